@@ -1,0 +1,144 @@
+namespace Tapfall.Engine;
+
+/// <summary>
+/// Resources by path: text files under assets/ ("Levels/12" is assets/Levels/12.json), object
+/// templates (builder functions), and any other kind registered with a factory (sprites, sounds,
+/// fonts). A missing path returns nothing. Every path asked for is remembered, so a test can check
+/// that each one resolves.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly World world;
+    private readonly Dictionary<string, Func<SceneObject>> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> templateCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Type, string), Func<object?>> factories = new();
+    private readonly Dictionary<(Type, string), object?> loaded = new();
+    private readonly HashSet<string> requested = new(StringComparer.Ordinal);
+
+    internal ResourceStore(World world, string assetsRoot, string? levelsDir)
+    {
+        this.world = world;
+        AssetsRoot = assetsRoot;
+        LevelsDir = levelsDir;
+    }
+
+    public string AssetsRoot { get; }
+
+    /// <summary>Where "Levels/N" is read from in place of assets/Levels (the --levels option).</summary>
+    public string? LevelsDir { get; }
+
+    public IReadOnlyCollection<string> Requested => requested;
+
+    // ---- text ----
+
+    /// <summary>The file a text path maps to, whether or not it exists.</summary>
+    public string TextFilePath(string path)
+    {
+        var relative = path.Replace('\\', '/');
+        if (LevelsDir != null && relative.StartsWith("Levels/", StringComparison.Ordinal))
+            return Path.Combine(LevelsDir, relative["Levels/".Length..] + ".json");
+        return Path.Combine(AssetsRoot, relative + ".json");
+    }
+
+    /// <summary>The text of a path, or null when there is no such file (or it lies outside the assets).</summary>
+    public string? LoadText(string path)
+    {
+        requested.Add(path);
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return null;
+        var file = TextFilePath(path);
+        try
+        {
+            return File.Exists(file) ? File.ReadAllText(file) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not read {file}: {e.Message}");
+            return null;
+        }
+    }
+
+    // ---- templates ----
+
+    public void RegisterTemplate(string path, Func<SceneObject> builder)
+    {
+        templates[path] = builder;
+        if (templateCache.Remove(path, out var old)) old.Destroy();
+    }
+
+    public bool HasTemplate(string path) => templates.ContainsKey(path);
+
+    public IEnumerable<string> TemplatePaths => templates.Keys;
+
+    /// <summary>The template itself, unplaced, to read values from; null when the path has none.</summary>
+    public SceneObject? LoadTemplate(string path)
+    {
+        requested.Add(path);
+        if (templateCache.TryGetValue(path, out var cached)) return cached;
+        if (!templates.TryGetValue(path, out var builder)) return null;
+        var built = Build(path, builder);
+        templateCache[path] = built;
+        return built;
+    }
+
+    /// <summary>Places a fresh copy of the template under a parent, named "(Clone)"; null when missing.</summary>
+    public SceneObject? Instantiate(string path, SceneObject? parent = null)
+    {
+        requested.Add(path);
+        if (!templates.TryGetValue(path, out var builder)) return null;
+        var built = Build(path, builder);
+        built.Name += "(Clone)";
+        built.TemplatePath = path;
+        built.Attach(parent, keepWorldPlacement: false);
+        return built;
+    }
+
+    private SceneObject Build(string path, Func<SceneObject> builder)
+    {
+        world.templateDepth++;
+        try
+        {
+            var obj = builder();
+            obj.TemplatePath = path;
+            return obj;
+        }
+        finally { world.templateDepth--; }
+    }
+
+    // ---- everything else ----
+
+    public void Register<T>(string path, Func<T?> factory) where T : class
+    {
+        factories[(typeof(T), path)] = factory;
+        loaded.Remove((typeof(T), path));
+    }
+
+    public bool Has<T>(string path) where T : class => factories.ContainsKey((typeof(T), path));
+
+    public IEnumerable<string> PathsOf<T>() where T : class
+    {
+        foreach (var (type, path) in factories.Keys)
+            if (type == typeof(T)) yield return path;
+    }
+
+    /// <summary>The resource of that kind at the path, made once on first use; null when missing.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        requested.Add(path);
+        var key = (typeof(T), path);
+        if (loaded.TryGetValue(key, out var value)) return value as T;
+        if (!factories.TryGetValue(key, out var factory)) return null;
+        value = factory();
+        loaded[key] = value;
+        return value as T;
+    }
+}
+
+/// <summary>Static access to the current world's resources, for game code.</summary>
+public static class Resources
+{
+    private static ResourceStore S => World.Current.Resources;
+    public static string? LoadText(string path) => S.LoadText(path);
+    public static SceneObject? LoadTemplate(string path) => S.LoadTemplate(path);
+    public static SceneObject? Instantiate(string path, SceneObject? parent = null) => S.Instantiate(path, parent);
+    public static T? Load<T>(string path) where T : class => S.Load<T>(path);
+}

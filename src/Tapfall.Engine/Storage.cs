@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tapfall.Engine;
+
+/// <summary>Writes a file so that a reader sees either the old or the new contents whole.</summary>
+public static class AtomicFile
+{
+    /// <summary>Test hook: called before each step ("open", "write", "flush", "rename"); throwing simulates a fault there.</summary>
+    public static Action<string, string>? FaultHook { get; set; }
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        try
+        {
+            FaultHook?.Invoke("open", path);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                FaultHook?.Invoke("write", path);
+                var half = bytes.Length / 2;
+                stream.Write(bytes[..half]);
+                FaultHook?.Invoke("write-half", path);
+                stream.Write(bytes[half..]);
+                FaultHook?.Invoke("flush", path);
+                stream.Flush(flushToDisk: true);
+            }
+            FaultHook?.Invoke("rename", path);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { }
+            throw;
+        }
+    }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Moves an unreadable file aside under a new name that never overwrites an earlier one.</summary>
+    public static string KeepAside(string path, DateTime utcNow)
+    {
+        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.unreadable-{stamp}";
+        for (var n = 2; File.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
+        File.Move(path, target);
+        return target;
+    }
+}
+
+/// <summary>
+/// The persistent key-value store: integers, floats and texts in one JSON file of the data folder.
+/// Flush only marks it dirty; the file is written once at the end of that frame, and at pause and quit.
+/// </summary>
+public sealed class KeyValueStore
+{
+    private enum Kind { Int, Float, Text }
+
+    private readonly Dictionary<string, (Kind kind, long i, float f, string? s)> values = new();
+    private readonly string? path;
+    private bool dirty;
+
+    /// <summary>An in-memory store (tests, or no data folder).</summary>
+    public KeyValueStore() { }
+
+    public KeyValueStore(string path, IWallClock clock)
+    {
+        this.path = path;
+        Load(clock);
+    }
+
+    public string? FilePath => path;
+    public int WriteCount { get; private set; }
+    public bool IsDirty => dirty;
+    public IEnumerable<string> Keys => values.Keys;
+
+    private void Load(IWallClock clock)
+    {
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                       ?? throw new FormatException("not a JSON object");
+            var loaded = new Dictionary<string, (Kind, long, float, string?)>();
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject entry || entry.Count != 1)
+                    throw new FormatException($"entry \"{key}\" is not one typed value");
+                var (type, value) = entry.First();
+                loaded[key] = type switch
+                {
+                    "int" => (Kind.Int, value!.GetValue<long>(), 0f, null),
+                    "float" => (Kind.Float, 0, value!.GetValue<float>(), null),
+                    "text" => (Kind.Text, 0, 0f, value!.GetValue<string>()),
+                    _ => throw new FormatException($"entry \"{key}\" has unknown type \"{type}\""),
+                };
+            }
+            foreach (var (k, v) in loaded) values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        {
+            var aside = AtomicFile.KeepAside(path, clock.UtcNow);
+            Log.Error($"settings store {path} is unreadable ({e.Message}); kept it as {aside} and started empty");
+            values.Clear();
+        }
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v.kind == Kind.Int ? (int)Math.Clamp(v.i, int.MinValue, int.MaxValue) : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var v) && v.kind == Kind.Float ? v.f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v.kind == Kind.Text ? v.s ?? defaultValue : defaultValue;
+
+    public void SetInt(string key, int value) => values[key] = (Kind.Int, value, 0f, null);
+    public void SetFloat(string key, float value) => values[key] = (Kind.Float, 0, value, null);
+    public void SetString(string key, string value) => values[key] = (Kind.Text, 0, 0f, value);
+    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteAll() => values.Clear();
+
+    /// <summary>Asks for the store to be written; it is, once, at the end of the frame.</summary>
+    public void Flush() => dirty = true;
+
+    /// <summary>Writes the file if anything asked for it since the last write.</summary>
+    public void WriteIfDirty()
+    {
+        if (!dirty) return;
+        dirty = false;
+        if (path == null) { WriteCount++; return; }
+        try
+        {
+            AtomicFile.WriteAllText(path, Serialize());
+            WriteCount++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            dirty = true;
+            Log.Error($"could not write settings store {path}: {e.Message}");
+        }
+    }
+
+    private string Serialize()
+    {
+        var root = new JsonObject();
+        foreach (var (key, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            root[key] = v.kind switch
+            {
+                Kind.Int => new JsonObject { ["int"] = v.i },
+                Kind.Float => new JsonObject { ["float"] = v.f },
+                _ => new JsonObject { ["text"] = v.s },
+            };
+        }
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+}
+
+/// <summary>Static access to the current world's store, for game code.</summary>
+public static class Store
+{
+    private static KeyValueStore S => World.Current.Store;
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Flush() => S.Flush();
+}

@@ -1,0 +1,1 @@
+Console.Error.WriteLine("usage: tapfall-tools COMMAND"); return 2;
