@@ -1,0 +1,15 @@
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>Registers every scene and template of the game with a world.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the program opens with.</summary>
+    public const string StartScene = "Start";
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(StartScene, PlaceholderStart.Build);
+    }
+}
