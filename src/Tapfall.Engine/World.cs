@@ -89,6 +89,22 @@ public sealed class World
     public int ErrorCount { get; private set; }
     public string? LastError { get; private set; }
 
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>A per-world service (tween runner, audio, drawing...), made on first use.</summary>
+    public T Service<T>() where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = (T)(Activator.CreateInstance(typeof(T), this) ?? throw new InvalidOperationException(typeof(T).Name));
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Installs a service in place of the default one (a test double, a window backend).</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public bool HasService<T>() where T : class => services.ContainsKey(typeof(T));
+
     /// <summary>Advanced in the routine phase, after routines (tweens and the like).</summary>
     public void AddTicker(Action tick) => tickers.Add(tick);
 
