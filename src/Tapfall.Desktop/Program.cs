@@ -1,6 +1,67 @@
+using Tapfall.Engine;
+using Tapfall.Engine.RaylibHost;
+using Tapfall.Game;
+
 namespace Tapfall.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        Options options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"tapfall: {e.Message}");
+            Console.Error.WriteLine("try tapfall --help");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var world = CreateWorld(options);
+        if (options.Headless) return RunHeadless(world, options);
+        return new RaylibWindowHost(world, new WindowOptions
+        {
+            ScreenshotPath = options.Screenshot,
+            ScreenshotAfter = options.After ?? 1f,
+            ExitAfter = options.ExitAfter,
+        }).Run();
+    }
+
+    /// <summary>The world of the game as the options set it up, with its first scene loaded.</summary>
+    public static World CreateWorld(Options options)
+    {
+        var dataDir = options.DataDir ?? DataFolder.Default(Environment.GetEnvironmentVariable);
+        var language = options.Lang != null
+            ? DeviceLanguages.FromLocale(options.Lang)
+            : DeviceLanguages.FromEnvironment(Environment.GetEnvironmentVariable);
+        var world = new World(new WorldOptions
+        {
+            DataFolder = dataDir,
+            LevelsDir = options.LevelsDir,
+            Seed = options.Seed,
+            Language = language,
+            Links = new XdgLinkOpener(),
+        });
+        GameScenes.Register(world);
+        world.Scenes.LoadNow(GameScenes.StartScene);
+        return world;
+    }
+
+    // No window: frames of 1/60 s as fast as the CPU allows, until the game quits or the time is up.
+    private static int RunHeadless(World world, Options options)
+    {
+        var host = new HeadlessHost(world);
+        var limit = options.ExitAfter ?? float.PositiveInfinity;
+        while (!world.QuitRequested && world.Time.GameTime < limit) host.Step();
+        world.Shutdown();
+        return world.ErrorCount == 0 ? 0 : 1;
+    }
 }

@@ -9,8 +9,12 @@ namespace Tapfall.Engine;
 public sealed class HeadlessHost
 {
     public HeadlessHost(WorldOptions? options = null, float frameStep = 1f / 60f)
+        : this(new World(options), frameStep) { }
+
+    /// <summary>Drives an existing world (the desktop program's --headless run).</summary>
+    public HeadlessHost(World world, float frameStep = 1f / 60f)
     {
-        World = new World(options);
+        World = world;
         FrameStep = frameStep;
         Input = new ScriptedInput();
         World.InputSource = Input;
