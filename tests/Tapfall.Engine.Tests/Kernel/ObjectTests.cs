@@ -1,0 +1,156 @@
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Engine.Tests.Kernel;
+
+public class ObjectTests
+{
+    private sealed class Marker : Component
+    {
+        public int Value;
+        public SceneObject? Partner;
+        public List<int> Numbers = new();
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_safe_twice_and_reads_absent_afterwards()
+    {
+        var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent);
+        var m = child.AddComponent<Marker>();
+        parent.Destroy();
+        parent.Destroy();
+        Assert.Same(parent, SceneObject.Find("parent"));
+        Assert.True(SceneObject.Alive(m));
+        host.Step();
+        Assert.False(SceneObject.Alive(parent));
+        Assert.False(SceneObject.Alive(child));
+        Assert.False(SceneObject.Alive(m));
+        Assert.Null(SceneObject.Find("parent"));
+        Assert.Null(SceneObject.FindComponent<Marker>());
+        parent.Destroy(); // after the fact: nothing happens
+        host.Step();
+    }
+
+    [Fact]
+    public void Find_by_name_sees_active_objects_and_paths()
+    {
+        _ = new HeadlessHost();
+        var canvas = new SceneObject("Canvas");
+        var panel = new SceneObject("Panel", canvas);
+        _ = new SceneObject("Label", panel);
+        Assert.Same(panel, SceneObject.Find("Panel"));
+        Assert.NotNull(SceneObject.Find("Canvas/Panel/Label"));
+        panel.SetActive(false);
+        Assert.Null(SceneObject.Find("Label"));
+        Assert.NotNull(SceneObject.FindIncludingInactive("Label"));
+    }
+
+    [Fact]
+    public void A_scene_load_destroys_what_is_not_kept_and_keeps_children_of_kept_objects()
+    {
+        var host = new HeadlessHost();
+        host.World.Scenes.Register("A", () => _ = new SceneObject("fromA"));
+        host.World.Scenes.Register("B", () => _ = new SceneObject("fromB"));
+        host.LoadScene("A");
+        var kept = new SceneObject("kept");
+        var keptChild = new SceneObject("keptChild", kept);
+        kept.KeepAlive();
+        Assert.True(host.World.Scenes.Load("B"));
+        Assert.NotNull(SceneObject.Find("fromA")); // until the end of the frame
+        host.Step();
+        Assert.Equal("B", host.World.Scenes.Current);
+        Assert.Null(SceneObject.Find("fromA"));
+        Assert.NotNull(SceneObject.Find("fromB"));
+        Assert.True(kept.IsAlive);
+        Assert.True(keptChild.IsAlive);
+        Assert.False(host.World.Scenes.Load("Nowhere"));
+    }
+
+    [Fact]
+    public void Copies_are_named_clone_and_point_into_their_own_tree()
+    {
+        _ = new HeadlessHost();
+        var original = new SceneObject("Piece");
+        var inner = new SceneObject("Inner", original);
+        var m = original.AddComponent<Marker>();
+        m.Value = 7;
+        m.Partner = inner;
+        m.Numbers.Add(1);
+        var copy = SceneObject.Instantiate(original);
+        var cm = copy.GetComponent<Marker>()!;
+        Assert.Equal("Piece(Clone)", copy.Name);
+        Assert.Equal(7, cm.Value);
+        Assert.Same(copy.Transform.Find("Inner")!.Object, cm.Partner);
+        cm.Numbers.Add(2);
+        Assert.Equal([1], m.Numbers);
+    }
+
+    [Fact]
+    public void Templates_build_unplaced_and_instantiate_fresh_copies()
+    {
+        var host = new HeadlessHost();
+        var builds = 0;
+        host.World.Resources.RegisterTemplate("Prefabs/Thing", () =>
+        {
+            builds++;
+            var o = new SceneObject("Thing");
+            o.AddComponent<Marker>().Value = 3;
+            return o;
+        });
+        var template = Resources.LoadTemplate("Prefabs/Thing")!;
+        Assert.False(template.IsPlaced);
+        Assert.Equal(3, template.GetComponent<Marker>()!.Value);
+        Assert.Null(SceneObject.Find("Thing"));
+        var parent = new SceneObject("Canvas");
+        var a = Resources.Instantiate("Prefabs/Thing", parent)!;
+        var b = SceneObject.Instantiate(template, parent);
+        Assert.Equal("Thing(Clone)", a.Name);
+        Assert.Equal("Thing(Clone)", b.Name);
+        Assert.Same(parent, a.Parent);
+        Assert.True(a.IsPlaced && b.IsPlaced);
+        Assert.Equal(3, builds);
+        Assert.Null(Resources.Instantiate("Prefabs/Missing"));
+        Assert.Null(Resources.LoadText("Levels/999999"));
+        Assert.Contains("Prefabs/Missing", host.World.Resources.Requested);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_keeps_world_or_local_placement(bool keepWorld)
+    {
+        _ = new HeadlessHost();
+        var a = new SceneObject("a");
+        a.Transform.LocalPosition = new Vector3(10, 0, 0);
+        a.Transform.LocalScale = new Vector3(2, 2, 1);
+        var b = new SceneObject("b");
+        b.Transform.LocalPosition = new Vector3(1, 1, 0);
+        b.SetParent(a, keepWorld);
+        if (keepWorld)
+        {
+            Assert.Equal(new Vector3(1, 1, 0), b.Transform.Position);
+            Assert.Equal(new Vector3(-4.5f, 0.5f, 0), b.Transform.LocalPosition);
+        }
+        else
+        {
+            Assert.Equal(new Vector3(1, 1, 0), b.Transform.LocalPosition);
+            Assert.Equal(new Vector3(12, 2, 0), b.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void Sibling_order_can_be_set()
+    {
+        _ = new HeadlessHost();
+        var p = new SceneObject("p");
+        var x = new SceneObject("x", p);
+        var y = new SceneObject("y", p);
+        var z = new SceneObject("z", p);
+        z.Transform.SetAsFirstSibling();
+        x.Transform.SetAsLastSibling();
+        y.Transform.SiblingIndex = 0;
+        Assert.Equal(["y", "z", "x"], p.Children.Select(c => c.Name));
+    }
+}

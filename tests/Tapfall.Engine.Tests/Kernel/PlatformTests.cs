@@ -1,0 +1,177 @@
+using Tapfall.Engine;
+
+namespace Tapfall.Engine.Tests.Kernel;
+
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("tapfall-test-").FullName;
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+public class StoreTests
+{
+    [Fact]
+    public void Values_survive_a_restart_and_many_flushes_make_one_write_per_frame()
+    {
+        using var dir = new TempDir();
+        var host = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        for (var i = 0; i < 40; i++)
+        {
+            Store.SetInt("Lives", i);
+            Store.Flush();
+        }
+        Store.SetFloat("Volume", 0.5f);
+        Store.SetString("Lang", "TR");
+        Store.Flush();
+        host.Step();
+        Assert.Equal(1, host.World.Store.WriteCount);
+        host.Step(3);
+        Assert.Equal(1, host.World.Store.WriteCount);
+
+        var again = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Assert.Equal(39, Store.GetInt("Lives"));
+        Assert.Equal(0.5f, Store.GetFloat("Volume"));
+        Assert.Equal("TR", Store.GetString("Lang"));
+        Assert.Equal(7, Store.GetInt("Volume", 7)); // wrong type reads as the default
+        Assert.False(Store.HasKey("missing"));
+        Store.DeleteKey("Lives");
+        Assert.False(Store.HasKey("Lives"));
+        again.Step();
+    }
+
+    [Fact]
+    public void Pause_and_quit_write_what_is_pending()
+    {
+        using var dir = new TempDir();
+        var host = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Store.SetInt("a", 1);
+        Store.Flush();
+        host.Pause();
+        Assert.Equal(1, host.World.Store.WriteCount);
+        host.Resume();
+        Store.SetInt("a", 2);
+        Store.Flush();
+        host.Shutdown();
+        _ = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Assert.Equal(2, Store.GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("open")]
+    [InlineData("write")]
+    [InlineData("write-half")]
+    [InlineData("flush")]
+    [InlineData("rename")]
+    public void A_write_failing_at_any_step_leaves_the_old_file_whole(string failAt)
+    {
+        using var dir = new TempDir();
+        var host = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Store.SetInt("level", 5);
+        Store.Flush();
+        host.Step();
+        var file = host.World.Store.FilePath!;
+        var before = File.ReadAllText(file);
+        try
+        {
+            AtomicFile.FaultHook = (step, _) => { if (step == failAt) throw new IOException("disk full"); };
+            Store.SetInt("level", 6);
+            Store.Flush();
+            host.Step();
+        }
+        finally { AtomicFile.FaultHook = null; }
+        Assert.Equal(before, File.ReadAllText(file));
+        Assert.False(File.Exists(file + ".tmp"));
+        Assert.True(host.World.Store.IsDirty); // tried again at the next frame
+        host.Step();
+        _ = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Assert.Equal(6, Store.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"a\": 5}")]
+    [InlineData("{\"a\": {\"colour\": 5}}")]
+    public void An_unreadable_store_is_kept_aside_and_the_game_starts_empty(string contents)
+    {
+        using var dir = new TempDir();
+        var file = System.IO.Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(file, contents);
+        var errors = new List<string>();
+        void Listen(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        Log.Written += Listen;
+        try { _ = new HeadlessHost(new WorldOptions { DataFolder = dir.Path }); }
+        finally { Log.Written -= Listen; }
+        Assert.False(Store.HasKey("a"));
+        var aside = Directory.GetFiles(dir.Path, "settings.json.unreadable-*");
+        Assert.Single(aside);
+        Assert.Equal(contents, File.ReadAllText(aside[0]));
+        Assert.Contains(errors, e => e.Contains(file) && e.Contains(aside[0]));
+    }
+}
+
+public class PlatformTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 4)]
+    [InlineData(5, 6)]
+    public void Integer_ranges_exclude_the_upper_bound(int min, int max)
+    {
+        var r = new SeededRandom(42);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 2000; i++) seen.Add(r.Range(min, max));
+        Assert.Equal(Enumerable.Range(min, max - min).ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void Empty_ranges_return_the_lower_bound_and_seeds_repeat()
+    {
+        var r = new SeededRandom(1);
+        Assert.Equal(3, r.Range(3, 3));
+        Assert.Equal(3, r.Range(3, 1));
+        Assert.Equal(2f, r.Range(2f, 2f));
+        var a = new SeededRandom(9);
+        var b = new SeededRandom(9);
+        Assert.Equal(Enumerable.Range(0, 20).Select(_ => a.Range(0, 100)), Enumerable.Range(0, 20).Select(_ => b.Range(0, 100)));
+    }
+
+    [Theory]
+    [InlineData(null, null, "tr_TR.UTF-8", DeviceLanguage.Turkish)]
+    [InlineData("de_DE.UTF-8", null, "tr_TR.UTF-8", DeviceLanguage.German)]
+    [InlineData(null, "fr_FR", "tr_TR.UTF-8", DeviceLanguage.French)]
+    [InlineData(null, null, "pt_BR.UTF-8", DeviceLanguage.Portuguese)]
+    [InlineData(null, null, "zh_TW.UTF-8", DeviceLanguage.ChineseTraditional)]
+    [InlineData(null, null, "zh_CN", DeviceLanguage.ChineseSimplified)]
+    [InlineData(null, null, "C.UTF-8", DeviceLanguage.English)]
+    [InlineData(null, null, "nl_NL.UTF-8", DeviceLanguage.Other)]
+    [InlineData(null, null, null, DeviceLanguage.English)]
+    [InlineData("", "", "ko_KR.UTF-8", DeviceLanguage.Korean)]
+    public void The_device_language_comes_from_the_environment(string? lcAll, string? lcMessages, string? lang, DeviceLanguage expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        Assert.Equal(expected, DeviceLanguages.FromEnvironment(k => env.GetValueOrDefault(k)));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/rate", true)]
+    [InlineData("mailto:team@example.org", true)]
+    [InlineData("http://example.org", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("; rm -rf ~", false)]
+    public void Only_https_and_mailto_links_are_opened(string url, bool allowed) =>
+        Assert.Equal(allowed, XdgLinkOpener.IsAllowed(url));
+
+    [Theory]
+    [InlineData("/x/data", "/home/u", "/x/data/tapfall")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/tapfall")]
+    [InlineData("relative/path", "/home/u", "/home/u/.local/share/tapfall")]
+    public void The_data_folder_follows_xdg(string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, DataFolder.Default(k => env.GetValueOrDefault(k)));
+    }
+}
