@@ -93,12 +93,12 @@ public sealed class SceneObject
         activeSelf = value;
         if (!placed || destroyed) return;
         var isActive = ActiveInHierarchy;
-        if (wasActive != isActive) PropagateActive(this, isActive);
+        if (wasActive != isActive) PropagateActive(this, isActive, isRoot: true);
     }
 
-    private static void PropagateActive(SceneObject obj, bool active)
+    private static void PropagateActive(SceneObject obj, bool active, bool isRoot = false)
     {
-        if (!obj.activeSelf) return; // its subtree keeps its own (inactive) state
+        if (!isRoot && !obj.activeSelf) return; // its subtree keeps its own (inactive) state
         if (active)
         {
             foreach (var c in obj.components.ToArray()) obj.World.Objects.Activate(c);
@@ -249,7 +249,7 @@ public sealed class SceneObject
         if (placed && !destroyed)
         {
             var isActive = ActiveInHierarchy;
-            if (wasActive != isActive) PropagateActive(this, isActive);
+            if (wasActive != isActive) PropagateActive(this, isActive, isRoot: true);
         }
     }
 

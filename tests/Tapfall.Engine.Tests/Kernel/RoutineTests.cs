@@ -181,11 +181,11 @@ public class RoutineTests
         Assert.Equal(1, c.Calls);
 
         c.CallRepeating(nameof(Host.Ping), 0f, 0.2f);
-        host.Step(4);
-        Assert.Equal(3, c.Calls);
+        host.Step(4); // due now, then every 0.2 s: three more calls in 0.4 s
+        Assert.Equal(4, c.Calls);
         c.CancelCall(nameof(Host.Ping));
         host.Step(10);
-        Assert.Equal(3, c.Calls);
+        Assert.Equal(4, c.Calls);
         Assert.False(c.IsCallPending(nameof(Host.Ping)));
     }
 }
