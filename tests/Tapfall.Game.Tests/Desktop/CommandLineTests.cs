@@ -1,0 +1,45 @@
+using Tapfall.Desktop;
+
+namespace Tapfall.Game.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Options_are_read_with_their_values()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--lang", "tr", "--seed", "-4", "--screenshot", "s.png", "--after", "2.5", "--exit-after", "3"]);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("tr", o.Lang);
+        Assert.Equal(-4, o.Seed);
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.Equal(2.5f, o.After);
+        Assert.Equal(3f, o.ExitAfter);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed x", "\"x\" is not a whole number")]
+    [InlineData("--after 2", "--after goes with --screenshot")]
+    [InlineData("--screenshot a.png --after -1", "is not a number of seconds")]
+    [InlineData("--screenshot a.png --after NaN", "is not a number of seconds")]
+    [InlineData("--lang xx", "unknown language")]
+    [InlineData("--levels /no/such/folder", "no such folder")]
+    [InlineData("--headless --screenshot a.png", "needs a window")]
+    [InlineData("--screenshot a.png --after 5 --exit-after 2", "before the screenshot")]
+    public void Bad_options_stop_with_a_clear_message(string args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Options_for_features_not_built_yet_are_refused()
+    {
+        foreach (var name in CommandLine.NotYetAvailable)
+        {
+            var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([name, "1"]));
+            Assert.Contains("not available", e.Message);
+        }
+    }
+}
