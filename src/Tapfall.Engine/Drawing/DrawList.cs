@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Tapfall.Engine;
+
+/// <summary>A rectangle of the window in pixels, y down.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>What one camera pass saw: where the camera stood, and the masks that clip in it.</summary>
+public sealed class CameraPass
+{
+    internal readonly List<WorldRect> masks = new();
+
+    public Camera Camera { get; internal set; } = null!;
+    public Vector2 Position { get; internal set; }
+    public float OrthographicSize { get; internal set; }
+    public float Rotation { get; internal set; }
+    public ScreenRect View { get; internal set; }
+    public Color? ClearColor { get; internal set; }
+
+    /// <summary>The world rectangles of this pass's sprite masks (their union is the clip region).</summary>
+    public IReadOnlyList<WorldRect> Masks => masks;
+
+    public float PixelsPerUnit => View.Height / (2f * OrthographicSize);
+
+    /// <summary>True when the point lies in some mask of the pass.</summary>
+    public bool InsideMasks(Vector2 p)
+    {
+        foreach (var m in masks)
+            if (m.Contains(p)) return true;
+        return false;
+    }
+
+    public Vector2 WorldToScreen(Vector2 world) => Camera.WorldToScreen(world, Position, OrthographicSize, Rotation, View);
+}
+
+/// <summary>
+/// The frame's draw list: every draw command in draw order, camera pass by camera pass. Built in the
+/// drawing phase; the headless host reads it in tests and the window draws exactly this.
+/// </summary>
+public sealed class DrawList
+{
+    internal readonly List<DrawCommand> commands = new();
+    internal readonly List<CameraPass> passes = new();
+    internal int passCount;
+
+    public IReadOnlyList<DrawCommand> Commands => commands;
+
+    /// <summary>The camera passes of this frame, in drawing order (a command's Camera indexes them).</summary>
+    public IReadOnlyList<CameraPass> Cameras => passes.Count == passCount ? passes : passes.GetRange(0, passCount);
+
+    public CameraPass Pass(int index) => passes[index];
+
+    public int PassCount => passCount;
+
+    /// <summary>The frame it was built in.</summary>
+    public long Frame { get; internal set; }
+
+    /// <summary>Position in the list of the first command showing this sprite path or text; -1 when absent.</summary>
+    public int IndexOf(string label)
+    {
+        for (var i = 0; i < commands.Count; i++)
+            if (commands[i].Label == label) return i;
+        return -1;
+    }
+
+    /// <summary>Position of the first command emitted by <paramref name="source"/>; -1 when absent.</summary>
+    public int IndexOfSource(object source)
+    {
+        for (var i = 0; i < commands.Count; i++)
+            if (ReferenceEquals(commands[i].Source, source)) return i;
+        return -1;
+    }
+
+    internal void Clear()
+    {
+        commands.Clear();
+        passCount = 0;
+    }
+
+    internal CameraPass NextPass()
+    {
+        if (passCount == passes.Count) passes.Add(new CameraPass());
+        var pass = passes[passCount++];
+        pass.masks.Clear();
+        return pass;
+    }
+}

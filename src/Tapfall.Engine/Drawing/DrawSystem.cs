@@ -1,0 +1,161 @@
+namespace Tapfall.Engine;
+
+/// <summary>
+/// The world's drawing model. Each frame, in the drawing phase, it builds the <see cref="DrawList"/>:
+/// for every active camera (by <see cref="Camera.Order"/>), the draw sources that camera sees, in the
+/// order sorting layer, then sorting order, then depth (larger z first), ties kept in the order the
+/// sources were enabled. Sprite masks seen by a camera are gathered into its pass.
+/// </summary>
+public sealed class DrawSystem
+{
+    private readonly World world;
+    private readonly List<Registered> sources = new();
+    private readonly List<Registered> visible = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<SpriteMask> masks = new();
+    private readonly DrawContext context;
+    private long sequence;
+
+    private static readonly Comparison<Registered> byDrawOrder = CompareDrawOrder;
+    private static readonly Comparison<Camera> byCameraOrder = static (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.sequence.CompareTo(b.sequence);
+
+    public DrawSystem(World world)
+    {
+        this.world = world;
+        List = new DrawList();
+        context = new DrawContext(List);
+        world.AddDrawer(Build);
+    }
+
+    /// <summary>The last frame's draw list.</summary>
+    public DrawList List { get; }
+
+    /// <summary>The game view inside the window: the window fitted to the allowed height-to-width range.</summary>
+    public ScreenRect View => GameView.Fit(world.ScreenSize);
+
+    /// <summary>The camera drawn first (the lowest order): taps are turned into world points through it.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras)
+                if (c.IsActiveAndEnabled && (best == null || byCameraOrder(c, best) < 0)) best = c;
+            return best;
+        }
+    }
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public void Register(IDrawSource source)
+    {
+        foreach (var r in sources)
+            if (ReferenceEquals(r.Source, source)) return;
+        sources.Add(new Registered(source, ++sequence));
+    }
+
+    public void Unregister(IDrawSource source)
+    {
+        for (var i = 0; i < sources.Count; i++)
+            if (ReferenceEquals(sources[i].Source, source)) { sources.RemoveAt(i); return; }
+    }
+
+    internal void AddCamera(Camera camera)
+    {
+        if (cameras.Contains(camera)) return;
+        camera.sequence = ++sequence;
+        cameras.Add(camera);
+    }
+
+    internal void RemoveCamera(Camera camera) => cameras.Remove(camera);
+    internal void AddMask(SpriteMask mask) { if (!masks.Contains(mask)) masks.Add(mask); }
+    internal void RemoveMask(SpriteMask mask) => masks.Remove(mask);
+
+    /// <summary>Builds this frame's list (the drawing phase does it; tests may call it directly).</summary>
+    public void Build()
+    {
+        List.Clear();
+        List.Frame = world.Time.FrameCount;
+        cameras.Sort(byCameraOrder);
+        var view = View;
+        var passIndex = 0;
+        foreach (var camera in cameras)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            var pass = List.NextPass();
+            pass.Camera = camera;
+            pass.Position = camera.EffectivePosition;
+            pass.OrthographicSize = camera.OrthographicSize;
+            pass.Rotation = camera.EffectiveRotation;
+            pass.View = view;
+            pass.ClearColor = camera.ClearColor;
+            foreach (var m in masks)
+                if (m.IsActiveAndEnabled && camera.CullingMask.Contains(m.Object.Layer)) pass.masks.Add(m.WorldBounds);
+
+            visible.Clear();
+            foreach (var r in sources)
+            {
+                if (!r.Source.SeenBy(camera)) continue;
+                visible.Add(r with
+                {
+                    Layer = r.Source.SortingLayerRank,
+                    Order = r.Source.SortingOrder,
+                    Depth = r.Source.Depth,
+                });
+            }
+            visible.Sort(byDrawOrder);
+            context.Begin(camera, pass, passIndex);
+            foreach (var r in visible)
+            {
+                context.Use(r.Source);
+                try { r.Source.Emit(context); }
+                catch (Exception e) { Log.Error($"drawing {r.Source}: {e}"); }
+            }
+            passIndex++;
+        }
+    }
+
+    private static int CompareDrawOrder(Registered a, Registered b)
+    {
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private readonly record struct Registered(IDrawSource Source, long Sequence)
+    {
+        public int Layer { get; init; }
+        public int Order { get; init; }
+        public float Depth { get; init; }
+    }
+}
+
+/// <summary>Where the game is drawn inside the window.</summary>
+public static class GameView
+{
+    /// <summary>The flattest shape the play camera is made for (height to width, 4:3).</summary>
+    public const float MinRatio = 4f / 3f;
+
+    /// <summary>The tallest (19.5:9).</summary>
+    public const float MaxRatio = 19.5f / 9f;
+
+    /// <summary>The window at the nearest allowed ratio, centred (the rest is bars).</summary>
+    public static ScreenRect Fit(System.Numerics.Vector2 window)
+    {
+        float w = Math.Max(1f, window.X), h = Math.Max(1f, window.Y);
+        var ratio = h / w;
+        if (ratio > MaxRatio)
+        {
+            var vh = w * MaxRatio;
+            return new ScreenRect(0, (h - vh) / 2f, w, vh);
+        }
+        if (ratio < MinRatio)
+        {
+            var vw = h / MinRatio;
+            return new ScreenRect((w - vw) / 2f, 0, vw, h);
+        }
+        return new ScreenRect(0, 0, w, h);
+    }
+}
