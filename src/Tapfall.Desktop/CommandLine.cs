@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tapfall.Engine;
+using Tapfall.Game;
 
 namespace Tapfall.Desktop;
 
@@ -49,7 +50,7 @@ public static class CommandLine
     /// <summary>Options whose feature is not in the game yet: refused, never silently ignored.</summary>
     public static readonly HashSet<string> NotYetAvailable = new(StringComparer.Ordinal)
     {
-        "--edition", "--level", "--autoplay", "--remote-config", "--taps", "--dump-board",
+        "--level", "--autoplay", "--remote-config", "--taps", "--dump-board",
     };
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -72,7 +73,7 @@ public static class CommandLine
             {
                 "--help" or "-h" => o with { Help = true },
                 "--data-dir" => o with { DataDir = Value() },
-                "--edition" => o with { Edition = Value() },
+                "--edition" => o with { Edition = ParseEdition(name, Value()) },
                 "--lang" => o with { Lang = ParseLang(name, Value()) },
                 "--level" => o with { Level = ParsePositiveInt(name, Value()) },
                 "--seed" => o with { Seed = ParseInt(name, Value()) },
@@ -113,6 +114,11 @@ public static class CommandLine
         DeviceLanguages.FromLocale(text) is DeviceLanguage.Other or DeviceLanguage.Unknown
             ? throw new CommandLineException($"{name}: unknown language \"{text}\"")
             : text;
+
+    private static string ParseEdition(string name, string text) =>
+        EditionProfiles.IsKnown(text)
+            ? text
+            : throw new CommandLineException($"{name}: unknown edition \"{text}\"; the editions are {string.Join(", ", EditionProfiles.Names)}");
 
     private static string ExistingFile(string name, string path) =>
         File.Exists(path) ? path : throw new CommandLineException($"{name}: no such file {path}");

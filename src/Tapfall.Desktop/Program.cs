@@ -51,6 +51,7 @@ public static class Program
             Links = new XdgLinkOpener(),
         });
         GameScenes.Register(world);
+        CoreSetup.EnsureLongLivedObjects(options.Edition ?? EditionProfiles.Default);
         world.Scenes.LoadNow(GameScenes.StartScene);
         return world;
     }
