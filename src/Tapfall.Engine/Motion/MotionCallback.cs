@@ -1,0 +1,66 @@
+namespace Tapfall.Engine;
+
+/// <summary>A tween's or animator event's call: a delegate, or a method by name on a component or an object's components.</summary>
+internal readonly struct MotionCallback
+{
+    private readonly Action? action;
+    private readonly SceneObject? receiverObject;
+    private readonly Component? receiverComponent;
+    private readonly string? method;
+    private readonly object? argument;
+
+    public MotionCallback(Action action) { this.action = action; receiverObject = null; receiverComponent = null; method = null; argument = null; }
+
+    public MotionCallback(SceneObject receiver, string method, object? argument)
+    {
+        action = null; receiverObject = receiver; receiverComponent = null; this.method = method; this.argument = argument;
+    }
+
+    public MotionCallback(Component receiver, string method, object? argument)
+    {
+        action = null; receiverObject = null; receiverComponent = receiver; this.method = method; this.argument = argument;
+    }
+
+    public void Invoke(World world)
+    {
+        try
+        {
+            if (action != null) action();
+            else if (method != null) Send(world);
+        }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            world.ReportError($"callback {method ?? "delegate"}: {inner}");
+        }
+    }
+
+    private void Send(World world)
+    {
+        if (receiverComponent != null)
+        {
+            if (!receiverComponent.IsAlive) return;
+            if (!receiverComponent.SendMessage(method!, argument)) MissingReceiver(receiverComponent.GetType().Name, method!);
+            return;
+        }
+        if (receiverObject == null || !receiverObject.IsAlive) return;
+        var handled = false;
+        var components = receiverObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsAlive && c.SendMessage(method!, argument)) handled = true;
+        }
+        if (!handled) MissingReceiver(receiverObject.Name, method!);
+    }
+
+    private static readonly HashSet<string> warned = new();
+
+    // A misspelt method name would otherwise fail without a trace.
+    private static void MissingReceiver(string where, string method)
+    {
+        lock (warned)
+            if (!warned.Add(where + "." + method)) return;
+        Log.Warn($"callback {method}: no such method on {where}");
+    }
+}

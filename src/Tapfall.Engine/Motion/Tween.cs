@@ -1,0 +1,268 @@
+using System.Numerics;
+
+namespace Tapfall.Engine;
+
+/// <summary>What a tween does when it reaches its end.</summary>
+public enum TweenLoop
+{
+    /// <summary>Stops at the end and reports completion.</summary>
+    None,
+    /// <summary>Starts again from its start values, forever.</summary>
+    Restart,
+    /// <summary>Runs back to its start values and forth again, forever.</summary>
+    PingPong,
+}
+
+/// <summary>
+/// One running change of a scene object's placement or colour over time. Made by <see cref="Tweens"/>;
+/// the settings below may be chained onto the new tween in the same call, since nothing happens until
+/// the tween first advances in the frame's tween phase. Start values are read when the delay has
+/// passed. Callbacks never run inside the call that made the tween; a tween whose object is destroyed
+/// is dropped without calling anything, and one whose object is inactive waits.
+/// </summary>
+public sealed class Tween
+{
+    internal enum Kind { Move, Path, Scale, Rotate, RotateBy, Fade, ShakePosition, ShakeRotation }
+
+    // A shake wiggles at this rate while its envelope dies away.
+    private const float ShakeHertz = 6f;
+    private const double EndSlack = 1e-5;
+
+    internal readonly SceneObject target;
+    internal readonly Kind kind;
+    private readonly float duration;
+    private readonly Vector3 toVector;
+    private readonly float toFloat;
+    private readonly Vector3[]? pathPoints;
+    private readonly bool jumpToStart;
+    private float delay;
+    private Ease ease = Ease.Linear;
+    private TweenLoop loop;
+    private bool local;
+    private MotionCallback onStart;
+    private MotionCallback onComplete;
+
+    private double elapsed;
+    private Vector3 fromVector;
+    private float fromFloat;
+    private IColored[]? colored;
+    private float[]? fromAlphas;
+    private Vector3[]? nodes;
+    private float[]? lengths;
+
+    internal Tween(SceneObject target, Kind kind, float seconds, Vector3 toVector = default, float toFloat = 0f,
+        Vector3[]? path = null, bool jumpToStart = true)
+    {
+        this.target = target;
+        this.kind = kind;
+        duration = Sanitize(seconds);
+        this.toVector = toVector;
+        this.toFloat = toFloat;
+        pathPoints = path;
+        this.jumpToStart = jumpToStart;
+    }
+
+    public string? Name { get; private set; }
+    public SceneObject Object => target;
+    public float Duration => duration;
+
+    /// <summary>True from the moment its delay has passed and its start values were taken.</summary>
+    public bool HasStarted { get; private set; }
+
+    /// <summary>False once it completed, was stopped, or was dropped with its object.</summary>
+    public bool IsRunning => !Finished;
+
+    internal bool Finished { get; private set; }
+
+    // ---- settings ----
+
+    public Tween Delay(float seconds) { delay = Sanitize(seconds); return this; }
+
+    public Tween Eased(Ease curve) { ease = curve; return this; }
+
+    /// <summary>A name to stop it by; several tweens of an object may share one.</summary>
+    public Tween Named(string name) { Name = name; return this; }
+
+    /// <summary>Repeats without end (and so never completes).</summary>
+    public Tween Looping(TweenLoop how = TweenLoop.Restart) { loop = how; return this; }
+
+    /// <summary>Moves and turns in the parent's space instead of the world's.</summary>
+    public Tween Local() { local = true; return this; }
+
+    public Tween Started(Action action) { onStart = new MotionCallback(action); return this; }
+
+    /// <summary>Calls the named method, with an optional argument, on every component of the tweened object that has it.</summary>
+    public Tween Started(string method, object? argument = null) { onStart = new MotionCallback(target, method, argument); return this; }
+
+    /// <summary>Calls the named method on every component of <paramref name="receiver"/> that has it.</summary>
+    public Tween Started(SceneObject receiver, string method, object? argument = null) { onStart = new MotionCallback(receiver, method, argument); return this; }
+
+    public Tween Started(Component receiver, string method, object? argument = null) { onStart = new MotionCallback(receiver, method, argument); return this; }
+
+    public Tween Completed(Action action) { onComplete = new MotionCallback(action); return this; }
+
+    public Tween Completed(string method, object? argument = null) { onComplete = new MotionCallback(target, method, argument); return this; }
+
+    public Tween Completed(SceneObject receiver, string method, object? argument = null) { onComplete = new MotionCallback(receiver, method, argument); return this; }
+
+    public Tween Completed(Component receiver, string method, object? argument = null) { onComplete = new MotionCallback(receiver, method, argument); return this; }
+
+    /// <summary>Stops where it is, without calling its completion.</summary>
+    public void Stop() => Finished = true;
+
+    // ---- running ----
+
+    internal void Advance(float seconds)
+    {
+        if (Finished) return;
+        if (!target.IsAlive) { Finished = true; return; }
+        if (!target.ActiveInHierarchy) return;
+        elapsed += seconds;
+        if (elapsed + EndSlack < delay) return;
+        if (!HasStarted)
+        {
+            HasStarted = true;
+            Capture();
+            onStart.Invoke(target.World);
+            if (Finished || !target.IsAlive) return;
+        }
+
+        var run = Math.Max(0.0, elapsed - delay);
+        var once = loop == TweenLoop.None || duration <= 0f;
+        float progress;
+        if (once) progress = duration <= 0f ? 1f : (float)Math.Min(run / duration, 1.0);
+        else if (loop == TweenLoop.Restart) progress = (float)(run % duration / duration);
+        else
+        {
+            var cycle = run % (2.0 * duration) / duration;
+            progress = (float)(cycle <= 1.0 ? cycle : 2.0 - cycle);
+        }
+        if (once && run + EndSlack >= duration) progress = 1f;
+        Apply(progress);
+
+        if (once && progress >= 1f)
+        {
+            Finished = true;
+            onComplete.Invoke(target.World);
+        }
+    }
+
+    private void Capture()
+    {
+        var t = target.Transform;
+        switch (kind)
+        {
+            case Kind.Move:
+                fromVector = local ? t.LocalPosition : t.Position;
+                break;
+            case Kind.Path:
+                BuildPath();
+                break;
+            case Kind.Scale:
+                fromVector = t.LocalScale;
+                break;
+            case Kind.Rotate:
+            case Kind.RotateBy:
+                fromFloat = local ? t.LocalRotation : t.Rotation;
+                break;
+            case Kind.Fade:
+                colored = target.GetComponents<IColored>().ToArray();
+                fromAlphas = new float[colored.Length];
+                for (var i = 0; i < colored.Length; i++) fromAlphas[i] = colored[i].Color.A;
+                break;
+            case Kind.ShakePosition:
+                fromVector = t.LocalPosition;
+                break;
+            case Kind.ShakeRotation:
+                fromFloat = t.LocalRotation;
+                break;
+        }
+    }
+
+    private void Apply(float progress)
+    {
+        var e = Easing.Apply(ease, progress);
+        var t = target.Transform;
+        switch (kind)
+        {
+            case Kind.Move:
+                SetPosition(Vector3.Lerp(fromVector, toVector, e));
+                break;
+            case Kind.Path:
+                SetPosition(PointOnPath(e));
+                break;
+            case Kind.Scale:
+                t.LocalScale = Vector3.Lerp(fromVector, toVector, e);
+                break;
+            case Kind.Rotate:
+                SetRotation(fromFloat + (toFloat - fromFloat) * e);
+                break;
+            case Kind.RotateBy:
+                SetRotation(fromFloat + toFloat * e);
+                break;
+            case Kind.Fade:
+                for (var i = 0; i < colored!.Length; i++)
+                {
+                    var c = colored[i];
+                    var a = fromAlphas![i];
+                    c.Color = c.Color.WithAlpha(a + (toFloat - a) * e);
+                }
+                break;
+            case Kind.ShakePosition:
+            {
+                var envelope = progress >= 1f ? 0f : 1f - e;
+                var phase = 2f * MathF.PI * ShakeHertz * progress * Math.Max(duration, 0.01f);
+                var wobble = new Vector3(MathF.Sin(phase), MathF.Sin(phase * 1.37f + 1.1f), MathF.Sin(phase * 0.81f + 2.3f));
+                t.LocalPosition = fromVector + toVector * wobble * envelope;
+                break;
+            }
+            case Kind.ShakeRotation:
+            {
+                var envelope = progress >= 1f ? 0f : 1f - e;
+                var phase = 2f * MathF.PI * ShakeHertz * progress * Math.Max(duration, 0.01f);
+                t.LocalRotation = fromFloat + toFloat * MathF.Sin(phase) * envelope;
+                break;
+            }
+        }
+    }
+
+    private void SetPosition(Vector3 p)
+    {
+        if (local) target.Transform.LocalPosition = p;
+        else target.Transform.Position = p;
+    }
+
+    private void SetRotation(float degrees)
+    {
+        if (local) target.Transform.LocalRotation = degrees;
+        else target.Transform.Rotation = degrees;
+    }
+
+    private void BuildPath()
+    {
+        var current = local ? target.Transform.LocalPosition : target.Transform.Position;
+        var points = pathPoints ?? [];
+        if (points.Length == 0) nodes = [current];
+        else if (jumpToStart) nodes = points;
+        else nodes = [current, .. points];
+        lengths = new float[nodes.Length];
+        for (var i = 1; i < nodes.Length; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(nodes[i - 1], nodes[i]);
+    }
+
+    // By distance along the polyline, so the speed is even; an overshooting curve runs on past the ends.
+    private Vector3 PointOnPath(float e)
+    {
+        var n = nodes!;
+        if (n.Length == 1) return n[0];
+        var total = lengths![^1];
+        if (total <= 0f) return e >= 1f ? n[^1] : n[0];
+        var d = e * total;
+        var i = 1;
+        while (i < n.Length - 1 && lengths[i] < d) i++;
+        var segment = lengths[i] - lengths[i - 1];
+        var f = segment <= 0f ? 1f : (d - lengths[i - 1]) / segment;
+        return Vector3.Lerp(n[i - 1], n[i], f);
+    }
+
+    private static float Sanitize(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+}

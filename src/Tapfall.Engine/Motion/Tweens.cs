@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Tapfall.Engine;
+
+/// <summary>
+/// Starts tweens on scene objects. Positions and rotations are in world space unless the tween is
+/// made <see cref="Tween.Local"/>; scale is always local; rotation is degrees about the view axis.
+/// </summary>
+public static class Tweens
+{
+    /// <summary>The length of a tween that the caller gives no length.</summary>
+    public const float DefaultSeconds = 1f;
+
+    public static Tween Move(SceneObject obj, Vector3 to, float seconds = DefaultSeconds) =>
+        Add(new Tween(obj, Tween.Kind.Move, seconds, toVector: to));
+
+    /// <summary>
+    /// Moves through the points at an even speed. With <paramref name="jumpToStart"/> the object is first
+    /// put on the first point; without it the path runs from where the object is.
+    /// </summary>
+    public static Tween MovePath(SceneObject obj, IEnumerable<Vector3> points, float seconds = DefaultSeconds, bool jumpToStart = true) =>
+        Add(new Tween(obj, Tween.Kind.Path, seconds, path: points.ToArray(), jumpToStart: jumpToStart));
+
+    public static Tween Scale(SceneObject obj, Vector3 to, float seconds = DefaultSeconds) =>
+        Add(new Tween(obj, Tween.Kind.Scale, seconds, toVector: to));
+
+    /// <summary>Turns to an angle, the long way round if the numbers say so (0 to 720 is two turns).</summary>
+    public static Tween Rotate(SceneObject obj, float toDegrees, float seconds = DefaultSeconds) =>
+        Add(new Tween(obj, Tween.Kind.Rotate, seconds, toFloat: toDegrees));
+
+    /// <summary>Turns by an angle from wherever the object is when the tween starts.</summary>
+    public static Tween RotateBy(SceneObject obj, float degrees, float seconds = DefaultSeconds) =>
+        Add(new Tween(obj, Tween.Kind.RotateBy, seconds, toFloat: degrees));
+
+    /// <summary>Fades the alpha of every coloured component on the object to <paramref name="toAlpha"/>.</summary>
+    public static Tween Fade(SceneObject obj, float toAlpha, float seconds = DefaultSeconds) =>
+        Add(new Tween(obj, Tween.Kind.Fade, seconds, toFloat: toAlpha));
+
+    /// <summary>
+    /// Wobbles the local position by up to <paramref name="amount"/> per axis; the easing shapes how the
+    /// wobble dies away, and the object ends where it started.
+    /// </summary>
+    public static Tween ShakePosition(SceneObject obj, Vector3 amount, float seconds = DefaultSeconds) =>
+        Add(new Tween(obj, Tween.Kind.ShakePosition, seconds, toVector: amount));
+
+    /// <summary>Wobbles the local rotation by up to <paramref name="degrees"/>; it ends at the start angle.</summary>
+    public static Tween ShakeRotation(SceneObject obj, float degrees, float seconds = DefaultSeconds) =>
+        Add(new Tween(obj, Tween.Kind.ShakeRotation, seconds, toFloat: degrees));
+
+    /// <summary>Stops every tween of that name on the object, where it is, without completion calls.</summary>
+    public static void Stop(SceneObject obj, string name) => obj.World.Service<MotionRunner>().Stop(obj, name);
+
+    /// <summary>Stops every tween on the object.</summary>
+    public static void StopAll(SceneObject obj) => obj.World.Service<MotionRunner>().Stop(obj, null);
+
+    /// <summary>Whether the object has a running tween (of that name, when one is given).</summary>
+    public static bool IsRunning(SceneObject obj, string? name = null) => obj.World.Service<MotionRunner>().IsRunning(obj, name);
+
+    private static Tween Add(Tween tween)
+    {
+        if (tween.target.IsAlive) tween.target.World.Service<MotionRunner>().Add(tween);
+        else tween.Stop();
+        return tween;
+    }
+}
+
+/// <summary>
+/// Advances a world's tweens and state animators once per frame, in the routine phase, by the frame's
+/// game time. Tweens made during the pass start moving in the next frame.
+/// </summary>
+public sealed class MotionRunner
+{
+    private readonly World world;
+    private readonly List<Tween> tweens = new();
+    private readonly List<StateAnimator> animators = new();
+    private readonly List<StateAnimator> animatorPass = new();
+
+    public MotionRunner(World world)
+    {
+        this.world = world;
+        world.AddTicker(Tick);
+    }
+
+    public int TweenCount => tweens.Count;
+
+    internal void Add(Tween tween) => tweens.Add(tween);
+
+    internal void Stop(SceneObject obj, string? name)
+    {
+        foreach (var t in tweens)
+            if (t.target == obj && (name == null || t.Name == name)) t.Stop();
+    }
+
+    internal bool IsRunning(SceneObject obj, string? name)
+    {
+        foreach (var t in tweens)
+            if (!t.Finished && t.target == obj && (name == null || t.Name == name) && obj.IsAlive) return true;
+        return false;
+    }
+
+    internal void Register(StateAnimator animator)
+    {
+        if (!animators.Contains(animator)) animators.Add(animator);
+    }
+
+    internal void Unregister(StateAnimator animator) => animators.Remove(animator);
+
+    private void Tick()
+    {
+        var dt = world.Time.DeltaTime;
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++) tweens[i].Advance(dt);
+        tweens.RemoveAll(static t => t.Finished);
+
+        // A copy, since an animator's event may switch animators on or off.
+        animatorPass.Clear();
+        animatorPass.AddRange(animators);
+        foreach (var a in animatorPass)
+        {
+            try { a.Advance(dt); }
+            catch (Exception e) { world.ReportError($"{a}: {e}"); }
+        }
+    }
+}
