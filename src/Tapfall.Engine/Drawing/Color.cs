@@ -28,3 +28,18 @@ public interface IColored
 {
     Color Color { get; set; }
 }
+
+/// <summary>Small colour helpers for recipes.</summary>
+public static class ColorMath
+{
+    /// <summary>Towards white by <paramref name="amount"/> (0..1), keeping alpha.</summary>
+    public static Color Lighter(this Color c, float amount) =>
+        new(c.R + (1 - c.R) * amount, c.G + (1 - c.G) * amount, c.B + (1 - c.B) * amount, c.A);
+
+    /// <summary>Towards black by <paramref name="amount"/> (0..1), keeping alpha.</summary>
+    public static Color Darker(this Color c, float amount) =>
+        new(c.R * (1 - amount), c.G * (1 - amount), c.B * (1 - amount), c.A);
+
+    /// <summary>Component-wise product (a tint applied to a colour).</summary>
+    public static Color Times(this Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+}

@@ -1,12 +1,135 @@
+using System.Numerics;
 using Tapfall.Engine;
 
 namespace Tapfall.Game;
 
-/// <summary>Stands in for the start scene until it is built: shows what the drawing layer can do.</summary>
+/// <summary>
+/// Stands in for the start scene until it is built: one screen that shows what the drawing layer does
+/// (text, the six cubes, a masked board with cubes falling into it, particle bursts).
+/// </summary>
 public static class PlaceholderStart
 {
+    public const float CameraSize = 6.4f;
+
     public static void Build()
     {
-        _ = new SceneObject("Placeholder");
+        var world = World.Current;
+        GameArt.Register(world);
+
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.ClearColor = Color.FromHex("#241a4a");
+
+        var backdrop = Sprite(null, "Backdrop", BoardArt.Backdrop, Vector3.Zero, SortingLayers.Background, 0);
+        backdrop.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1); // over the widest allowed view
+
+        Text("Title", "Tapfall", new Vector2(0, 5.0f), 1.3f, FontStacks.Bold, Color.White, outline: Color.FromHex("#3a1f7a"));
+        Text("Subtitle", "Tap a group, watch it fall", new Vector2(0, 4.0f), 0.42f, FontStacks.Regular, Color.FromHex("#f4ecff"));
+        Text("Languages", "Привет · Çok güzel · Zażółć gęślą jaźń", new Vector2(0, 3.45f), 0.3f, FontStacks.Regular, Color.FromHex("#e0d4ff"));
+
+        for (var c = 1; c <= 6; c++)
+            Sprite(null, "Cube " + CubeArt.Name(c), CubeArt.SpritePath(c), new Vector3((c - 3.5f) * 1.12f, 2.2f, 0), SortingLayers.Item, 0);
+
+        BuildBoard();
+
+        // The interface (a button and a filled bar) takes the band from y = -3.2 down to the bottom.
+        var bursts = new SceneObject("Bursts").AddComponent<PlaceholderBursts>();
+        bursts.Area = new WorldRect(-2.6f, -2.0f, 5.2f, 2.6f);
+    }
+
+    // A 6 x 3 board under a mask; cubes drop in from above it and are hidden until they enter.
+    private static void BuildBoard()
+    {
+        const int columns = 6, rows = 3;
+        var board = new SceneObject("Board");
+        board.Transform.Position = new Vector3(0, -0.7f, 0);
+        var mask = board.AddComponent<SpriteMask>();
+        mask.Size = new Vector2(columns, rows);
+        for (var row = 0; row < rows; row++)
+        {
+            for (var col = 0; col < columns; col++)
+            {
+                var local = new Vector3(col - (columns - 1) / 2f, (rows - 1) / 2f - row, 0);
+                var tile = Sprite(board, $"Tile {row},{col}", (row + col) % 2 == 0 ? BoardArt.TileLight : BoardArt.TileDark,
+                    local, SortingLayers.Default, 0);
+                tile.Transform.LocalPosition = local;
+                var colour = (row * 2 + col) % 6 + 1;
+                var cube = Sprite(board, $"Item {row},{col}", CubeArt.SpritePath(colour), local, SortingLayers.Item, 10 - row);
+                cube.Transform.LocalPosition = local;
+                cube.Transform.LocalScale = new Vector3(0.92f, 0.92f, 1);
+                cube.MaskInteraction = MaskInteraction.VisibleInsideMask;
+                cube.Object.AddComponent<BoxCollider>();
+                if (row == 0)
+                {
+                    var fall = cube.Object.AddComponent<PlaceholderFall>();
+                    fall.Rest = local;
+                    fall.Delay = col * 0.25f;
+                }
+            }
+        }
+    }
+
+    private static SpriteRenderer Sprite(SceneObject? parent, string name, string path, Vector3 position, string layer, int order)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = position;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.SpritePath = path;
+        r.SortingLayer = layer;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private static void Text(string name, string text, Vector2 at, float size, string font, Color color, Color outline = default)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(at, 0);
+        var t = o.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.Font = font;
+        t.FontSize = size;
+        t.BoxSize = new Vector2(7f, size * 1.6f);
+        t.Color = color;
+        t.SortingLayer = SortingLayers.Effect;
+        if (outline.A > 0) { t.OutlineColor = outline; t.OutlineWidth = size * 0.06f; }
+    }
+}
+
+/// <summary>Drops a cube from above the board into its cell, over and over.</summary>
+internal sealed class PlaceholderFall : Component
+{
+    public Vector3 Rest;
+    public float Delay;
+    private float time;
+
+    protected override void OnUpdate()
+    {
+        time += World.Time.DeltaTime;
+        var t = (time + 2.4f - Delay) % 2.4f;
+        // Falls 1.6 units with gravity over the first 0.57 s of each cycle, then rests.
+        var drop = Math.Max(0f, 1.6f - 4.9f * t * t);
+        Transform.LocalPosition = Rest + new Vector3(0, drop, 0);
+    }
+}
+
+/// <summary>Sets off a cube blast somewhere on the board every so often, cycling through the colours.</summary>
+internal sealed class PlaceholderBursts : Component
+{
+    public WorldRect Area;
+    private float wait = 0.2f;
+    private int next;
+
+    protected override void OnUpdate()
+    {
+        wait -= World.Time.DeltaTime;
+        if (wait > 0) return;
+        wait = 0.45f;
+        var colour = next++ % 6 + 1;
+        var x = Area.X + Area.Width * ((next * 37 % 11) / 10f);
+        var y = Area.Y + Area.Height * ((next * 53 % 7) / 6f);
+        World.Service<Particles>().Spawn(EffectArt.CubeExplosion(colour), new Vector3(x, y, -1));
+        if (next % 4 == 0) World.Service<Particles>().Spawn(EffectArt.GlowStars, new Vector3(x, y, -1));
     }
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Tapfall.Engine;
+
+/// <summary>
+/// Paints a sprite recipe into RGBA pixels (row 0 at the top, straight alpha), with edges smoothed by
+/// each shape's distance. Text layers are left to a glyph painter, since only the window has fonts.
+/// </summary>
+public static class SpriteRasterizer
+{
+    /// <summary>Paints glyphs of a text layer into the premultiplied buffer (the window supplies one).</summary>
+    public delegate void TextPainter(RecipeLayer layer, float[] premultiplied, int width, int height);
+
+    public static byte[] Rasterize(SpriteRecipe recipe, TextPainter? text = null)
+    {
+        int w = recipe.Width, h = recipe.Height;
+        var buf = new float[w * h * 4];
+        foreach (var layer in recipe.Layers)
+        {
+            if (layer.Kind == RecipeLayerKind.Text) { text?.Invoke(layer, buf, w, h); continue; }
+            var shape = layer.Shape!;
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    var cover = Coverage(layer, shape.Distance(p));
+                    if (cover <= 0f) continue;
+                    Blend(buf, (y * w + x) * 4, layer.Paint.At(p), cover);
+                }
+            }
+        }
+        return ToStraightBytes(buf);
+    }
+
+    private static float Coverage(RecipeLayer layer, float d)
+    {
+        switch (layer.Kind)
+        {
+            case RecipeLayerKind.Fill:
+                return Math.Clamp(0.5f - d, 0f, 1f);
+            case RecipeLayerKind.Outline:
+                return Math.Clamp(0.5f - (MathF.Abs(d) - layer.Width / 2f), 0f, 1f);
+            case RecipeLayerKind.Soft:
+                var blur = Math.Max(layer.Width, 1e-3f);
+                var t = Math.Clamp((blur / 2f - d) / blur, 0f, 1f);
+                return t * t * (3f - 2f * t);
+            default:
+                return 0f;
+        }
+    }
+
+    /// <summary>Source-over of a straight colour at some coverage onto a premultiplied pixel.</summary>
+    public static void Blend(float[] buf, int i, Color c, float cover)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f) * cover;
+        if (a <= 0f) return;
+        var keep = 1f - a;
+        buf[i] = Math.Clamp(c.R, 0f, 1f) * a + buf[i] * keep;
+        buf[i + 1] = Math.Clamp(c.G, 0f, 1f) * a + buf[i + 1] * keep;
+        buf[i + 2] = Math.Clamp(c.B, 0f, 1f) * a + buf[i + 2] * keep;
+        buf[i + 3] = a + buf[i + 3] * keep;
+    }
+
+    private static byte[] ToStraightBytes(float[] buf)
+    {
+        var bytes = new byte[buf.Length];
+        for (var i = 0; i < buf.Length; i += 4)
+        {
+            var a = buf[i + 3];
+            if (a <= 0f) continue;
+            bytes[i] = ToByte(buf[i] / a);
+            bytes[i + 1] = ToByte(buf[i + 1] / a);
+            bytes[i + 2] = ToByte(buf[i + 2] / a);
+            bytes[i + 3] = ToByte(a);
+        }
+        return bytes;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
