@@ -35,7 +35,7 @@ public sealed class CoreData : Component
     private SaveFile? file;
 
     /// <summary>Where this save is kept (set at creation).</summary>
-    public SaveFile? File => file;
+    public SaveFile? SaveLocation => file;
 
     protected override void OnCreate()
     {

@@ -200,6 +200,7 @@ public sealed class SaveFile
 {
     private readonly string? path;
     private byte[]? current; // the bytes of the good file in place, if any
+    private bool blocked;
 
     public SaveFile(string? dataFolder)
     {
@@ -209,7 +210,6 @@ public sealed class SaveFile
     /// <summary>The file's path, null when kept in memory.</summary>
     public string? FilePath => path;
     public string BackupPath => (path ?? Configuration.game_data) + ".bak";
-    private string Label => path ?? Configuration.game_data + " (in memory)";
 
     /// <summary>The JSON text and values of the last good save, or null for a new player.</summary>
     public (string json, SaveValues values)? Load()
@@ -223,8 +223,7 @@ public sealed class SaveFile
                 current = bytes;
                 return loaded;
             }
-            var aside = AtomicFile.KeepAside(path, App.UtcNow);
-            Log.Error($"save file {path} is unreadable ({problem}); kept it as {aside}");
+            if (!KeepAside(path, problem)) return null;
         }
         if (!File.Exists(BackupPath)) return null;
         if (TryRead(BackupPath, out var backup, out var restored, out var backupProblem))
@@ -233,9 +232,27 @@ public sealed class SaveFile
             Log.Warn($"progress restored from {BackupPath}");
             return restored;
         }
-        var backupAside = AtomicFile.KeepAside(BackupPath, App.UtcNow);
-        Log.Error($"backup save file {BackupPath} is unreadable too ({backupProblem}); kept it as {backupAside} and started a new game");
+        if (KeepAside(BackupPath, backupProblem)) Log.Warn("no good copy of the save is left; starting a new game");
         return null;
+    }
+
+    // Moves an unreadable file out of the way. If even that fails, writes are refused for this run
+    // so the file is never overwritten.
+    private bool KeepAside(string file, string problem)
+    {
+        try
+        {
+            var aside = AtomicFile.KeepAside(file, App.UtcNow);
+            Log.Error($"save file {file} is unreadable ({problem}); kept it as {aside}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            blocked = true;
+            Log.Error($"save file {file} is unreadable ({problem}) and could not be moved aside ({e.Message}); " +
+                      "it is left as it is and progress of this run is not saved");
+            return false;
+        }
     }
 
     /// <summary>Writes the save; false (and logged) when the disk refused, leaving the old file whole.</summary>
@@ -247,6 +264,7 @@ public sealed class SaveFile
             current = bytes;
             return true;
         }
+        if (blocked) return false;
         if (current != null && !Put(BackupPath, current)) return false;
         if (!Put(path, bytes)) return false;
         current = bytes;
@@ -294,5 +312,5 @@ public sealed class SaveFile
         return (json, SaveJson.Read(json));
     }
 
-    public override string ToString() => Label;
+    public override string ToString() => path ?? Configuration.game_data + " (in memory)";
 }

@@ -168,8 +168,17 @@ public class SaveDataTests
         { "a record that is not an object", SaveFileFormat.Encode(Json(records: "5")) },
         { "a record without its level", SaveFileFormat.Encode(Json(records: "{\"level_score\":1,\"level_star\":1}")) },
         { "bytes after the end", [.. SaveFileFormat.Encode(Json()), 0x0B] },
+        { "a second string record", TwoStrings() },
         { "an integer root", [0x00, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, 0x08, 0x08, 5, 0, 0, 0, 0x0B] },
     };
+
+    // The save's own string as object 1, with another string record (object 2) before it.
+    private static byte[] TwoStrings()
+    {
+        var good = SaveFileFormat.Encode(Json());
+        byte[] extra = [0x06, 2, 0, 0, 0, 1, (byte)'x'];
+        return [.. good[..17], .. extra, .. good[17..]];
+    }
 
     [Theory]
     [MemberData(nameof(Unreadable))]
@@ -251,8 +260,8 @@ public class SaveDataTests
     {
         using var w = new CoreWorld(inMemory: true).Start();
         w.Data.SavePlayerCoin(5);
-        Assert.Null(w.Data.File!.FilePath);
-        Assert.Contains("\"player_coin\":5", SaveFileFormat.Decode(w.Data.File.CurrentBytes!));
+        Assert.Null(w.Data.SaveLocation!.FilePath);
+        Assert.Contains("\"player_coin\":5", SaveFileFormat.Decode(w.Data.SaveLocation.CurrentBytes!));
     }
 
     [Fact]
