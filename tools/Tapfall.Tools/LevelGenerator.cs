@@ -1,0 +1,303 @@
+using Tapfall.Game;
+
+namespace Tapfall.Tools;
+
+/// <summary>
+/// Levels after the designed ones, each from its own fixed seed, so regenerating writes the same files.
+/// Difficulty rises over the whole run and in a saw-tooth within every ten levels (a breather after each
+/// tenth); it sets the board shape, the number of colours and goals, the obstacles and the spare moves.
+/// </summary>
+public static class LevelGenerator
+{
+    public const int LastLevel = 1500;
+
+    public static LevelDesign Build(int level)
+    {
+        if (level <= DesignedLevels.Count) return DesignedLevels.Build(level);
+        var rng = new Random(unchecked(level * 7919 + 104729));
+        var h = Hardness(level);
+        var b = Shape(rng, h, level);
+        b.Weights = Palette(rng, h);
+        var goals = PickGoals(rng, h, level);
+        double work = 0, most = 0;
+        foreach (var goal in goals)
+        {
+            var w = Place(b, rng, h, goal, level);
+            work += w;
+            most = Math.Max(most, w);
+        }
+        // Goals are worked on side by side: the biggest one sets the pace, the rest add half their share.
+        var effort = most + 0.5 * (work - most);
+        var slack = 1.55 - 0.5 * h;
+        b.Moves = Math.Clamp((int)Math.Round(effort * slack + 6 - 3 * h), 14, 45);
+        return b.Build();
+    }
+
+    /// <summary>0 (easy) to 1 (hard).</summary>
+    public static double Hardness(int level)
+    {
+        var t = (level - DesignedLevels.Count - 1) / (double)(LastLevel - DesignedLevels.Count - 1);
+        var pos = level % 10;
+        var wave = pos switch { 1 => 0.0, 0 => 1.0, _ => (pos - 1) / 9.0 * 0.8 };
+        return Math.Clamp(0.15 + 0.45 * Math.Sqrt(t) + 0.35 * wave + 0.05 * (t > 0.5 ? 1 : 0), 0, 1);
+    }
+
+    private static int[] Palette(Random rng, double h)
+    {
+        var colours = h < 0.45 ? 4 : h < 0.9 || rng.Next(3) > 0 ? 5 : 6;
+        var order = Enumerable.Range(0, 6).OrderBy(_ => rng.Next()).Take(colours).ToHashSet();
+        return Enumerable.Range(0, 6).Select(i => order.Contains(i) ? 10 : 0).ToArray();
+    }
+
+    // ---- board shapes ----
+
+    private static LevelBuilder Shape(Random rng, double h, int level)
+    {
+        var sizes = new (int w, int hh, int weight)[] { (9, 9, 6), (9, 10, 2), (8, 9, 3), (8, 8, 3), (7, 7, 2), (9, 8, 2), (6, 6, 1) };
+        var pick = rng.Next(sizes.Sum(s => s.weight));
+        var (w, rows, _) = sizes.First(s => (pick -= s.weight) < 0);
+        var b = new LevelBuilder(w, rows);
+        var family = rng.Next(7);
+        switch (family)
+        {
+            case 0: break; // full rectangle
+            case 1: CutBottomCorners(b, 1 + rng.Next(Math.Min(3, w / 3))); break;
+            case 2: PassTopCorners(b, 1 + rng.Next(2)); break;
+            case 3: CentreGap(b, rng); break;
+            case 4: CutBottomCorners(b, 1 + rng.Next(2)); PassTopCorners(b, 1); break;
+            case 5: BottomNotch(b, rng); break;
+            case 6: SideWindows(b, rng); break;
+        }
+        return b;
+    }
+
+    private static void CutBottomCorners(LevelBuilder b, int size)
+    {
+        for (var k = 0; k < size; k++)
+            for (var c = 0; c < size - k; c++)
+            {
+                b.Hole(b.H - 1 - k, c);
+                b.Hole(b.H - 1 - k, b.W - 1 - c);
+            }
+    }
+
+    // Pass-through cells above floor cells keep the columns open for the refill.
+    private static void PassTopCorners(LevelBuilder b, int size)
+    {
+        for (var k = 0; k < size; k++)
+            for (var c = 0; c < size - k; c++)
+            {
+                b.PassThrough(k, c);
+                b.PassThrough(k, b.W - 1 - c);
+            }
+    }
+
+    private static void CentreGap(LevelBuilder b, Random rng)
+    {
+        var top = 2 + rng.Next(Math.Max(1, b.H - 6));
+        var height = 1 + rng.Next(2);
+        var half = b.W % 2 == 1 ? rng.Next(2) : 1;
+        var mid = b.W / 2;
+        for (var r = top; r < top + height; r++)
+            for (var c = mid - half; c <= mid + half - (b.W % 2 == 0 ? 1 : 0); c++)
+                b.PassThrough(r, c);
+    }
+
+    private static void BottomNotch(LevelBuilder b, Random rng)
+    {
+        var depth = 1 + rng.Next(2);
+        var mid = b.W / 2;
+        for (var r = b.H - depth; r < b.H; r++)
+        {
+            b.Hole(r, mid);
+            if (b.W % 2 == 0) b.Hole(r, mid - 1);
+        }
+    }
+
+    private static void SideWindows(LevelBuilder b, Random rng)
+    {
+        var r0 = 2 + rng.Next(Math.Max(1, b.H - 5));
+        for (var r = r0; r < r0 + 2 && r < b.H - 1; r++)
+        {
+            b.PassThrough(r, 0);
+            b.PassThrough(r, b.W - 1);
+        }
+    }
+
+    // ---- goals ----
+
+    private enum Goal { Cubes, Marshmallow, Waffle, Mine, Cage, Lego, Collectible, Rocket, LineBreaker, Bomb }
+
+    private static List<Goal> PickGoals(Random rng, double h, int level)
+    {
+        var count = h < 0.3 ? 1 + rng.Next(2) : h < 0.7 ? 2 : 2 + rng.Next(2);
+        var pool = new List<(Goal g, int weight)>
+        {
+            (Goal.Cubes, 5), (Goal.Marshmallow, 3), (Goal.Waffle, 4), (Goal.Mine, 3), (Goal.Cage, 2),
+            (Goal.Lego, 2), (Goal.Collectible, 3), (Goal.Rocket, 2), (Goal.LineBreaker, 1), (Goal.Bomb, 1),
+        };
+        var goals = new List<Goal>();
+        while (goals.Count < count && pool.Count > 0)
+        {
+            var pick = rng.Next(pool.Sum(p => p.weight));
+            var i = 0;
+            while ((pick -= pool[i].weight) >= 0) i++;
+            goals.Add(pool[i].g);
+            pool.RemoveAt(i);
+        }
+        // Goals are listed with the obstacles first, as the goal panel reads best.
+        return goals.OrderBy(g => g == Goal.Cubes ? 1 : 0).ToList();
+    }
+
+    /// <summary>Cells that hold a random cube and nothing else, in a mirror-symmetric order of rows.</summary>
+    private static List<(int r, int c)> FreeCells(LevelBuilder b, int minRow, int maxRow) =>
+        Enumerable.Range(minRow, Math.Max(0, maxRow - minRow + 1))
+            .SelectMany(r => Enumerable.Range(0, b.W).Select(c => (r, c)))
+            .Where(p => b.Storable(p.r, p.c) && b.PieceAt(p.r, p.c) == "random_item" && !b.HasCage(p.r, p.c))
+            .ToList();
+
+    /// <summary>Places a goal's obstacles and target; returns the moves it is worth.</summary>
+    private static double Place(LevelBuilder b, Random rng, double h, Goal goal, int level)
+    {
+        var colours = b.Colours.ToList();
+        switch (goal)
+        {
+            case Goal.Cubes:
+            {
+                var colour = colours[rng.Next(colours.Count)];
+                var amount = 5 * (int)Math.Round((15 + 35 * h + rng.Next(10)) / 5);
+                b.Target(TARGET_TYPE.ITEM, amount, colour);
+                return amount / (4.5 - 0.2 * colours.Count);
+            }
+            case Goal.Marshmallow:
+            {
+                var placed = Mirrored(b, rng, 4 + (int)(8 * h) + rng.Next(4), b.H / 2, b.H - 1, (r, c) => b.Piece(r, c, "breakable"));
+                var amount = placed + rng.Next(3 + (int)(6 * h));
+                b.MarshmallowExtra = rng.Next(3);
+                b.Target(TARGET_TYPE.BREAKABLE, Math.Max(1, amount));
+                return amount / 2.2;
+            }
+            case Goal.Waffle:
+            {
+                var maxLayers = h < 0.3 ? 1 : h < 0.6 ? 2 : 3;
+                var rows = 2 + (int)(3 * h);
+                var top = b.H - rows;
+                for (var r = top; r < b.H; r++)
+                    for (var c = 0; c <= (b.W - 1) / 2; c++)
+                    {
+                        if (!b.Storable(r, c) || rng.NextDouble() > 0.75) continue;
+                        var layers = 1 + rng.Next(maxLayers);
+                        b.Waffle(r, c, layers);
+                        if (b.Storable(r, b.W - 1 - c)) b.Waffle(r, b.W - 1 - c, layers);
+                    }
+                if (b.WaffleLayers == 0) b.Waffle(b.H - 1, b.W / 2, 1);
+                b.Target(TARGET_TYPE.WAFFLE, b.WaffleLayers);
+                return b.WaffleLayers / 3.2;
+            }
+            case Goal.Mine:
+            {
+                var maxLayers = 1 + (int)Math.Round(4 * h);
+                var before = b.MineLayers;
+                Mirrored(b, rng, 2 + (int)(4 * h) + rng.Next(3), b.H / 2, b.H - 1,
+                    (r, c) => b.Piece(r, c, "toymine_" + (1 + rng.Next(maxLayers))), spaced: true);
+                var layers = b.MineLayers - before;
+                if (layers == 0) { b.Piece(b.H - 1, b.W / 2, "toymine_1"); layers = 1; }
+                b.Target(TARGET_TYPE.TOYMINE, b.MineLayers);
+                return layers / 1.8;
+            }
+            case Goal.Cage:
+            {
+                var cages = Mirrored(b, rng, 4 + (int)(8 * h) + rng.Next(4), 2, b.H - 1, (r, c) => b.Cage(r, c));
+                b.Target(TARGET_TYPE.LOCK, Math.Max(1, b.Cages));
+                return cages / 2.0;
+            }
+            case Goal.Lego:
+            {
+                var placed = Mirrored(b, rng, 3 + (int)(6 * h) + rng.Next(3), b.H / 2, b.H - 1,
+                    (r, c) => b.Piece(r, c, LevelFile.ColorWords[colours[rng.Next(colours.Count)] - 1] + "_lego_box"), spaced: true);
+                var total = b.Count(t => t != null && t.EndsWith("_lego_box", StringComparison.Ordinal));
+                if (total == 0) { b.Piece(b.H - 1, b.W / 2, "generic_lego_box"); total = 1; }
+                b.Target(TARGET_TYPE.ROCK_CANDY, total);
+                return Math.Max(placed, 1) / 1.4;
+            }
+            case Goal.Collectible:
+            {
+                var number = 1 + (level % 20);
+                var amount = 2 + rng.Next(2 + (int)(3 * h));
+                var start = FreeCells(b, 0, 1);
+                var onBoard = Math.Min(start.Count, rng.Next(3));
+                for (var i = 0; i < onBoard; i++)
+                {
+                    var (r, c) = start[rng.Next(start.Count)];
+                    b.Piece(r, c, "collectible_" + number);
+                    start.Remove((r, c));
+                }
+                b.CollectEverywhere();
+                b.CollectibleMax = 1 + rng.Next(2);
+                b.Target(TARGET_TYPE.COLLECTIBLE, amount, number);
+                return amount * 2.6;
+            }
+            case Goal.Rocket:
+            {
+                var start = FreeCells(b, 1, b.H - 2);
+                var onBoard = Math.Min(start.Count, 1 + rng.Next(3));
+                for (var i = 0; i < onBoard; i++)
+                {
+                    var (r, c) = start[rng.Next(start.Count)];
+                    b.Piece(r, c, "generic_CollectableToy");
+                    start.Remove((r, c));
+                }
+                var amount = onBoard + 2 + rng.Next(3 + (int)(4 * h));
+                b.RocketWeights = b.Weights.ToArray();
+                b.RocketMax = 2 + rng.Next(2);
+                b.RocketColumns.AddRange(b.BottomColumns);
+                b.Target(TARGET_TYPE.ROCKET, amount);
+                return amount * 1.8;
+            }
+            case Goal.LineBreaker:
+            {
+                var amount = 2 + rng.Next(2 + (int)(2 * h));
+                b.Target(TARGET_TYPE.COLUMN_ROW_BREAKER, amount);
+                return amount * (1.2 + 0.5 * colours.Count);
+            }
+            default:
+            {
+                var amount = 2 + rng.Next(2 + (int)(3 * h));
+                b.Target(TARGET_TYPE.BOMB_BREAKER, amount);
+                return amount * (0.8 + 0.4 * colours.Count);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts about <paramref name="wanted"/> obstacles on free cells between two rows, mirrored left to
+    /// right; with <paramref name="spaced"/> no two touch, so the cells between them keep refilling.
+    /// </summary>
+    private static int Mirrored(LevelBuilder b, Random rng, int wanted, int minRow, int maxRow, Action<int, int> put, bool spaced = false)
+    {
+        var cells = FreeCells(b, Math.Max(1, minRow), maxRow).Where(p => p.c <= (b.W - 1) / 2).OrderBy(_ => rng.Next()).ToList();
+        var taken = new HashSet<(int, int)>();
+        var placed = 0;
+        foreach (var (r, c) in cells)
+        {
+            if (placed >= wanted) break;
+            var mirror = b.W - 1 - c;
+            if (spaced && (Near(taken, r, c) || Near(taken, r, mirror) || mirror - c == 1)) continue;
+            if (b.PieceAt(r, mirror) != "random_item" || !b.Storable(r, mirror) || b.HasCage(r, mirror)) continue;
+            put(r, c);
+            taken.Add((r, c));
+            placed++;
+            if (mirror != c)
+            {
+                put(r, mirror);
+                taken.Add((r, mirror));
+                placed++;
+            }
+        }
+        return placed;
+    }
+
+    private static bool Near(HashSet<(int, int)> taken, int r, int c) =>
+        taken.Contains((r - 1, c)) || taken.Contains((r + 1, c)) || taken.Contains((r, c - 1)) || taken.Contains((r, c + 1))
+        || taken.Contains((r - 1, c - 1)) || taken.Contains((r - 1, c + 1)) || taken.Contains((r + 1, c - 1)) || taken.Contains((r + 1, c + 1));
+}
