@@ -71,6 +71,9 @@ public sealed class CameraShake : Component
     private List<ShakeWave> waves = new();
     private Vector3 appliedOffset;
     private float appliedTurn;
+    private Vector3 restPosition;
+    private float restTurn;
+    private bool hasRest;
     private int seeds;
 
     public IReadOnlyList<ShakeWave> Active => waves;
@@ -87,7 +90,7 @@ public sealed class CameraShake : Component
     public void StopAll()
     {
         waves.Clear();
-        Settle(Vector3.Zero, 0f);
+        if (hasRest) Settle(Vector3.Zero, 0f);
     }
 
     protected internal override void OnCreate()
@@ -95,6 +98,7 @@ public sealed class CameraShake : Component
         waves = new List<ShakeWave>();
         appliedOffset = Vector3.Zero;
         appliedTurn = 0f;
+        hasRest = false;
     }
 
     protected internal override void OnDisable() => StopAll();
@@ -119,10 +123,16 @@ public sealed class CameraShake : Component
     private void Settle(Vector3 offset, float turn)
     {
         var t = Transform;
-        t.LocalPosition = t.LocalPosition - appliedOffset + offset;
-        t.LocalRotation = t.LocalRotation - appliedTurn + turn;
+        // The rest placement is what the object shows less the offset last added, so a move made by
+        // other code meanwhile carries over; with nothing moved it is kept exactly.
+        if (!hasRest) { restPosition = t.LocalPosition; restTurn = t.LocalRotation; hasRest = true; }
+        if (t.LocalPosition != restPosition + appliedOffset) restPosition = t.LocalPosition - appliedOffset;
+        if (t.LocalRotation != restTurn + appliedTurn) restTurn = t.LocalRotation - appliedTurn;
+        t.LocalPosition = restPosition + offset;
+        t.LocalRotation = restTurn + turn;
         appliedOffset = offset;
         appliedTurn = turn;
+        if (waves.Count == 0) hasRest = false;
     }
 }
 
