@@ -7,6 +7,7 @@ public sealed class CoreWorld : IDisposable
 {
     public CoreWorld(string? dataFolder = null, bool inMemory = false, DateTime? now = null)
     {
+        ownsFolder = !inMemory && dataFolder == null;
         DataFolder = inMemory ? null : dataFolder ?? NewFolder();
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
         Log.Written += Record;
@@ -20,6 +21,8 @@ public sealed class CoreWorld : IDisposable
         Directory.CreateDirectory(dir);
         return dir;
     }
+
+    private readonly bool ownsFolder;
 
     public string? DataFolder { get; }
     public ManualClock Clock { get; }
@@ -51,5 +54,6 @@ public sealed class CoreWorld : IDisposable
         Log.Quiet = false;
         AtomicFile.FaultHook = null;
         Host.Shutdown();
+        if (ownsFolder) try { Directory.Delete(DataFolder!, recursive: true); } catch (IOException) { }
     }
 }
