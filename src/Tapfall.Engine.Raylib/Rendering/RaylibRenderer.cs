@@ -1,23 +1,389 @@
+using System.Numerics;
 using Raylib_cs;
+using EngineColor = Tapfall.Engine.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Tapfall.Engine.RaylibHost;
 
-/// <summary>Draws a world's frame into the window. Called by the host inside BeginDrawing/EndDrawing.</summary>
-public sealed class RaylibRenderer
+/// <summary>
+/// Draws a world's frame into the window from the frame's draw list: camera pass by camera pass,
+/// each pass cleared to its camera's colour, every command mapped through its pass's camera into the
+/// game view, clipped to the view, to the command's clip and to the pass's sprite masks. Sprite
+/// recipes are rasterized into textures the first time they are drawn; text comes from font atlases
+/// made at the exact pixel size it is drawn at. Called by the host inside BeginDrawing/EndDrawing.
+/// </summary>
+public sealed unsafe class RaylibRenderer
 {
     private readonly World world;
+    private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly FontAtlases fonts;
+    private readonly TextLayouts layouts = new();
+    private readonly ClipRegion masks = new();
+    private readonly List<PixelRect> maskRects = new();
+    private readonly List<PixelRect> outside = new();
+    private PixelRect viewPixels;
+    private ScreenRect view;
+    private CameraPass pass = null!;
+    private float ppu;
 
-    public RaylibRenderer(World world) => this.world = world;
+    public RaylibRenderer(World world)
+    {
+        this.world = world;
+        fonts = new FontAtlases(Path.Combine(world.Resources.AssetsRoot, "fonts"));
+    }
 
     /// <summary>Draws the current frame; <paramref name="view"/> is the game view inside the window (bars outside it).</summary>
     public void Draw(Rectangle view)
     {
-        Raylib.DrawRectangleGradientV((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height,
-            new Raylib_cs.Color(40, 60, 140, 255), new Raylib_cs.Color(120, 40, 120, 255));
-        Raylib.DrawText("Tapfall", (int)view.X + 20, (int)view.Y + 20, 40, Raylib_cs.Color.White);
-        Raylib.DrawText($"scene: {world.Scenes.Current}", (int)view.X + 20, (int)view.Y + 70, 20, Raylib_cs.Color.White);
+        this.view = new ScreenRect(view.X, view.Y, view.Width, view.Height);
+        viewPixels = PixelRect.FromEdges(view.X, view.Y, view.X + view.Width, view.Y + view.Height);
+        var list = world.Service<DrawSystem>().List;
+        var commands = list.Commands;
+        Scissor(viewPixels);
+        var next = 0;
+        for (var p = 0; p < list.PassCount; p++)
+        {
+            BeginPass(list.Pass(p));
+            while (next < commands.Count && commands[next].Camera == p)
+            {
+                var c = commands[next++];
+                try { DrawCommand(in c); }
+                catch (Exception e) { Log.Error($"drawing {c}: {e.Message}"); }
+            }
+        }
+        Raylib.EndScissorMode();
+        fonts.EndFrame();
+        layouts.EndFrame();
     }
 
     /// <summary>Frees textures and fonts; called once before the window closes.</summary>
-    public void Unload() { }
+    public void Unload()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+        fonts.Dispose();
+    }
+
+    private void BeginPass(CameraPass p)
+    {
+        pass = p;
+        ppu = view.Height / (2f * p.OrthographicSize);
+        if (p.ClearColor is { } clear)
+            Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, view.Height), ToRaylib(clear));
+        maskRects.Clear();
+        foreach (var m in p.Masks) maskRects.Add(ScreenBounds(m, 0f));
+        masks.Set(maskRects);
+    }
+
+    // ---- geometry ----
+
+    private Vector2 ToScreen(Vector2 world) => Camera.WorldToScreen(world, pass.Position, pass.OrthographicSize, pass.Rotation, view);
+
+    /// <summary>Degrees clockwise on screen (y down) for a world rotation counter-clockwise.</summary>
+    private float ScreenRotation(float worldRotation) => -(worldRotation - pass.Rotation);
+
+    private PixelRect ScreenBounds(WorldRect r, float rotation)
+    {
+        var b = r.RotatedBounds(rotation - pass.Rotation);
+        var c = ToScreen(b.Center);
+        float hw = b.Width * ppu / 2f, hh = b.Height * ppu / 2f;
+        return PixelRect.FromEdges(c.X - hw, c.Y - hh, c.X + hw, c.Y + hh);
+    }
+
+    private PixelRect BaseClip(in DrawCommand c) =>
+        c.Clip is { } clip ? viewPixels.Intersect(ScreenBounds(clip, 0f)) : viewPixels;
+
+    // ---- commands ----
+
+    private void DrawCommand(in DrawCommand c)
+    {
+        if (c.Color.A <= 0f) return;
+        var clip = BaseClip(c);
+        if (clip.IsEmpty) return;
+        var bounds = ScreenBounds(c.Rect, c.Rotation);
+        var visible = bounds.Intersect(clip);
+        if (visible.IsEmpty && c.Kind != DrawKind.Text) return;
+
+        switch (c.Mask)
+        {
+            case MaskInteraction.None:
+                DrawClipped(c, clip);
+                break;
+            case MaskInteraction.VisibleInsideMask:
+                foreach (var piece in masks.Pieces)
+                {
+                    var part = piece.Intersect(visible);
+                    if (!part.IsEmpty) DrawClipped(c, part);
+                }
+                break;
+            case MaskInteraction.VisibleOutsideMask:
+                masks.Outside(visible, outside);
+                foreach (var part in outside) DrawClipped(c, part);
+                break;
+        }
+    }
+
+    private void DrawClipped(in DrawCommand c, PixelRect clip)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+                if (c.Sprite == null) return;
+                DrawImage(c, Texture(c.Sprite), clip);
+                break;
+            case DrawKind.Solid:
+                DrawImage(c, null, clip);
+                break;
+            case DrawKind.Text:
+                var scissored = Clip(clip);
+                DrawText(c);
+                Unclip(scissored);
+                break;
+        }
+    }
+
+    private void DrawImage(in DrawCommand c, Texture2D? texture, PixelRect clip)
+    {
+        // The part of the rectangle shown, in fractions: u left to right, v bottom to top.
+        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
+        var amount = Math.Clamp(c.FillAmount, 0f, 1f);
+        switch (c.Fill)
+        {
+            case FillMethod.Horizontal:
+                if (c.FillOrigin == 1) u0 = 1 - amount; else u1 = amount;
+                break;
+            case FillMethod.Vertical:
+                if (c.FillOrigin == 1) v0 = 1 - amount; else v1 = amount;
+                break;
+            case FillMethod.Radial:
+                var clipped = Clip(clip);
+                DrawRadial(c, texture, amount);
+                Unclip(clipped);
+                return;
+        }
+        if (u1 <= u0 || v1 <= v0) return;
+
+        var rotation = c.Rotation - pass.Rotation;
+        if (rotation % 360f == 0f)
+        {
+            // Axis-aligned: cut the clip out of the rectangle itself, no scissor needed.
+            var centre = ToScreen(c.Center);
+            float w = c.Size.X * ppu, h = c.Size.Y * ppu, left = centre.X - w / 2f, top = centre.Y - h / 2f;
+            if (w <= 0 || h <= 0) return;
+            u0 = Math.Max(u0, (clip.X - left) / w);
+            u1 = Math.Min(u1, (clip.Right - left) / w);
+            v0 = Math.Max(v0, 1f - (clip.Bottom - top) / h);
+            v1 = Math.Min(v1, 1f - (clip.Y - top) / h);
+            if (u1 <= u0 || v1 <= v0) return;
+            Quad(c, texture, u0, u1, v0, v1);
+            return;
+        }
+        var changed = Clip(clip);
+        Quad(c, texture, u0, u1, v0, v1);
+        Unclip(changed);
+    }
+
+    // Draws the fraction [u0,u1] x [v0,v1] of the command's rectangle.
+    private void Quad(in DrawCommand c, Texture2D? texture, float u0, float u1, float v0, float v1)
+    {
+        var local = new Vector2(((u0 + u1) / 2f - 0.5f) * c.Size.X, ((v0 + v1) / 2f - 0.5f) * c.Size.Y);
+        var centre = ToScreen(c.Center + Camera.Rotate(local, c.Rotation));
+        float w = (u1 - u0) * c.Size.X * ppu, h = (v1 - v0) * c.Size.Y * ppu;
+        var dest = new Rectangle(centre.X, centre.Y, w, h);
+        var origin = new Vector2(w / 2f, h / 2f);
+        var rotation = ScreenRotation(c.Rotation);
+        var tint = ToRaylib(c.Color);
+        if (texture is not { } tex)
+        {
+            Raylib.DrawRectanglePro(dest, origin, rotation, tint);
+            return;
+        }
+        float tu0 = c.FlipX ? 1 - u1 : u0, tu1 = c.FlipX ? 1 - u0 : u1;
+        float tv0 = c.FlipY ? v0 : 1 - v1, tv1 = c.FlipY ? v1 : 1 - v0; // texture rows run top down
+        var src = new Rectangle(tu0 * tex.Width, tv0 * tex.Height, (tu1 - tu0) * tex.Width, (tv1 - tv0) * tex.Height);
+        if (c.FlipX) src.Width = -src.Width;
+        if (c.FlipY) src.Height = -src.Height;
+        Raylib.DrawTexturePro(tex, src, dest, origin, rotation, tint);
+    }
+
+    // A pie of the rectangle from the fill origin, as a fan of textured triangles.
+    private void DrawRadial(in DrawCommand c, Texture2D? texture, float amount)
+    {
+        if (amount <= 0f) return;
+        const int segments = 48;
+        var start = c.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f }; // bottom, right, top, left
+        var sweep = 360f * amount * (c.FillClockwise ? -1f : 1f);
+        var steps = Math.Max(1, (int)MathF.Ceiling(segments * amount));
+        var tint = ToRaylib(c.Color);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var previous = EdgePoint(start);
+        for (var i = 1; i <= steps; i++)
+        {
+            var point = EdgePoint(start + sweep * i / steps);
+            Vertex(c, new Vector2(0.5f, 0.5f));
+            if (sweep < 0) { Vertex(c, previous); Vertex(c, point); }
+            else { Vertex(c, point); Vertex(c, previous); }
+            previous = point;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        // Where a ray from the centre at this angle leaves the unit square, in fractions.
+        static Vector2 EdgePoint(float degrees)
+        {
+            var (s, co) = MathF.SinCos(degrees * MathF.PI / 180f);
+            var scale = 0.5f / Math.Max(MathF.Abs(co), MathF.Abs(s));
+            return new Vector2(0.5f + co * scale, 0.5f + s * scale);
+        }
+    }
+
+    private void Vertex(in DrawCommand c, Vector2 uv)
+    {
+        var local = new Vector2((uv.X - 0.5f) * c.Size.X, (uv.Y - 0.5f) * c.Size.Y);
+        var p = ToScreen(c.Center + Camera.Rotate(local, c.Rotation));
+        var tu = c.FlipX ? 1 - uv.X : uv.X;
+        var tv = c.FlipY ? uv.Y : 1 - uv.Y;
+        Rlgl.TexCoord2f(tu, tv);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    // ---- text ----
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text)) return;
+        var pixelSize = (int)MathF.Round(c.Style.Size * ppu);
+        if (pixelSize < 2) return;
+        var atlas = fonts.Get(c.Style.Font, pixelSize);
+        if (atlas == null) return;
+        atlas.Require(c.Text);
+        var box = new Vector2(c.Size.X * ppu, c.Size.Y * ppu);
+        var layout = layouts.Get(atlas, c.Text, c.Style.Wrap ? box.X : float.PositiveInfinity, c.Style.LineSpacing);
+        var centre = ToScreen(c.Center);
+        var rotation = ScreenRotation(c.Rotation);
+        var outline = c.Style.OutlineWidth * ppu;
+        if (outline >= 0.5f && c.Style.Outline.A > 0f)
+        {
+            var oc = ToRaylib(c.Style.Outline.WithAlpha(c.Style.Outline.A * c.Color.A));
+            for (var k = 0; k < 8; k++)
+            {
+                var (s, co) = MathF.SinCos(k * MathF.PI / 4f);
+                Glyphs(atlas, layout, c.Style, box, centre + new Vector2(co, s) * outline, rotation, oc);
+            }
+        }
+        Glyphs(atlas, layout, c.Style, box, centre, rotation, ToRaylib(c.Color));
+    }
+
+    private static void Glyphs(FontAtlas atlas, TextLayout layout, in TextStyle style, Vector2 box, Vector2 centre, float rotation, RColor tint)
+    {
+        var texture = atlas.Texture;
+        var top = style.VerticalAlign switch
+        {
+            TextVerticalAlign.Top => -box.Y / 2f,
+            TextVerticalAlign.Bottom => box.Y / 2f - layout.Height,
+            _ => -layout.Height / 2f,
+        };
+        var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
+        var snap = rotation == 0f;
+        foreach (var line in layout.Lines)
+        {
+            var left = style.Align switch
+            {
+                TextAlign.Left => -box.X / 2f,
+                TextAlign.Right => box.X / 2f - line.Width,
+                _ => -line.Width / 2f,
+            };
+            var x = left;
+            foreach (var cp in line.CodePoints)
+            {
+                if (!atlas.TryGet(cp, out var g)) continue;
+                if (g.Width > 0)
+                {
+                    var local = new Vector2(x + g.OffsetX, top + line.Top + g.OffsetY);
+                    var at = centre + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+                    if (snap) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+                    Raylib.DrawTexturePro(texture, new Rectangle(g.X, g.Y, g.Width, g.Height),
+                        new Rectangle(at.X, at.Y, g.Width, g.Height), Vector2.Zero, rotation, tint);
+                }
+                x += g.Advance;
+            }
+        }
+    }
+
+    // ---- sprites ----
+
+    private Texture2D Texture(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite, out var t)) return t;
+        var pixels = SpriteRasterizer.Rasterize(sprite.Recipe, PaintText);
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = sprite.PixelWidth, Height = sprite.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        textures[sprite] = t;
+        return t;
+    }
+
+    // Text inside a recipe: the glyphs of the font stack at the layer's size, blended into the pixels.
+    private void PaintText(RecipeLayer layer, float[] buffer, int width, int height)
+    {
+        var atlas = fonts.Get(layer.Font, (int)MathF.Round(layer.Width));
+        if (atlas == null || string.IsNullOrEmpty(layer.Text)) return;
+        atlas.Require(layer.Text);
+        var layout = layouts.Get(atlas, layer.Text, float.PositiveInfinity, 1f);
+        var colour = layer.Paint.At(layer.TextCenter);
+        var top = layer.TextCenter.Y - layout.Height / 2f;
+        foreach (var line in layout.Lines)
+        {
+            var x = layer.TextCenter.X - line.Width / 2f;
+            foreach (var cp in line.CodePoints)
+            {
+                if (!atlas.TryGet(cp, out var g)) continue;
+                var bitmap = atlas.Bitmap(cp);
+                if (bitmap != null)
+                {
+                    int gx = (int)MathF.Round(x + g.OffsetX), gy = (int)MathF.Round(top + line.Top + g.OffsetY);
+                    for (var row = 0; row < g.Height; row++)
+                    {
+                        var py = gy + row;
+                        if (py < 0 || py >= height) continue;
+                        for (var col = 0; col < g.Width; col++)
+                        {
+                            var px = gx + col;
+                            if (px < 0 || px >= width) continue;
+                            var a = bitmap[row * g.Width + col];
+                            if (a > 0) SpriteRasterizer.Blend(buffer, (py * width + px) * 4, colour, a / 255f);
+                        }
+                    }
+                }
+                x += g.Advance;
+            }
+        }
+    }
+
+    // ---- helpers ----
+
+    // Narrows the scissor to a clip; tells whether it changed, for Unclip.
+    private bool Clip(PixelRect clip)
+    {
+        if (clip == viewPixels) return false;
+        Scissor(clip);
+        return true;
+    }
+
+    private void Unclip(bool changed)
+    {
+        if (changed) Scissor(viewPixels);
+    }
+
+    private static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+
+    private static RColor ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 }

@@ -87,7 +87,8 @@ public sealed class Camera : Component
         return camera + Rotate(d, rotation);
     }
 
-    internal static Vector2 Rotate(Vector2 v, float degrees)
+    /// <summary>A vector turned counter-clockwise by some degrees.</summary>
+    public static Vector2 Rotate(Vector2 v, float degrees)
     {
         if (degrees == 0f) return v;
         var (s, c) = MathF.SinCos(degrees * MathF.PI / 180f);
