@@ -18,7 +18,7 @@ public sealed unsafe class RaylibRenderer
     private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly FontAtlases fonts;
     private readonly TextLayouts layouts = new();
-    private readonly ClipRegion masks = new();
+    private readonly MaskRegion masks = new();
     private readonly List<PixelRect> maskRects = new();
     private readonly List<PixelRect> outside = new();
     private PixelRect viewPixels;

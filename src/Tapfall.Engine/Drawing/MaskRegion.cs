@@ -1,7 +1,7 @@
-namespace Tapfall.Engine.RaylibHost;
+namespace Tapfall.Engine;
 
 /// <summary>A rectangle of whole window pixels.</summary>
-internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 {
     public int Right => X + Width;
     public int Bottom => Y + Height;
@@ -21,10 +21,10 @@ internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// The union of a pass's mask rectangles in window pixels, cut into rectangles that do not overlap
+/// The union of a pass's mask rectangles in whole window pixels, cut into rectangles that do not overlap
 /// (so drawing a sprite once per piece never blends a pixel twice), and its complement within a box.
 /// </summary>
-internal sealed class ClipRegion
+public sealed class MaskRegion
 {
     private readonly List<PixelRect> source = new();
     private readonly List<PixelRect> pieces = new();
@@ -34,7 +34,7 @@ internal sealed class ClipRegion
     public IReadOnlyList<PixelRect> Pieces => pieces;
     public bool IsEmpty => pieces.Count == 0;
 
-    public void Set(IEnumerable<PixelRect> rects)
+    public void Set(List<PixelRect> rects)
     {
         source.Clear();
         foreach (var r in rects)
