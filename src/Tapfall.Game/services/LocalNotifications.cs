@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>
+/// The local notification service. Pending notifications are kept in notifications.json in the data
+/// folder (in memory without one) and run on the world's wall clock: one that falls due while the
+/// game runs is delivered as an in-game toast; one that fell due while the game was closed is
+/// reported when the service starts; a repeating one then moves on to its next time.
+/// </summary>
+public sealed class LocalNotifications : INotificationService
+{
+    public const string FileName = "notifications.json";
+
+    private readonly World world;
+    private readonly string? path;
+    private readonly List<PendingNotification> pending = new();
+    private readonly List<(long frame, Action answer)> answers = new();
+    private readonly DateTime createdAt;
+    private int badge;
+
+    public LocalNotifications(World world)
+    {
+        this.world = world;
+        path = world.DataFolder == null ? null : Path.Combine(world.DataFolder, FileName);
+        createdAt = world.Clock.UtcNow;
+        Load();
+        world.AddTicker(Tick);
+    }
+
+    public bool IsInitialized { get; private set; }
+    public void Initialize() => IsInitialized = true;
+
+    public IReadOnlyList<PendingNotification> Pending => pending;
+
+    /// <summary>Notifications delivered and not yet cleared, oldest first.</summary>
+    public List<(PendingNotification note, bool whileClosed)> Delivered { get; } = new();
+
+    /// <summary>A notification was delivered (true: it fell due while the game was closed).</summary>
+    public event Action<PendingNotification, bool>? DeliveredNow;
+
+    public event Action<PendingNotification>? Opened;
+
+    public int Badge
+    {
+        get => badge;
+        set { badge = Math.Max(0, value); Save(); }
+    }
+
+    public void Schedule(string id, TimeSpan delay, NotificationContent content, NotificationRepeat repeat = NotificationRepeat.None)
+    {
+        if (delay < TimeSpan.Zero) delay = TimeSpan.Zero;
+        pending.RemoveAll(p => p.Id == id);
+        pending.Add(new PendingNotification(id, content, world.Clock.UtcNow + delay, repeat));
+        Save();
+    }
+
+    public void Cancel(string id)
+    {
+        if (pending.RemoveAll(p => p.Id == id) > 0) Save();
+    }
+
+    public void CancelAll()
+    {
+        if (pending.Count == 0) return;
+        pending.Clear();
+        Save();
+    }
+
+    public void ClearDelivered()
+    {
+        Delivered.Clear();
+        Badge = 0;
+    }
+
+    public void GetPending(Action<IReadOnlyList<PendingNotification>> answer)
+    {
+        var list = pending.OrderBy(p => p.NextTriggerUtc).ToList();
+        answers.Add((world.Time.FrameCount, () => answer(list)));
+    }
+
+    /// <summary>The player tapped a delivered notification (its toast).</summary>
+    public void Open(PendingNotification note) => Opened?.Invoke(note);
+
+    /// <summary>The next time of a repeat after <paramref name="time"/>, or null for one that does not repeat.</summary>
+    public static DateTime? NextAfter(DateTime time, NotificationRepeat repeat, DateTime now)
+    {
+        TimeSpan step = repeat switch
+        {
+            NotificationRepeat.EveryMinute => TimeSpan.FromMinutes(1),
+            NotificationRepeat.EveryHour => TimeSpan.FromHours(1),
+            NotificationRepeat.EveryDay => TimeSpan.FromDays(1),
+            NotificationRepeat.EveryWeek => TimeSpan.FromDays(7),
+            _ => TimeSpan.Zero,
+        };
+        if (step == TimeSpan.Zero) return null;
+        if (time > now) return time;
+        var steps = (now - time).Ticks / step.Ticks + 1;
+        return time + TimeSpan.FromTicks(step.Ticks * steps);
+    }
+
+    private void Tick()
+    {
+        DeliverDue();
+        if (answers.Count == 0) return;
+        var frame = world.Time.FrameCount;
+        var due = answers.Where(a => a.frame < frame).ToList();
+        answers.RemoveAll(a => a.frame < frame);
+        foreach (var (_, answer) in due) answer();
+    }
+
+    private void DeliverDue()
+    {
+        var now = world.Clock.UtcNow;
+        var due = pending.Where(p => p.NextTriggerUtc <= now).OrderBy(p => p.NextTriggerUtc).ToList();
+        if (due.Count == 0) return;
+        foreach (var note in due)
+        {
+            // Due before this run began: it fell due while the game was closed.
+            var whileClosed = note.NextTriggerUtc <= createdAt;
+            pending.Remove(note);
+            if (NextAfter(note.NextTriggerUtc, note.Repeat, now) is { } next) pending.Add(note with { NextTriggerUtc = next });
+            Delivered.Add((note, whileClosed));
+            if (note.Content.Badge > 0) badge = note.Content.Badge;
+            if (whileClosed)
+                Log.Info($"notification \"{note.Id}\" fell due at {note.NextTriggerUtc.ToString("o", CultureInfo.InvariantCulture)} while the game was closed: {note.Content.Title} {note.Content.Body}".TrimEnd());
+            DeliveredNow?.Invoke(note, whileClosed);
+        }
+        Save();
+    }
+
+    // ---- the file ----
+
+    private void Load()
+    {
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            badge = root["badge"] is JsonValue b && b.TryGetValue<int>(out var n) ? Math.Max(0, n) : 0;
+            if (root["pending"] is not JsonArray list) throw new FormatException("\"pending\" is not a list");
+            foreach (var node in list) pending.Add(ReadOne(node as JsonObject ?? throw new FormatException("a pending entry is not an object")));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        {
+            pending.Clear();
+            badge = 0;
+            string aside;
+            try { aside = AtomicFile.KeepAside(path, world.Clock.UtcNow); }
+            catch (IOException) { aside = "(could not move it)"; }
+            Log.Error($"notification file {path} is unreadable ({e.Message}); kept it as {aside} and started with no pending notifications");
+        }
+    }
+
+    private static PendingNotification ReadOne(JsonObject o)
+    {
+        string Text(string name) => o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+        var id = Text("id");
+        if (id.Length == 0) throw new FormatException("a pending entry has no id");
+        if (!DateTime.TryParseExact(Text("fireAt"), "o", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
+            throw new FormatException($"pending \"{id}\" has no readable \"fireAt\" time");
+        if (!Enum.TryParse<NotificationRepeat>(Text("repeat"), out var repeat) || !Enum.IsDefined(repeat))
+            throw new FormatException($"pending \"{id}\" has an unknown \"repeat\"");
+        var info = new Dictionary<string, object>();
+        if (o["userInfo"] is JsonObject u)
+            foreach (var (k, v) in u)
+                if (v is JsonValue jv)
+                {
+                    if (jv.TryGetValue<bool>(out var bv)) info[k] = bv;
+                    else if (jv.TryGetValue<int>(out var iv)) info[k] = iv;
+                    else if (jv.TryGetValue<string>(out var sv)) info[k] = sv;
+                }
+        var content = new NotificationContent
+        {
+            Title = Text("title"),
+            Subtitle = Text("subtitle"),
+            Body = Text("body"),
+            Badge = o["badge"] is JsonValue bb && bb.TryGetValue<int>(out var bn) ? bn : 0,
+            UserInfo = info,
+            CategoryId = Text("category"),
+            SmallIcon = Text("smallIcon"),
+            LargeIcon = Text("largeIcon"),
+        };
+        return new PendingNotification(id, content, DateTime.SpecifyKind(at, DateTimeKind.Utc), repeat);
+    }
+
+    private void Save()
+    {
+        if (path == null) return;
+        var list = new JsonArray();
+        foreach (var p in pending)
+        {
+            var info = new JsonObject();
+            foreach (var (k, v) in p.Content.UserInfo)
+                info[k] = v switch { bool b => JsonValue.Create(b), int i => JsonValue.Create(i), _ => JsonValue.Create(Convert.ToString(v, CultureInfo.InvariantCulture)) };
+            list.Add(new JsonObject
+            {
+                ["id"] = p.Id,
+                ["fireAt"] = p.NextTriggerUtc.ToString("o", CultureInfo.InvariantCulture),
+                ["repeat"] = p.Repeat.ToString(),
+                ["title"] = p.Content.Title,
+                ["subtitle"] = p.Content.Subtitle,
+                ["body"] = p.Content.Body,
+                ["badge"] = p.Content.Badge,
+                ["userInfo"] = info,
+                ["category"] = p.Content.CategoryId,
+                ["smallIcon"] = p.Content.SmallIcon,
+                ["largeIcon"] = p.Content.LargeIcon,
+            });
+        }
+        var root = new JsonObject { ["badge"] = badge, ["pending"] = list };
+        try
+        {
+            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write notification file {path}: {e.Message}");
+        }
+    }
+}
