@@ -1,13 +1,48 @@
+using Raylib_cs;
+
 namespace Tapfall.Engine.RaylibHost;
 
 /// <summary>The window's sound output. Without an audio device the game runs silent.</summary>
 public static class RaylibAudio
 {
+    private static RaylibAudioBackend? backend;
+    private static bool toldSilent;
+    private static AudioSystem? connected;
+
     /// <summary>Opens the audio device and connects it to the world's sound sources.</summary>
-    public static void Start(World world) { }
+    public static void Start(World world)
+    {
+        var audio = world.Service<AudioSystem>();
+        connected = audio;
+        if (backend == null)
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) backend = new RaylibAudioBackend();
+        }
+        if (backend != null)
+        {
+            audio.Backend = backend;
+            Log.Info("audio device open");
+            return;
+        }
+        // Silent, but still keeping time, so sources report playing and ending as usual.
+        audio.Backend = new RecordingAudioBackend(keep: 0);
+        if (toldSilent) return;
+        toldSilent = true;
+        Log.Warn("no audio device: the game runs silent");
+    }
 
     /// <summary>Called once per frame after the world's frame (streams music).</summary>
-    public static void Update() { }
+    public static void Update() => backend?.Pump();
 
-    public static void Stop() { }
+    public static void Stop()
+    {
+        // Sounds asked for while the world shuts down go nowhere once the device is closed.
+        if (connected != null) connected.Backend = new RecordingAudioBackend(keep: 0);
+        connected = null;
+        if (backend == null) return;
+        backend.Shutdown();
+        backend = null;
+        Raylib.CloseAudioDevice();
+    }
 }

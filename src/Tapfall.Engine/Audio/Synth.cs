@@ -38,6 +38,7 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
 public sealed class Synth
 {
     private readonly List<Layer> layers = new();
+    private float extent;
 
     public Synth(int sampleRate = 22050)
     {
@@ -55,7 +56,7 @@ public sealed class Synth
     {
         get
         {
-            var end = 0f;
+            var end = extent;
             foreach (var l in layers) end = Math.Max(end, l.Start + l.Length);
             return end;
         }
@@ -76,11 +77,21 @@ public sealed class Synth
     public Synth Noise(float start, float length, float volume = 0.5f, Envelope? envelope = null, float brightness = 1f) =>
         Add(new Layer(start, length, 0f, 0f, Waveform.Sine, true, Math.Clamp(brightness, 0.001f, 1f), volume, envelope ?? Envelope.Hit, layers.Count + 1));
 
-    /// <summary>Notes one beat apart from <paramref name="start"/>; a note number of 0 or less is a rest.</summary>
+    /// <summary>
+    /// Notes one beat apart from <paramref name="start"/>; a note number of 0 or less is a rest, and
+    /// rests at the end still count towards the length, so a looped tune keeps its pause.
+    /// </summary>
     public Synth Melody(float start, float beat, Waveform wave, float volume, Envelope envelope, params int[] notes)
     {
         for (var i = 0; i < notes.Length; i++)
             if (notes[i] > 0) Tone(start + i * beat, beat, Hertz(notes[i]), wave, volume, envelope);
+        return Until(start + notes.Length * beat);
+    }
+
+    /// <summary>Makes the sound last at least until <paramref name="seconds"/>, silent after its layers.</summary>
+    public Synth Until(float seconds)
+    {
+        if (float.IsFinite(seconds)) extent = Math.Max(extent, seconds);
         return this;
     }
 
@@ -89,10 +100,11 @@ public sealed class Synth
     {
         var snapshot = layers.ToArray();
         var rate = SampleRate;
-        return new AudioClip(name, rate, Length, () => Render(snapshot, rate));
+        var length = Length;
+        return new AudioClip(name, rate, length, () => Render(snapshot, rate, length));
     }
 
-    public float[] Render() => Render(layers.ToArray(), SampleRate);
+    public float[] Render() => Render(layers.ToArray(), SampleRate, Length);
 
     private Synth Add(Layer layer)
     {
@@ -102,11 +114,9 @@ public sealed class Synth
         return this;
     }
 
-    private static float[] Render(Layer[] layers, int rate)
+    private static float[] Render(Layer[] layers, int rate, float length)
     {
-        var end = 0f;
-        foreach (var l in layers) end = Math.Max(end, l.Start + l.Length);
-        var output = new float[(int)Math.Round(end * rate)];
+        var output = new float[(int)Math.Round(length * rate)];
         foreach (var l in layers) RenderLayer(l, rate, output);
 
         // Loud mixes are scaled down as a whole rather than clipped.

@@ -83,6 +83,11 @@ public class SynthTests
         Assert.Equal(clip.FrameCount, samples.Length);
         Assert.True(samples.Max(Math.Abs) <= 0.99f + 1e-6f);
         Assert.Same(samples, clip.Samples);
+
+        // A rest at the end of a tune keeps its place, so a loop of it pauses before starting again.
+        var tune = new Synth().Melody(0f, 0.25f, Waveform.Sine, 0.3f, Envelope.Pluck, 60, 64, 0).ToClip("Music/tune");
+        Assert.Equal(0.75f, tune.Length, 1e-4f);
+        Assert.True(tune.Samples[^100..].All(v => v == 0f));
     }
 
     [Theory]
