@@ -98,6 +98,8 @@ public sealed class StateAnimator : Component
     private double time;
     private bool fresh;
     private int playCount;
+    // The objects the current state's curves act on, looked up once rather than every frame.
+    private SceneObject?[] targets = [];
 
     /// <summary>The state played whenever the animator is enabled; none when null.</summary>
     public string? DefaultState { get; set; }
@@ -160,6 +162,7 @@ public sealed class StateAnimator : Component
         time = at;
         fresh = true;
         playCount++;
+        targets = new SceneObject?[state.tracks.Count];
     }
 
     internal void Advance(float seconds)
@@ -212,9 +215,13 @@ public sealed class StateAnimator : Component
 
     private void ApplyTracks(MotionState state, float at)
     {
-        foreach (var track in state.tracks)
+        if (targets.Length != state.tracks.Count) targets = new SceneObject?[state.tracks.Count];
+        for (var i = 0; i < state.tracks.Count; i++)
         {
-            var target = track.Child == null ? Object : Transform.Find(track.Child)?.Object;
+            var track = state.tracks[i];
+            var target = targets[i];
+            if (target == null || !target.IsAlive)
+                targets[i] = target = track.Child == null ? Object : Transform.Find(track.Child)?.Object;
             if (target == null) continue;
             var v = track.Curve.ValueAt(at);
             var t = target.Transform;

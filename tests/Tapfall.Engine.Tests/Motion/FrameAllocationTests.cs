@@ -1,0 +1,36 @@
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Engine.Tests.Motion;
+
+public class FrameAllocationTests
+{
+    // The play scene runs dozens of tweens at once and must not feed the garbage collector every frame.
+    [Fact]
+    public void Running_tweens_animators_shakes_and_sound_allocate_nothing_per_frame()
+    {
+        var host = new HeadlessHost();
+        for (var i = 0; i < 50; i++)
+        {
+            var piece = new SceneObject("piece " + i);
+            piece.AddComponent<Tint>();
+            Tweens.MovePath(piece, [new Vector3(0, -5, 0), new Vector3(1, -5, 0)], 100f, jumpToStart: false);
+            Tweens.ShakeRotation(piece, 20f, 1f).Looping();
+            Tweens.Fade(piece, 0f, 100f);
+            var animator = piece.AddComponent<StateAnimator>();
+            animator.AddState(new MotionState("Open", 1f, loops: true).Scale((0f, 0f), (1f, 1f)).Alpha((0f, 0f), (1f, 1f))
+                .Keys(AnimatedProperty.PositionX, new Curve(Tangent.Smooth, (0f, 0f), (1f, 1f)), child: "Shape"));
+            new SceneObject("Shape", piece);
+            animator.Play("Open");
+        }
+        new SceneObject("Main Camera").AddComponent<CameraShake>().Begin(1f, 12f, 0.1f, 100f);
+        var music = new SceneObject("music").AddComponent<MusicSource>();
+        music.Clip = new Synth().Tone(0f, 1f, 440f).ToClip("Music/test");
+        music.Play();
+        host.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
