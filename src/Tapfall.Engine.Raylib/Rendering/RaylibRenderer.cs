@@ -215,16 +215,16 @@ public sealed unsafe class RaylibRenderer
         var sweep = 360f * amount * (c.FillClockwise ? -1f : 1f);
         var steps = Math.Max(1, (int)MathF.Ceiling(segments * amount));
         var tint = ToRaylib(c.Color);
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        // Starting a new primitive mode resets the batch's texture, so bind it after Begin.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var previous = EdgePoint(start);
+        var centre = new Vector2(0.5f, 0.5f);
         for (var i = 1; i <= steps; i++)
         {
             var point = EdgePoint(start + sweep * i / steps);
-            Vertex(c, new Vector2(0.5f, 0.5f));
-            if (sweep < 0) { Vertex(c, previous); Vertex(c, point); }
-            else { Vertex(c, point); Vertex(c, previous); }
+            Triangle(c, centre, previous, point);
             previous = point;
         }
         Rlgl.End();
@@ -239,14 +239,26 @@ public sealed unsafe class RaylibRenderer
         }
     }
 
-    private void Vertex(in DrawCommand c, Vector2 uv)
+    // The window keeps back-face culling on: wind every triangle counter-clockwise as seen on screen.
+    private void Triangle(in DrawCommand c, Vector2 a, Vector2 b, Vector2 d)
     {
-        var local = new Vector2((uv.X - 0.5f) * c.Size.X, (uv.Y - 0.5f) * c.Size.Y);
-        var p = ToScreen(c.Center + Camera.Rotate(local, c.Rotation));
+        Vector2 pa = OnScreen(c, a), pb = OnScreen(c, b), pd = OnScreen(c, d);
+        var cross = (pb.X - pa.X) * (pd.Y - pa.Y) - (pb.Y - pa.Y) * (pd.X - pa.X);
+        if (cross > 0) { (b, d) = (d, b); (pb, pd) = (pd, pb); }
+        Vertex(c, a, pa);
+        Vertex(c, b, pb);
+        Vertex(c, d, pd);
+    }
+
+    private Vector2 OnScreen(in DrawCommand c, Vector2 uv) =>
+        ToScreen(c.Center + Camera.Rotate(new Vector2((uv.X - 0.5f) * c.Size.X, (uv.Y - 0.5f) * c.Size.Y), c.Rotation));
+
+    private static void Vertex(in DrawCommand c, Vector2 uv, Vector2 screen)
+    {
         var tu = c.FlipX ? 1 - uv.X : uv.X;
         var tv = c.FlipY ? uv.Y : 1 - uv.Y;
         Rlgl.TexCoord2f(tu, tv);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.Vertex2f(screen.X, screen.Y);
     }
 
     // ---- text ----
