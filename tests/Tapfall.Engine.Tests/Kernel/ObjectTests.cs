@@ -154,3 +154,32 @@ public class ObjectTests
         Assert.Equal(["y", "z", "x"], p.Children.Select(c => c.Name));
     }
 }
+
+public class LongLivedTests
+{
+    private sealed class Keeper : Component
+    {
+        public static readonly LongLived<Keeper> Slot = new();
+        public bool Won;
+        protected internal override void OnCreate() => Won = Slot.Claim(this);
+    }
+
+    [Fact]
+    public void The_first_instance_wins_survives_loads_and_a_new_world_starts_empty()
+    {
+        var host = new HeadlessHost();
+        host.World.Scenes.Register("S", () => { });
+        var first = new SceneObject("k1").AddComponent<Keeper>();
+        var second = new SceneObject("k2").AddComponent<Keeper>();
+        Assert.True(first.Won);
+        Assert.False(second.Won);
+        host.LoadScene("S");
+        host.Step();
+        Assert.Same(first, Keeper.Slot.Current);
+        Assert.False(SceneObject.Alive(second));
+
+        _ = new HeadlessHost();
+        Assert.Null(Keeper.Slot.Current);
+        Assert.True(new SceneObject("k3").AddComponent<Keeper>().Won);
+    }
+}
