@@ -66,8 +66,8 @@ public static class EffectArt
         {
             new ParticleBurst
             {
-                Sprite = Shard, Count = 10, SpeedMin = 2.5f, SpeedMax = 5.5f, Gravity = 9f, Drag = 0.8f,
-                LifeMin = 0.45f, LifeMax = 0.8f, SizeStart = 0.26f, SizeEnd = 0.12f,
+                Sprite = Shard, Count = 14, SpeedMin = 2.5f, SpeedMax = 6f, Gravity = 9f, Drag = 0.8f,
+                LifeMin = 0.5f, LifeMax = 0.9f, SizeStart = 0.34f, SizeEnd = 0.14f,
                 ColorStart = tint.Lighter(0.15f), ColorEnd = tint.WithAlpha(0f),
             },
             new ParticleBurst

@@ -21,6 +21,7 @@ public static class PlaceholderStart
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
         camera.ClearColor = Color.FromHex("#241a4a");
+        cameraObject.AddComponent<PlaceholderFit>();
 
         var backdrop = Sprite(null, "Backdrop", BoardArt.Backdrop, Vector3.Zero, SortingLayers.Background, 0);
         backdrop.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1); // over the widest allowed view
@@ -94,6 +95,16 @@ public static class PlaceholderStart
         t.Color = color;
         t.SortingLayer = SortingLayers.Effect;
         if (outline.A > 0) { t.OutlineColor = outline; t.OutlineWidth = size * 0.06f; }
+    }
+}
+
+/// <summary>Keeps the scene's 7.4 units of width in view on tall windows.</summary>
+internal sealed class PlaceholderFit : Component
+{
+    protected override void OnLateUpdate()
+    {
+        var camera = GetComponent<Camera>()!;
+        camera.OrthographicSize = Math.Max(PlaceholderStart.CameraSize, 3.7f / camera.Aspect);
     }
 }
 
