@@ -62,3 +62,13 @@ public sealed class AudioClip
 
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }
+
+public static class SoundResources
+{
+    /// <summary>
+    /// Registers a synthesized sound under a resource path. The recipe runs on the first load of the
+    /// path and the samples are made on the first play, so registering is free.
+    /// </summary>
+    public static void RegisterSound(this ResourceStore resources, string path, Func<Synth> recipe) =>
+        resources.Register<AudioClip>(path, () => recipe().ToClip(path));
+}

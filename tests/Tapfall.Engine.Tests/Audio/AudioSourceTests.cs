@@ -136,11 +136,12 @@ public class AudioSourceTests
         Setup();
         var made = 0;
         var world = World.Current;
-        world.Resources.Register<AudioClip>("Sounds/pop", () => { made++; return new Synth().Noise(0f, 0.1f).ToClip("Sounds/pop"); });
+        world.Resources.RegisterSound("Sounds/pop", () => { made++; return new Synth().Noise(0f, 0.1f); });
         Assert.Equal(0, made);
         var clip = world.Resources.Load<AudioClip>("Sounds/pop")!;
         Assert.Same(clip, world.Resources.Load<AudioClip>("Sounds/pop"));
         Assert.Equal(1, made);
+        Assert.Equal("Sounds/pop", clip.Name);
         Assert.False(clip.IsRendered);
 
         var small = new RecordingAudioBackend(keep: 3);
