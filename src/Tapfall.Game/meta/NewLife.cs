@@ -15,10 +15,10 @@ public sealed class NewLife : Component
     public const string ObjectName = "NewLife";
     public const float DefaultReplenishSeconds = 900f;
 
-    private static NewLife? live;
+    private static readonly LongLived<NewLife> slot = new();
 
     /// <summary>The lives object of the current world, or null.</summary>
-    public static NewLife? instance => live != null && live.IsAlive && World.HasCurrent && live.World == World.Current ? live : null;
+    public static NewLife? instance => slot.Current;
 
     public int maxLives = 5;
     private int _lives;
@@ -70,14 +70,11 @@ public sealed class NewLife : Component
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this)
+        if (!slot.Claim(this))
         {
             isCopy = true;
-            Object.Destroy();
             return;
         }
-        live = this;
-        Object.KeepAlive();
 
         if (!Store.HasKey("Lives"))
         {
@@ -170,7 +167,7 @@ public sealed class NewLife : Component
     protected override void OnDestroy()
     {
         SaveUnlessPaused();
-        if (live == this) live = null;
+        slot.Release(this);
     }
 
     // Quitting while minimised: the pause already stored the timer with the pause moment, and

@@ -10,9 +10,9 @@ namespace Tapfall.Game;
 /// </summary>
 public sealed class NewLifeRewardTime : Component
 {
-    private static NewLifeRewardTime? live;
+    private static readonly LongLived<NewLifeRewardTime> slot = new();
 
-    public static NewLifeRewardTime? instance => live != null && live.IsAlive && World.HasCurrent && live.World == World.Current ? live : null;
+    public static NewLifeRewardTime? instance => slot.Current;
 
     private float _rewardTime;
     public double timerForLife;
@@ -44,13 +44,12 @@ public sealed class NewLifeRewardTime : Component
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this)
+        // It rides on the kept lives object; it does nothing of its own to survive loads.
+        if (!slot.Claim(this, keepAcrossLoads: false))
         {
             isCopy = true;
-            Object.Destroy();
             return;
         }
-        live = this;
         lifeObject = NewLife.instance;
         if (lifeObject == null) Log.Warn("the unlimited life started before the lives object; it cannot freeze the lives");
 
@@ -179,7 +178,7 @@ public sealed class NewLifeRewardTime : Component
     protected override void OnDestroy()
     {
         SaveUnlessPaused();
-        if (live == this) live = null;
+        slot.Release(this);
     }
 
     private void SaveUnlessPaused()
