@@ -67,6 +67,7 @@ public sealed class ParticleEmitter : Renderer
 
     private Particle[] particles = Array.Empty<Particle>();
     private bool[] burstFired = Array.Empty<bool>();
+    private Sprite?[] burstSprites = Array.Empty<Sprite?>();
     private float time;
     private Random random = new(1);
 
@@ -96,8 +97,13 @@ public sealed class ParticleEmitter : Renderer
         SortingOrder = effect.SortingOrder;
         if (particles.Length < effect.MaxParticles) particles = new Particle[effect.MaxParticles];
         else Array.Clear(particles);
-        if (burstFired.Length < effect.Bursts.Count) burstFired = new bool[effect.Bursts.Count];
+        if (burstFired.Length < effect.Bursts.Count)
+        {
+            burstFired = new bool[effect.Bursts.Count];
+            burstSprites = new Sprite?[effect.Bursts.Count];
+        }
         else Array.Clear(burstFired);
+        for (var i = 0; i < effect.Bursts.Count; i++) burstSprites[i] = World.Resources.Load<Sprite>(effect.Bursts[i].Sprite);
         time = 0f;
         Playing = true;
         FireDueBursts();
@@ -189,7 +195,7 @@ public sealed class ParticleEmitter : Renderer
             if (!p.Alive) continue;
             var b = Effect.Bursts[p.Burst];
             var t = p.Age / p.Life;
-            var sprite = World.Resources.Load<Sprite>(b.Sprite);
+            var sprite = burstSprites[p.Burst];
             if (sprite == null) continue;
             var tint = Color.Lerp(b.ColorStart, b.ColorEnd, t);
             var c = NewCommand(DrawKind.Sprite);

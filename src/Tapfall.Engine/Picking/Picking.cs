@@ -14,7 +14,13 @@ public sealed class Picking
     private readonly List<Collider> hits = new();
     private long sequence;
 
-    public Picking(World world) => this.world = world;
+    private readonly Comparison<Collider> topFirst;
+
+    public Picking(World world)
+    {
+        this.world = world;
+        topFirst = CompareTop;
+    }
 
     internal void Add(Collider c)
     {
@@ -43,7 +49,7 @@ public sealed class Picking
         hits.Clear();
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled && c.Contains(world)) hits.Add(c);
-        hits.Sort(CompareTop);
+        hits.Sort(topFirst);
         return hits;
     }
 

@@ -146,3 +146,29 @@ public class DrawOrderTests
         }
     }
 }
+
+public class WorldTextTests
+{
+    [Fact]
+    public void World_text_is_drawn_in_its_box_at_its_size_times_the_object_scale()
+    {
+        var host = new HeadlessHost();
+        new SceneObject("Camera").AddComponent<Camera>();
+        var o = new SceneObject("Score");
+        o.Transform.Position = new Vector3(1, 2, 0);
+        o.Transform.LocalScale = new Vector3(2, 2, 1);
+        var t = o.AddComponent<TextRenderer>();
+        t.Text = "+60";
+        t.Font = FontStacks.Bold;
+        t.FontSize = 0.4f;
+        t.BoxSize = new Vector2(3, 1);
+        t.Align = TextAlign.Left;
+        host.Step();
+        var c = host.World.Service<DrawSystem>().List.Commands.Single();
+        Assert.Equal(DrawKind.Text, c.Kind);
+        Assert.Equal("+60", c.Label);
+        Assert.Equal(new WorldRect(-2, 1, 6, 2), c.Rect);
+        Assert.Equal(new TextStyle(FontStacks.Bold, 0.8f, TextAlign.Left), c.Style);
+        Assert.IsAssignableFrom<IColored>(t);
+    }
+}
