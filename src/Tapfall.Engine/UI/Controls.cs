@@ -1,0 +1,288 @@
+using System.Numerics;
+
+namespace Tapfall.Engine;
+
+/// <summary>
+/// Base of the controls a player works (buttons, toggles, input fields, scroll views): an
+/// interactable switch, and a look that follows it and the press. A control sits on an object whose
+/// widget (usually an image) takes the pointer; while it is not interactable it gets no events, but
+/// still keeps them from what lies under it.
+/// </summary>
+public abstract class Selectable : Component, IPointerHandler
+{
+    private bool interactable = true;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            if (!value) IsPressed = false;
+            UpdateLook();
+        }
+    }
+
+    /// <summary>The widget whose look changes; null uses the first coloured widget on the object.</summary>
+    public ColoredWidget? Target { get; set; }
+
+    public Color NormalTint { get; set; } = Color.White;
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledTint { get; set; } = new(0.7f, 0.7f, 0.7f, 0.55f);
+
+    /// <summary>Held down by the pointer, which is still over it.</summary>
+    public bool IsPressed { get; private set; }
+
+    public virtual PointerEvents HandledEvents => PointerEvents.Press | PointerEvents.Release | PointerEvents.Click;
+
+    internal void SetPressed(bool pressed)
+    {
+        if (IsPressed == pressed) return;
+        IsPressed = pressed && interactable;
+        UpdateLook();
+    }
+
+    protected void UpdateLook()
+    {
+        var target = Target ?? Object.GetComponent<ColoredWidget>();
+        if (target == null) return;
+        target.LookTint = !interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+    }
+
+    protected internal override void OnEnable() => UpdateLook();
+
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        UpdateLook();
+    }
+}
+
+/// <summary>A button: a click calls its handlers.</summary>
+public sealed class Button : Selectable, IPointerHandler
+{
+    public event Action? Clicked;
+
+    void IPointerHandler.OnClick(in PointerEvent e) => Clicked?.Invoke();
+}
+
+/// <summary>An on/off switch: a click flips it; its mark shows while it is on.</summary>
+public sealed class Toggle : Selectable, IPointerHandler
+{
+    private bool isOn;
+
+    public event Action<bool>? Changed;
+
+    /// <summary>Shown while on, hidden while off.</summary>
+    public SceneObject? Checkmark { get; set; }
+
+    /// <summary>Setting it tells <see cref="Changed"/> when it really changes.</summary>
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value) return;
+            SetWithoutNotice(value);
+            Changed?.Invoke(value);
+        }
+    }
+
+    public void SetWithoutNotice(bool value)
+    {
+        isOn = value;
+        Checkmark?.SetActive(value);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Checkmark?.SetActive(isOn);
+    }
+
+    void IPointerHandler.OnClick(in PointerEvent e) => IsOn = !isOn;
+}
+
+/// <summary>
+/// A one-line text entry: a click focuses it, typed characters go in (control characters are
+/// dropped, the limit is kept), Backspace takes one out, Enter submits, a press elsewhere leaves it.
+/// </summary>
+public sealed class InputField : Selectable, IPointerHandler
+{
+    private string text = "";
+    private float caretTime;
+
+    public event Action<string>? Changed;
+    public event Action<string>? Submitted;
+
+    /// <summary>The label that shows the text.</summary>
+    public Label? TextLabel { get; set; }
+
+    /// <summary>Shown while the field is empty and not focused.</summary>
+    public Label? Placeholder { get; set; }
+
+    /// <summary>Most characters it takes; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    public bool IsFocused => World.Service<InterfaceInput>().Focused == this;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            var limited = Limit(value ?? "");
+            if (limited == text) return;
+            text = limited;
+            Changed?.Invoke(text);
+            Show();
+        }
+    }
+
+    public void Focus()
+    {
+        var input = World.Service<InterfaceInput>();
+        if (input.Focused == this) return;
+        input.Focused?.Unfocus();
+        input.Focused = this;
+        caretTime = 0f;
+        Show();
+    }
+
+    public void Unfocus()
+    {
+        var input = World.Service<InterfaceInput>();
+        if (input.Focused != this) return;
+        input.Focused = null;
+        Show();
+    }
+
+    void IPointerHandler.OnClick(in PointerEvent e) => Focus();
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Show();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Unfocus();
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (!IsFocused) return;
+        if (!Interactable) { Unfocus(); return; }
+        var input = World.Input;
+        var typed = input.TypedCharacters;
+        var next = text;
+        for (var i = 0; i < typed.Count; i++)
+            if (!char.IsControl(typed[i])) next += typed[i];
+        if (input.KeyDown(Key.Backspace) && next.Length > 0) next = next[..^1];
+        Text = next;
+        if (input.KeyDown(Key.Enter))
+        {
+            Unfocus();
+            Submitted?.Invoke(text);
+            return;
+        }
+        caretTime += World.Time.UnscaledDeltaTime;
+        Show();
+    }
+
+    private string Limit(string value)
+    {
+        var clean = value.Replace("\r", "").Replace("\n", "");
+        return CharacterLimit > 0 && clean.Length > CharacterLimit ? clean[..CharacterLimit] : clean;
+    }
+
+    // The caret blinks twice a second while focused.
+    private void Show()
+    {
+        var focused = IsFocused;
+        if (TextLabel != null) TextLabel.Text = focused && caretTime % 1f < 0.5f ? text + "|" : text;
+        if (Placeholder != null) Placeholder.Object.SetActive(text.Length == 0 && !focused);
+    }
+}
+
+/// <summary>
+/// A window onto a larger content widget: only its rectangle shows the content, and dragging moves
+/// the content along the allowed axes, kept so that it covers the window. Code reads and sets
+/// <see cref="ContentPosition"/> directly (not held to the edges: the map scrolls where it likes).
+/// </summary>
+public sealed class ScrollView : Selectable, IPointerHandler
+{
+    /// <summary>The moving child; null uses the first child widget.</summary>
+    public Widget? Content { get; set; }
+
+    public bool Horizontal { get; set; }
+    public bool Vertical { get; set; } = true;
+
+    public override PointerEvents HandledEvents => PointerEvents.Drag;
+
+    /// <summary>The content's local position in the view (its pivot's place).</summary>
+    public Vector2 ContentPosition
+    {
+        get
+        {
+            var content = CurrentContent;
+            if (content == null) return Vector2.Zero;
+            var p = content.Transform.LocalPosition;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            var content = CurrentContent;
+            if (content == null) return;
+            var p = content.Transform.LocalPosition;
+            content.Transform.LocalPosition = new Vector3(value, p.Z);
+        }
+    }
+
+    private Widget? CurrentContent
+    {
+        get
+        {
+            if (Content != null) return SceneObject.Alive(Content) ? Content : null;
+            foreach (var child in Object.Children)
+                if (child.IsAlive && child.GetComponent<Widget>() is { } w) return w;
+            return null;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (Object.GetComponent<Widget>() is { } view) view.ClipsChildren = true;
+    }
+
+    void IPointerHandler.OnDragMove(in PointerEvent e)
+    {
+        var delta = new Vector2(Horizontal ? e.Delta.X : 0f, Vertical ? e.Delta.Y : 0f);
+        ContentPosition = Clamped(ContentPosition + delta);
+    }
+
+    /// <summary>The nearest position at which the content covers the view (or, when smaller, sits at its top left).</summary>
+    public Vector2 Clamped(Vector2 position)
+    {
+        var content = CurrentContent;
+        var view = Object.GetComponent<Widget>();
+        if (content == null || view == null) return position;
+        var v = view.LocalRect;
+        var r = content.LocalRect;
+        var x = Horizontal ? Axis(position.X, v.X, v.XMax, r.X, r.XMax, pinToMax: false) : position.X;
+        var y = Vertical ? Axis(position.Y, v.Y, v.YMax, r.Y, r.YMax, pinToMax: true) : position.Y;
+        return new Vector2(x, y);
+    }
+
+    private static float Axis(float p, float viewMin, float viewMax, float rectMin, float rectMax, bool pinToMax)
+    {
+        var low = viewMax - rectMax;
+        var high = viewMin - rectMin;
+        if (low > high) return pinToMax ? low : high;
+        return Math.Clamp(p, low, high);
+    }
+}
