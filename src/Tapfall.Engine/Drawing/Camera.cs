@@ -62,11 +62,11 @@ public sealed class Camera : Component
     /// <summary>The world rectangle in view (ignoring rotation).</summary>
     public WorldRect ViewRect => WorldRect.FromCenter(EffectivePosition, new Vector2(2f * size * Aspect, 2f * size));
 
-    /// <summary>A world point to window pixels (y down).</summary>
+    /// <summary>A world point to game-view pixels (y down, from the view's top-left corner).</summary>
     public Vector2 WorldToScreen(Vector3 world) =>
         WorldToScreen(new Vector2(world.X, world.Y), EffectivePosition, size, EffectiveRotation, View);
 
-    /// <summary>Window pixels (y down) to a world point at z = 0.</summary>
+    /// <summary>Game-view pixels (y down) to a world point at z = 0.</summary>
     public Vector3 ScreenToWorld(Vector2 screen)
     {
         var p = ScreenToWorld(screen, EffectivePosition, size, EffectiveRotation, View);

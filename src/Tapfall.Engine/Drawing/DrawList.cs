@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tapfall.Engine;
 
-/// <summary>A rectangle of the window in pixels, y down.</summary>
+/// <summary>A rectangle in pixels, y down.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
 {
     public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);

@@ -31,8 +31,11 @@ public sealed class DrawSystem
     /// <summary>The last frame's draw list.</summary>
     public DrawList List { get; }
 
-    /// <summary>The game view inside the window: the window fitted to the allowed height-to-width range.</summary>
-    public ScreenRect View => GameView.Fit(world.ScreenSize);
+    /// <summary>
+    /// The game view in its own pixels. Hosts keep <see cref="World.ScreenSize"/> at the size of the
+    /// view (the bars are outside it) and report the pointer relative to its top-left corner.
+    /// </summary>
+    public ScreenRect View => new(0, 0, Math.Max(1f, world.ScreenSize.X), Math.Max(1f, world.ScreenSize.Y));
 
     /// <summary>The camera drawn first (the lowest order): taps are turned into world points through it.</summary>
     public Camera? MainCamera

@@ -43,18 +43,18 @@ public class CameraTests
     [Fact]
     public void The_camera_centre_is_the_view_centre_and_its_size_is_half_the_view_height()
     {
-        var host = new HeadlessHost(new WorldOptions { ScreenSize = new Vector2(1000, 500) }); // view 375 x 500 at x 312.5
+        var host = new HeadlessHost(new WorldOptions { ScreenSize = new Vector2(375, 500) }); // the game view
         var o = new SceneObject("Camera");
         o.Transform.Position = new Vector3(2, 3, -10);
         var cam = o.AddComponent<Camera>();
         cam.OrthographicSize = 5;
-        Assert.Equal(new Vector2(500, 250), cam.WorldToScreen(new Vector3(2, 3, 0)));
-        Assert.Equal(new Vector2(500, 0), cam.WorldToScreen(new Vector3(2, 8, 0)));   // top edge of the view, y down
+        Assert.Equal(new Vector2(187.5f, 250), cam.WorldToScreen(new Vector3(2, 3, 0)));
+        Assert.Equal(new Vector2(187.5f, 0), cam.WorldToScreen(new Vector3(2, 8, 0)));   // top edge of the view, y down
         Assert.Equal(50f, cam.PixelsPerUnit);
         Assert.Equal(new WorldRect(2 - 3.75f, -2, 7.5f, 10), cam.ViewRect);
         // A shake moves what is seen without touching the camera's own placement.
         cam.ShakeOffset = new Vector2(1, 0);
-        Assert.Equal(new Vector2(450, 250), cam.WorldToScreen(new Vector3(2, 3, 0)));
+        Assert.Equal(new Vector2(137.5f, 250), cam.WorldToScreen(new Vector3(2, 3, 0)));
         Assert.Equal(new Vector3(2, 3, -10), o.Transform.Position);
         host.Shutdown();
     }
