@@ -78,6 +78,7 @@ public sealed class InterfaceInput
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> byTop = new();
+    private static readonly Comparison<Canvas> topFirst = TopFirst;
     private long sequence;
 
     private bool pressActive;
@@ -122,7 +123,7 @@ public sealed class InterfaceInput
         byTop.Clear();
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled) byTop.Add(c);
-        byTop.Sort(TopFirst);
+        byTop.Sort(topFirst);
         foreach (var canvas in byTop)
         {
             var camera = canvas.RootCanvas?.ActiveCamera;
@@ -148,7 +149,10 @@ public sealed class InterfaceInput
     private void Dispatch()
     {
         var input = world.Input;
-        foreach (var c in canvases.ToArray())
+        // Laid out for this frame's window and camera before anything is hit.
+        byTop.Clear();
+        byTop.AddRange(canvases);
+        foreach (var c in byTop)
             if (c.IsActiveAndEnabled && !c.IsNested) c.Refresh();
 
         var screen = input.PointerPosition;

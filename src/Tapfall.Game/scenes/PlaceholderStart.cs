@@ -38,6 +38,8 @@ public static class PlaceholderStart
         // The interface (a button and a filled bar) takes the band from y = -3.2 down to the bottom.
         var bursts = new SceneObject("Bursts").AddComponent<PlaceholderBursts>();
         bursts.Area = new WorldRect(-2.6f, -2.0f, 5.2f, 2.6f);
+
+        PlaceholderInterface.Build();
     }
 
     // A 6 x 3 board under a mask; cubes drop in from above it and are hidden until they enter.
@@ -142,5 +144,60 @@ internal sealed class PlaceholderBursts : Component
         var y = Area.Y + Area.Height * ((next * 53 % 7) / 6f);
         World.Service<Particles>().Spawn(EffectArt.CubeExplosion(colour), new Vector3(x, y, -1));
         if (next % 4 == 0) World.Service<Particles>().Spawn(EffectArt.GlowStars, new Vector3(x, y, -1));
+    }
+}
+
+/// <summary>The interface band of the placeholder: a label over a filled bar, a button that fills it, a toggle.</summary>
+internal static class PlaceholderInterface
+{
+    public static void Build()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var bottom = new Vector2(0.5f, 0f);
+
+        var caption = Widget<Label>(canvas.Object, "Stars", bottom, new Vector2(0, 300), new Vector2(420, 44));
+        caption.Text = "Stars 2 / 3";
+        caption.Font = FontStacks.Bold;
+        caption.FontSize = 32;
+        caption.OutlineColor = Color.FromHex("#3a1f7a");
+        caption.OutlineWidth = 2;
+
+        var frame = Widget<ImageWidget>(canvas.Object, "Bar", bottom, new Vector2(0, 250), new Vector2(400, 48));
+        frame.SpritePath = InterfaceArt.BarFrame;
+        var fill = Widget<ImageWidget>(frame.Object, "Fill", Vector2.One / 2, Vector2.Zero, Vector2.One);
+        fill.Stretch(6);
+        fill.SpritePath = InterfaceArt.BarFill;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0.65f;
+
+        var play = Widget<ImageWidget>(canvas.Object, "Play", bottom, new Vector2(-130, 130), new Vector2(240, 96));
+        play.SpritePath = InterfaceArt.ButtonGreen;
+        var playLabel = Widget<Label>(play.Object, "Text", Vector2.One / 2, new Vector2(0, 6), new Vector2(220, 60));
+        playLabel.Text = "Play";
+        playLabel.Font = FontStacks.Bold;
+        playLabel.FontSize = 40;
+        var button = play.Object.AddComponent<Button>();
+        button.Clicked += () => fill.FillAmount = fill.FillAmount >= 1f ? 0.1f : fill.FillAmount + 0.15f;
+
+        var box = Widget<ImageWidget>(canvas.Object, "Sound", bottom, new Vector2(80, 130), new Vector2(64, 64));
+        box.SpritePath = InterfaceArt.Round;
+        box.Color = Color.FromHex("#2a1f4a");
+        var tick = Widget<ImageWidget>(box.Object, "Tick", Vector2.One / 2, Vector2.Zero, new Vector2(40, 40));
+        tick.SpritePath = InterfaceArt.Round;
+        tick.Color = Color.FromHex("#3cc45a");
+        var toggle = box.Object.AddComponent<Toggle>();
+        toggle.Checkmark = tick.Object;
+        toggle.SetWithoutNotice(true);
+        var soundLabel = Widget<Label>(box.Object, "Text", Vector2.One / 2, new Vector2(100, 0), new Vector2(130, 50));
+        soundLabel.Text = "Sound";
+        soundLabel.FontSize = 32;
+        soundLabel.Align = TextAlign.Left;
+    }
+
+    private static T Widget<T>(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) where T : Widget, new()
+    {
+        var w = new SceneObject(name, parent).AddComponent<T>();
+        w.Place(anchor, offset, size);
+        return w;
     }
 }
