@@ -30,7 +30,9 @@ public static class SpriteRasterizer
                 }
             }
         }
-        return ToStraightBytes(buf);
+        var bytes = ToStraightBytes(buf);
+        BleedEdges(bytes, w, h);
+        return bytes;
     }
 
     private static float Coverage(RecipeLayer layer, float d)
@@ -75,6 +77,37 @@ public static class SpriteRasterizer
             bytes[i + 3] = ToByte(a);
         }
         return bytes;
+    }
+
+    // Transparent pixels take the colour of a painted neighbour, so filtering and mipmaps blend the
+    // edge with its own colour instead of darkening it towards black.
+    private static void BleedEdges(byte[] px, int w, int h)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var source = (byte[])px.Clone();
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var i = (y * w + x) * 4;
+                    if (source[i + 3] != 0 || (source[i] | source[i + 1] | source[i + 2]) != 0) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (var k = 0; k < 4; k++)
+                    {
+                        int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
+                        if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                        var j = (ny * w + nx) * 4;
+                        if (source[j + 3] == 0 && (source[j] | source[j + 1] | source[j + 2]) == 0) continue;
+                        r += source[j]; g += source[j + 1]; b += source[j + 2]; n++;
+                    }
+                    if (n == 0) continue;
+                    px[i] = (byte)(r / n);
+                    px[i + 1] = (byte)(g / n);
+                    px[i + 2] = (byte)(b / n);
+                }
+            }
+        }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -45,6 +45,7 @@ public class RecipeTests
         Assert.InRange(Pixel(edge, 20, 10, 5)[3], 100, 155); // half covered
         Assert.Equal(0, Pixel(edge, 20, 11, 5)[3]);
         Assert.Equal(255, Pixel(edge, 20, 10, 5)[0]); // colour stays white at a soft edge
+        Assert.Equal(255, Pixel(edge, 20, 11, 5)[0]); // and bleeds into the clear pixels beside it, so filtering never darkens it
     }
 
     [Fact]
