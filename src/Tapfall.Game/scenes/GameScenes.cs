@@ -11,5 +11,6 @@ public static class GameScenes
     public static void Register(World world)
     {
         world.Scenes.Register(StartScene, PlaceholderStart.Build);
+        world.Scenes.Register(PlayScene.Name, PlayScene.Build);
     }
 }

@@ -1,0 +1,396 @@
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>
+/// Sprites of every board piece beyond the six cubes: the specials, the marshmallow in nine looks,
+/// toy mines (six layer counts in six looks), lego boxes (six colours in five looks), rocket toys,
+/// the twenty collectibles, the hint overlays of the cubes and the merge glow. Same light, rim and
+/// gloss as the cubes, so they read as one set; each kind has its own silhouette.
+/// </summary>
+public static class PiecesArt
+{
+    public const int Pixels = 128;
+    private const float S = Pixels;
+
+    public const string Bomb = "Sprites/Pieces/Bomb";
+    public const string MedBomb = "Sprites/Pieces/Medium Bomb";
+    public const string BigBomb = "Sprites/Pieces/Big Bomb";
+    public const string Column = "Sprites/Pieces/Column Breaker";
+    public const string Row = "Sprites/Pieces/Row Breaker";
+    public const string Cross = "Sprites/Pieces/X Breaker";
+    public const string Rainbow = "Sprites/Pieces/Rainbow";
+    public const string MergeGlow = "Sprites/Pieces/Merge Glow";
+
+    public static string Hunter(int colour) => $"Sprites/Pieces/Hunter {CubeArt.Name(colour)}";
+    public static string Marshmallow(int look) => $"Sprites/Pieces/Marshmallow {look}";
+    public static string ToyMine(int layers, int look) => $"Sprites/Pieces/Toy Mine {layers}{"-abcde"[look]}".Replace("-", "");
+    public static string Lego(int colour, int look) => $"Sprites/Pieces/Lego {CubeArt.Name(colour)}{"-abcd"[look]}".Replace("-", "");
+    public static string Rocket(int colour) => $"Sprites/Pieces/Rocket {CubeArt.Name(colour)}";
+    public static string Collectible(int n) => $"Sprites/Pieces/Collectible {n}";
+
+    /// <summary>Hint overlay of a cube group: 7 line breaker, 8 bomb, 9 X breaker, 10 medium bomb, 12 colour hunter.</summary>
+    public static string Hint(int colour, int index) => $"Sprites/Pieces/Hint {CubeArt.Name(colour)} {index}";
+
+    public static readonly int[] HintIndices = { 7, 8, 9, 10, 12 };
+
+    public static void Register(ResourceStore resources)
+    {
+        Sprite.Register(resources, Bomb, () => BombSprite(Color.FromHex("#2d3350"), 1, 1f));
+        Sprite.Register(resources, MedBomb, () => BombSprite(Color.FromHex("#6a2fb8"), 2, 1.05f));
+        Sprite.Register(resources, BigBomb, () => BombSprite(Color.FromHex("#d8262e"), 3, 1.1f));
+        Sprite.Register(resources, Column, () => Breaker(vertical: true, horizontal: false, diagonal: false));
+        Sprite.Register(resources, Row, () => Breaker(vertical: false, horizontal: true, diagonal: false));
+        Sprite.Register(resources, Cross, () => Breaker(vertical: false, horizontal: false, diagonal: true));
+        Sprite.Register(resources, Rainbow, RainbowSprite);
+        Sprite.Register(resources, MergeGlow, () => new SpriteRecipe(160, 160, 128)
+            .Soft(Shape.Circle(80, 80, 58), 22, Color.FromHex("#fff2a0").WithAlpha(0.85f))
+            .Outline(Shape.Circle(80, 80, 62), 3, Color.White.WithAlpha(0.8f)));
+        for (var c = 1; c <= 6; c++)
+        {
+            var colour = c;
+            Sprite.Register(resources, Hunter(colour), () => HunterSprite(colour));
+            Sprite.Register(resources, Rocket(colour), () => RocketSprite(colour));
+            foreach (var index in HintIndices)
+            {
+                var i = index;
+                Sprite.Register(resources, Hint(colour, i), () => HintSprite(colour, i));
+            }
+            for (var look = 0; look < PiecePaths.LegoLooks; look++)
+            {
+                var l = look;
+                Sprite.Register(resources, Lego(colour, l), () => LegoSprite(colour, l));
+            }
+            for (var look = 0; look < PiecePaths.MineLooks; look++)
+            {
+                var l = look;
+                Sprite.Register(resources, ToyMine(colour, l), () => MineSprite(colour, l));
+            }
+        }
+        for (var look = 0; look < PiecePaths.BreakableLooks; look++)
+        {
+            var l = look;
+            Sprite.Register(resources, Marshmallow(l), () => MarshmallowSprite(l));
+        }
+        for (var n = 1; n <= 20; n++)
+        {
+            var k = n;
+            Sprite.Register(resources, Collectible(k), () => CollectibleSprite(k));
+        }
+    }
+
+    // ---- shared pieces of drawing ----
+
+    /// <summary>The cube's block without its glyph: shadow, rim, lit face and gloss.</summary>
+    private static SpriteRecipe Block(Color body, float radius = 26)
+    {
+        var light = body.Lighter(0.45f);
+        var dark = body.Darker(0.38f);
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var outer = Shape.Rect(6, 5, S - 12, S - 12, radius);
+        r.Soft(outer.Moved(0, 4), 8, Color.Black.WithAlpha(0.35f));
+        r.Fill(outer, dark);
+        r.Fill(Shape.Rect(10, 8, S - 20, S - 22, radius - 4), Paint.Linear(new Vector2(0, 8), new Vector2(0, S - 14), light, body));
+        r.Fill(Shape.Ellipse(S / 2, 30, 40, 16), Paint.Linear(new Vector2(0, 14), new Vector2(0, 46),
+            Color.White.WithAlpha(0.5f), Color.White.WithAlpha(0f)));
+        r.Outline(outer, 2.5f, dark.Darker(0.3f).WithAlpha(0.9f));
+        return r;
+    }
+
+    /// <summary>A glossy ball: the specials' body.</summary>
+    private static void Orb(SpriteRecipe r, Color body, float radius = 50, float cy = 66)
+    {
+        var ball = Shape.Circle(S / 2, cy, radius);
+        r.Soft(ball.Moved(0, 5), 8, Color.Black.WithAlpha(0.4f));
+        r.Fill(ball, body.Darker(0.4f));
+        r.Fill(ball.Grown(-3), Paint.Radial(new Vector2(S / 2 - radius * 0.35f, cy - radius * 0.4f), radius * 1.5f, body.Lighter(0.5f), body.Darker(0.15f)));
+        r.Fill(Shape.Ellipse(S / 2 - radius * 0.25f, cy - radius * 0.55f, radius * 0.45f, radius * 0.2f), Color.White.WithAlpha(0.5f));
+    }
+
+    private static Shape Arrow(Vector2 from, Vector2 to, float width, float head)
+    {
+        var d = Vector2.Normalize(to - from);
+        var n = new Vector2(-d.Y, d.X);
+        var neck = to - d * head;
+        return Shape.Polygon(from + n * width / 2, neck + n * width / 2, neck + n * head * 0.8f, to,
+            neck - n * head * 0.8f, neck - n * width / 2, from - n * width / 2);
+    }
+
+    private static Shape DoubleArrow(Vector2 a, Vector2 b, float width, float head)
+    {
+        var mid = (a + b) / 2;
+        return Arrow(mid, a, width, head).Plus(Arrow(mid, b, width, head));
+    }
+
+    private static void Symbol(SpriteRecipe r, Shape shape, Color fill, Color edge)
+    {
+        r.Soft(shape.Moved(0, 3), 4, Color.Black.WithAlpha(0.45f));
+        r.Fill(shape, fill);
+        r.Outline(shape, 2.5f, edge);
+    }
+
+    // ---- specials ----
+
+    private static SpriteRecipe BombSprite(Color body, int sparks, float scale)
+    {
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var radius = 40 * scale;
+        Orb(r, body, radius, 72);
+        var capX = S / 2 + radius * 0.45f;
+        var capY = 72 - radius * 0.85f;
+        r.Fill(Shape.Rect(capX - 9, capY - 6, 18, 14, 4), Color.FromHex("#8a8fa8"));
+        for (var k = 0; k < sparks; k++)
+        {
+            var tip = new Vector2(capX + 6 + k * 9, capY - 16 - (k % 2) * 10);
+            r.Fill(Shape.Polygon(new Vector2(capX - 2, capY - 4), new Vector2(capX + 3, capY - 6), tip + new Vector2(1, 3), tip), Color.FromHex("#c9a46a"));
+            r.Soft(Shape.Star(tip.X, tip.Y, 13, 5, 6), 4, Color.FromHex("#ffd23a").WithAlpha(0.8f));
+            r.Fill(Shape.Star(tip.X, tip.Y, 10, 4, 6), Color.FromHex("#fff5b0"));
+        }
+        return r;
+    }
+
+    private static SpriteRecipe Breaker(bool vertical, bool horizontal, bool diagonal)
+    {
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        Orb(r, diagonal ? Color.FromHex("#ff7a1a") : Color.FromHex("#14b8c8"), 50, 64);
+        var c = new Vector2(S / 2, 64);
+        var shape = vertical ? DoubleArrow(c + new Vector2(0, -38), c + new Vector2(0, 38), 12, 16)
+            : horizontal ? DoubleArrow(c + new Vector2(-38, 0), c + new Vector2(38, 0), 12, 16)
+            : DoubleArrow(c + new Vector2(-28, -28), c + new Vector2(28, 28), 10, 14)
+                .Plus(DoubleArrow(c + new Vector2(28, -28), c + new Vector2(-28, 28), 10, 14));
+        Symbol(r, shape, Color.White, Color.FromHex("#0d3f5a").WithAlpha(0.7f));
+        return r;
+    }
+
+    private static SpriteRecipe RainbowSprite()
+    {
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var c = new Vector2(S / 2, 64);
+        r.Soft(Shape.Circle(c.X, c.Y + 5, 50), 8, Color.Black.WithAlpha(0.4f));
+        r.Fill(Shape.Circle(c.X, c.Y, 51), Color.White);
+        for (var k = 0; k < 6; k++)
+        {
+            var a0 = (k * 60 - 90) * MathF.PI / 180f;
+            var a1 = ((k + 1) * 60 - 90) * MathF.PI / 180f;
+            var pts = new List<Vector2> { c };
+            for (var t = 0; t <= 6; t++)
+            {
+                var a = a0 + (a1 - a0) * t / 6f;
+                pts.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 47);
+            }
+            r.Fill(Shape.Polygon(pts.ToArray()), CubeArt.BodyColor(k + 1).Lighter(0.1f));
+        }
+        r.Fill(Shape.Circle(c.X, c.Y, 47), Paint.Radial(c - new Vector2(16, 18), 60, Color.White.WithAlpha(0.45f), Color.White.WithAlpha(0f)));
+        Symbol(r, Shape.Star(c.X, c.Y + 2, 22, 10), Color.White, Color.FromHex("#5b3fa8"));
+        return r;
+    }
+
+    private static SpriteRecipe HunterSprite(int colour)
+    {
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var body = CubeArt.BodyColor(colour);
+        Orb(r, Color.FromHex("#2b2148"), 50, 64);
+        r.Outline(Shape.Circle(S / 2, 64, 38), 8, body.Lighter(0.15f));
+        for (var k = 0; k < 4; k++)   // cross-hair ticks
+        {
+            var a = k * MathF.PI / 2;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var p = new Vector2(S / 2, 64) + d * 44;
+            r.Fill(Shape.Circle(p.X, p.Y, 5), Color.White);
+        }
+        var glyph = CubeArt.Glyph(colour, S / 2, 65, 20);
+        Symbol(r, glyph, body.Lighter(0.3f), Color.White);
+        return r;
+    }
+
+    private static SpriteRecipe HintSprite(int colour, int index)
+    {
+        var r = Block(CubeArt.BodyColor(colour));
+        var c = new Vector2(S / 2, 62);
+        var edge = CubeArt.BodyColor(colour).Darker(0.55f).WithAlpha(0.8f);
+        switch (index)
+        {
+            case 7:
+                Symbol(r, DoubleArrow(c + new Vector2(-34, 0), c + new Vector2(34, 0), 10, 14)
+                    .Plus(DoubleArrow(c + new Vector2(0, -34), c + new Vector2(0, 34), 10, 14)), Color.White, edge);
+                break;
+            case 8:
+                Symbol(r, Shape.Circle(c.X, c.Y + 4, 24).Plus(Shape.Rect(c.X + 8, c.Y - 30, 10, 16, 3)), Color.White, edge);
+                break;
+            case 9:
+                Symbol(r, DoubleArrow(c + new Vector2(-26, -26), c + new Vector2(26, 26), 9, 13)
+                    .Plus(DoubleArrow(c + new Vector2(26, -26), c + new Vector2(-26, 26), 9, 13)), Color.White, edge);
+                break;
+            case 10:
+                Symbol(r, Shape.Circle(c.X - 14, c.Y + 8, 18).Plus(Shape.Circle(c.X + 14, c.Y + 8, 18))
+                    .Plus(Shape.Star(c.X, c.Y - 22, 12, 5)), Color.White, edge);
+                break;
+            default:
+                r.Outline(Shape.Circle(c.X, c.Y, 28), 7, Color.White);
+                Symbol(r, Shape.Circle(c.X, c.Y, 9), Color.White, edge);
+                break;
+        }
+        return r;
+    }
+
+    // ---- obstacles ----
+
+    private static readonly Color[] pastels =
+    {
+        Color.FromHex("#ffd6e8"), Color.FromHex("#d4f7e2"), Color.FromHex("#e4dcff"), Color.FromHex("#ffe2c6"),
+        Color.FromHex("#d2ecff"), Color.FromHex("#fff4b8"), Color.FromHex("#ffc9cf"), Color.FromHex("#c9f5f3"),
+        Color.FromHex("#f1d6ff"),
+    };
+
+    // A soft pillow with puffy corners and a stitched seam: nothing like the hard, glossy cubes.
+    private static SpriteRecipe MarshmallowSprite(int look)
+    {
+        var body = pastels[look];
+        var shade = body.Darker(0.22f);
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var puff = Shape.Rect(14, 14, S - 28, S - 30, 30);
+        foreach (var (x, y) in new[] { (30f, 30f), (98f, 30f), (30f, 94f), (98f, 94f) })
+            puff = puff.Plus(Shape.Circle(x, y, 20));
+        r.Soft(puff.Moved(0, 4), 7, Color.Black.WithAlpha(0.3f));
+        r.Fill(puff, shade);
+        r.Fill(puff.Grown(-4), Paint.Radial(new Vector2(48, 40), 90, Color.White, body));
+        var seam = Shape.Rect(30, 30, S - 60, S - 62, 16);
+        r.Outline(seam, 2, shade.WithAlpha(0.7f));
+        var dots = look % 3;   // each look its own little pattern
+        for (var k = 0; k < 3 + dots; k++)
+        {
+            var a = k * MathF.Tau / (3 + dots) + look;
+            r.Fill(Shape.Circle(64 + MathF.Cos(a) * 14, 64 + MathF.Sin(a) * 14, 4), shade.WithAlpha(0.8f));
+        }
+        return r;
+    }
+
+    private static readonly (Color wood, Color band)[] mineLooks =
+    {
+        (Color.FromHex("#c8894a"), Color.FromHex("#6e4220")),   // wooden crate
+        (Color.FromHex("#9aa6b8"), Color.FromHex("#3f4a5c")),   // tin
+        (Color.FromHex("#e25a5a"), Color.FromHex("#7a1f2a")),   // red toy chest
+        (Color.FromHex("#5a9be2"), Color.FromHex("#1f3f7a")),   // blue toy chest
+        (Color.FromHex("#6ac46a"), Color.FromHex("#24602a")),   // green toy chest
+        (Color.FromHex("#a274e0"), Color.FromHex("#45237a")),   // purple toy chest
+    };
+
+    // A sturdy crate; each layer left is one stacked bar on its face, so the count reads at a glance.
+    private static SpriteRecipe MineSprite(int layers, int look)
+    {
+        var (wood, band) = mineLooks[look];
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var outer = Shape.Rect(7, 6, S - 14, S - 14, 10);
+        r.Soft(outer.Moved(0, 4), 7, Color.Black.WithAlpha(0.4f));
+        r.Fill(outer, band);
+        r.Fill(Shape.Rect(12, 10, S - 24, S - 23, 7), Paint.Linear(new Vector2(0, 10), new Vector2(0, S - 14), wood.Lighter(0.25f), wood.Darker(0.1f)));
+        foreach (var (x, y) in new[] { (20f, 18f), (108f, 18f), (20f, 106f), (108f, 106f) })
+            r.Fill(Shape.Circle(x, y, 4), band.Lighter(0.3f));
+        const float barH = 10, gap = 4;
+        var total = layers * barH + (layers - 1) * gap;
+        var top = 62 - total / 2;
+        for (var k = 0; k < layers; k++)
+        {
+            var bar = Shape.Rect(32, top + k * (barH + gap), 64, barH, 4);
+            r.Fill(bar, Color.White.WithAlpha(0.92f));
+            r.Outline(bar, 2, band);
+        }
+        return r;
+    }
+
+    // A brick with studs: five stud patterns for the five looks.
+    private static SpriteRecipe LegoSprite(int colour, int look)
+    {
+        var body = CubeArt.BodyColor(colour).Darker(0.12f);
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var outer = Shape.Rect(6, 14, S - 12, S - 22, 8);
+        r.Soft(outer.Moved(0, 4), 7, Color.Black.WithAlpha(0.4f));
+        r.Fill(outer, body.Darker(0.45f));
+        r.Fill(Shape.Rect(10, 18, S - 20, S - 32, 6), Paint.Linear(new Vector2(0, 18), new Vector2(0, S - 14), body.Lighter(0.2f), body.Darker(0.1f)));
+        r.Fill(Shape.Rect(10, S - 30, S - 20, 12, 4), body.Darker(0.3f));
+        var studs = look switch
+        {
+            0 => new[] { (40f, 54f), (88f, 54f), (40f, 90f), (88f, 90f) },
+            1 => new[] { (64f, 72f) },
+            2 => new[] { (34f, 72f), (64f, 72f), (94f, 72f) },
+            3 => new[] { (40f, 54f), (88f, 90f) },
+            _ => new[] { (64f, 50f), (40f, 92f), (88f, 92f) },
+        };
+        var radius = look == 1 ? 24f : 13f;
+        foreach (var (x, y) in studs)
+        {
+            r.Fill(Shape.Circle(x, y + 3, radius), body.Darker(0.45f));
+            r.Fill(Shape.Circle(x, y, radius), body.Lighter(0.25f));
+            r.Fill(Shape.Ellipse(x - radius * 0.3f, y - radius * 0.35f, radius * 0.45f, radius * 0.25f), Color.White.WithAlpha(0.5f));
+        }
+        r.Outline(outer, 2.5f, body.Darker(0.6f));
+        return r;
+    }
+
+    // ---- toys ----
+
+    private static SpriteRecipe RocketSprite(int colour)
+    {
+        var body = CubeArt.BodyColor(colour);
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var hull = Shape.Ellipse(64, 60, 24, 46).Plus(Shape.Polygon(new Vector2(64, 6), new Vector2(82, 40), new Vector2(46, 40)));
+        var fins = Shape.Polygon(new Vector2(42, 74), new Vector2(22, 112), new Vector2(46, 100))
+            .Plus(Shape.Polygon(new Vector2(86, 74), new Vector2(106, 112), new Vector2(82, 100)));
+        r.Soft(hull.Plus(fins).Moved(0, 4), 6, Color.Black.WithAlpha(0.4f));
+        r.Soft(Shape.Ellipse(64, 114, 12, 12), 6, Color.FromHex("#ffb02a").WithAlpha(0.9f));
+        r.Fill(Shape.Polygon(new Vector2(54, 100), new Vector2(74, 100), new Vector2(64, 124)), Color.FromHex("#ffe27a"));
+        r.Fill(fins, body.Darker(0.35f));
+        r.Fill(hull, body.Darker(0.4f));
+        r.Fill(hull.Grown(-3), Paint.Linear(new Vector2(44, 0), new Vector2(84, 0), body.Lighter(0.45f), body));
+        r.Fill(Shape.Circle(64, 52, 12), Color.FromHex("#2b3270"));
+        r.Fill(Shape.Circle(64, 52, 9), Paint.Radial(new Vector2(60, 48), 12, Color.FromHex("#bfe3ff"), Color.FromHex("#5a9be2")));
+        r.Fill(CubeArt.Glyph(colour, 64, 84, 8), Color.White.WithAlpha(0.9f));
+        return r;
+    }
+
+    private static readonly Color[] badgeRims = { Color.FromHex("#ffc83a"), Color.FromHex("#cfd8e6") };
+
+    private static readonly Color[] toyColours =
+    {
+        Color.FromHex("#ff5a7a"), Color.FromHex("#3fb8ff"), Color.FromHex("#7ad94a"), Color.FromHex("#ffa42a"), Color.FromHex("#b36bff"),
+        Color.FromHex("#ff7ac8"), Color.FromHex("#2fd0b0"), Color.FromHex("#ffd23a"), Color.FromHex("#ff6a3a"), Color.FromHex("#6a8bff"),
+    };
+
+    private static Shape ToyShape(int kind, float cx, float cy) => kind switch
+    {
+        0 => Shape.Heart(cx, cy, 52),
+        1 => Shape.Star(cx, cy + 2, 28, 12),
+        2 => Shape.Circle(cx, cy, 24).Minus(Shape.Circle(cx, cy, 9)),                                     // ring
+        3 => Shape.Regular(cx, cy, 27, 4),                                                                 // gem
+        4 => Shape.Circle(cx, cy, 10).Plus(Shape.Circle(cx, cy - 17, 11)).Plus(Shape.Circle(cx, cy + 17, 11))
+                .Plus(Shape.Circle(cx - 17, cy, 11)).Plus(Shape.Circle(cx + 17, cy, 11)),                  // flower
+        5 => Shape.Polygon(new Vector2(cx - 26, cy + 16), new Vector2(cx - 26, cy - 14), new Vector2(cx - 13, cy),
+                new Vector2(cx, cy - 22), new Vector2(cx + 13, cy), new Vector2(cx + 26, cy - 14), new Vector2(cx + 26, cy + 16)), // crown
+        6 => Shape.Circle(cx, cy + 6, 20).Plus(Shape.Circle(cx - 15, cy - 14, 9)).Plus(Shape.Circle(cx + 15, cy - 14, 9)), // teddy head
+        7 => Shape.Regular(cx, cy, 26, 6),                                                                 // hexagon
+        8 => Shape.Rect(cx - 22, cy - 10, 44, 30, 6).Plus(Shape.Polygon(new Vector2(cx - 26, cy - 10),
+                new Vector2(cx, cy - 28), new Vector2(cx + 26, cy - 10))),                                 // toy house
+        _ => Shape.Circle(cx, cy, 25),                                                                     // ball
+    };
+
+    // A round badge with a toy on it: twenty toys, ten shapes on gold or silver badges.
+    private static SpriteRecipe CollectibleSprite(int n)
+    {
+        var kind = (n - 1) % 10;
+        var rimColour = badgeRims[(n - 1) / 10];
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var disc = Shape.Circle(64, 64, 52);
+        r.Soft(disc.Moved(0, 5), 8, Color.Black.WithAlpha(0.4f));
+        r.Fill(disc, rimColour.Darker(0.4f));
+        r.Fill(disc.Grown(-4), Paint.Linear(new Vector2(0, 14), new Vector2(0, 114), rimColour.Lighter(0.4f), rimColour));
+        r.Fill(Shape.Circle(64, 64, 40), Color.FromHex("#fffaf0"));
+        var toy = ToyShape(kind, 64, 66);
+        var c = toyColours[kind];
+        r.Soft(toy.Moved(0, 3), 4, Color.Black.WithAlpha(0.35f));
+        r.Fill(toy, Paint.Linear(new Vector2(0, 36), new Vector2(0, 96), c.Lighter(0.35f), c));
+        r.Outline(toy, 2.5f, c.Darker(0.45f));
+        if (n > 10) r.Fill(Shape.Star(100, 28, 12, 5), Color.White);   // silver toys carry a little star
+        return r;
+    }
+}

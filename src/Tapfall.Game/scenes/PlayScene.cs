@@ -1,0 +1,58 @@
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>
+/// Builds "Play": the camera, the backdrop and the object "Board" with its controller, which builds
+/// the cells from the loaded level when the scene starts.
+/// </summary>
+public static class PlayScene
+{
+    public const string Name = "Play";
+
+    // Board centre and the room kept above and below it for the top bar and the booster bar.
+    private static readonly Vector2 boardCentre = new(0, -1);
+    private const float RoomAbove = 2.6f, RoomBelow = 1.6f, SideMargin = 0.35f;
+
+    public static void Build()
+    {
+        var world = World.Current;
+        PlayTemplates.Register(world);
+
+        var cameraObject = new SceneObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = Color.FromHex("#241a4a");
+        FitCamera(world, camera, StageLoader.instance);
+        GameLinks.AddPlayCamera(cameraObject);
+
+        var backdrop = new SceneObject("Backdrop");
+        backdrop.Transform.Position = new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y, 0);
+        var r = backdrop.AddComponent<SpriteRenderer>();
+        r.SpritePath = BoardArt.Backdrop;
+        r.SortingLayer = SortingLayers.Background;
+        // The backdrop sprite is 9 x 16 units: cover the widest and tallest view of this camera.
+        var scale = camera.OrthographicSize / 8f * 1.8f;
+        backdrop.Transform.LocalScale = new Vector3(scale, scale, 1);
+
+        new SceneObject("Board").AddComponent<itemGrid>();
+    }
+
+    /// <summary>
+    /// Puts the whole board, its frame and the bars above and below it in view, whatever the window's
+    /// shape. The play camera, when present, refines this.
+    /// </summary>
+    public static void FitCamera(World world, Camera camera, StageLoader? stage)
+    {
+        var columns = Math.Max(1, stage?.column ?? 9);
+        var rows = Math.Max(1, stage?.row ?? 9);
+        var view = world.Service<DrawSystem>().View;
+        var aspect = view.Height > 0 ? view.Width / view.Height : 9f / 16f;
+        var width = columns * 0.96f + 2 * (0.14f + SideMargin);
+        var height = rows * 0.96f + 0.28f + RoomAbove + RoomBelow;
+        var size = Math.Max(height / 2f, width / aspect / 2f);
+        camera.OrthographicSize = Math.Max(size, 5f);
+        var centreY = boardCentre.Y + (RoomAbove - RoomBelow) / 2f;
+        camera.Transform.Position = new Vector3(boardCentre.X, centreY, -10);
+    }
+}
