@@ -1,0 +1,335 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>
+/// The remote configuration service on this machine. Values come from "remote-config.json" in the
+/// data folder (or the file given to it): one JSON object of key to value, each value of the type of
+/// its registered default. No file is a successful fetch that sets nothing; a file that cannot be
+/// read or is not an object is a failed fetch; a key whose value has the wrong type keeps its
+/// default. Like a real service it targets by device: unless the file sets "Lang", the fetched
+/// "Lang" is the code of the device language. The last fetched and the activated values, with the
+/// fetch time, are kept in "remote-config-cache.json" and served while younger than the cache expiry
+/// and the file is unchanged. Fetches complete on the main thread, on a later frame.
+/// </summary>
+public sealed class LocalRemoteConfig : IRemoteConfig
+{
+    public const string FileName = "remote-config.json";
+    public const string CacheFileName = "remote-config-cache.json";
+
+    private readonly World world;
+    private readonly string? explicitFile;
+    private readonly List<(long frame, TaskCompletionSource done, Exception? error)> due = new();
+    private Dictionary<string, object> defaults = new(StringComparer.Ordinal);
+    private Dictionary<string, object>? fetched;
+    private Dictionary<string, object>? active;
+    private DateTime? fetchTime;
+    // Each fresh fetch gets the next number; activation compares numbers, not clock times.
+    private long fetchNumber;
+    private long activeFetchNumber;
+    private string? sourceStamp;
+
+    public LocalRemoteConfig(World world, string? file = null)
+    {
+        this.world = world;
+        explicitFile = file;
+        world.AddTicker(CompleteDue);
+        LoadCache();
+    }
+
+    /// <summary>The values file this service reads, or null when it has none (no data folder).</summary>
+    public string? SourceFile => explicitFile ?? (world.DataFolder != null ? Path.Combine(world.DataFolder, FileName) : null);
+
+    public string? CacheFile => world.DataFolder != null ? Path.Combine(world.DataFolder, CacheFileName) : null;
+
+    public RemoteDependencyStatus CheckDependencies() => RemoteDependencyStatus.Available;
+
+    public Task<RemoteDependencyStatus> FixDependenciesAsync() => Task.FromResult(RemoteDependencyStatus.Available);
+
+    public void SetDefaults(IReadOnlyDictionary<string, object> table)
+    {
+        var copy = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, value) in table) copy[key] = Normalise(value);
+        defaults = copy;
+    }
+
+    public bool HasActiveValues => active != null;
+
+    public DateTime LastFetchTime => fetchTime ?? DateTime.MinValue;
+
+    public Task FetchAsync(TimeSpan cacheExpiry)
+    {
+        var done = new TaskCompletionSource();
+        Exception? error = null;
+        try { Fetch(cacheExpiry); }
+        catch (RemoteFetchException e) { error = e; }
+        due.Add((world.Time.FrameCount, done, error));
+        return done.Task;
+    }
+
+    public bool Activate()
+    {
+        if (fetched == null || (active != null && activeFetchNumber == fetchNumber)) return false;
+        active = new Dictionary<string, object>(fetched, StringComparer.Ordinal);
+        activeFetchNumber = fetchNumber;
+        SaveCache();
+        return true;
+    }
+
+    public RemoteValue GetValue(string key)
+    {
+        if (active != null && active.TryGetValue(key, out var remote)) return new RemoteValue(remote, RemoteValueSource.Remote);
+        if (defaults.TryGetValue(key, out var fallback)) return new RemoteValue(fallback, RemoteValueSource.Default);
+        return new RemoteValue(null, RemoteValueSource.Static);
+    }
+
+    /// <summary>The code of the screen-text table for a device language; English for the others.</summary>
+    public static string LanguageCode(DeviceLanguage language) => language switch
+    {
+        DeviceLanguage.Turkish => "TR",
+        DeviceLanguage.German => "DE",
+        DeviceLanguage.Portuguese => "BR",
+        DeviceLanguage.Korean => "KO",
+        DeviceLanguage.French => "FR",
+        DeviceLanguage.Russian => "RU",
+        DeviceLanguage.Italian => "IT",
+        DeviceLanguage.Polish => "PL",
+        DeviceLanguage.Japanese => "JA",
+        DeviceLanguage.Spanish => "ES",
+        DeviceLanguage.Chinese or DeviceLanguage.ChineseSimplified or DeviceLanguage.ChineseTraditional => "ZH",
+        _ => "EN",
+    };
+
+    // ---- fetching ----
+
+    private void Fetch(TimeSpan cacheExpiry)
+    {
+        var now = world.Clock.UtcNow;
+        var path = SourceFile;
+        byte[]? bytes = null;
+        if (path != null && File.Exists(path))
+        {
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw Failed(path, e.Message);
+            }
+        }
+        var lang = LanguageCode(world.Language);
+        var stamp = bytes == null ? $"none|{lang}" : $"{Convert.ToHexString(SHA256.HashData(bytes))}|{lang}";
+
+        // Served from the cache: young enough (a clock set back counts as expired) and the same file.
+        if (fetched != null && fetchTime is DateTime last && now >= last && now - last < cacheExpiry && stamp == sourceStamp)
+            return;
+
+        var values = bytes == null ? new Dictionary<string, object>(StringComparer.Ordinal) : Parse(path!, bytes);
+        if (!values.ContainsKey("Lang")) values["Lang"] = lang;
+        fetched = values;
+        fetchTime = now;
+        fetchNumber++;
+        sourceStamp = stamp;
+        SaveCache();
+    }
+
+    private Dictionary<string, object> Parse(string path, byte[] bytes)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(Encoding.UTF8.GetString(bytes), documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+        }
+        catch (JsonException e)
+        {
+            throw Failed(path, $"it is not valid JSON ({e.Message})");
+        }
+        if (root is not JsonObject obj) throw Failed(path, "it must be one JSON object of setting names to values");
+
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, node) in obj)
+        {
+            if (!defaults.TryGetValue(key, out var fallback))
+            {
+                Log.Warn($"remote configuration {path}: \"{key}\" is not a known setting; ignored");
+                continue;
+            }
+            if (TryTyped(node, fallback, out var value)) values[key] = value;
+            else Log.Warn($"remote configuration {path}: \"{key}\" must be {TypeName(fallback)}, not {Describe(node)}; it keeps its default {new RemoteValue(fallback, RemoteValueSource.Default).StringValue}");
+        }
+        return values;
+    }
+
+    private static RemoteFetchException Failed(string path, string problem)
+    {
+        var e = new RemoteFetchException($"remote configuration {path} cannot be read: {problem}");
+        Log.Warn(e.Message);
+        return e;
+    }
+
+    private static bool TryTyped(JsonNode? node, object fallback, out object value)
+    {
+        value = fallback;
+        if (node is not JsonValue v) return false;
+        switch (fallback)
+        {
+            case bool:
+                if (v.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False)) return false;
+                value = v.GetValue<bool>();
+                return true;
+            case long:
+                if (v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue<long>(out var l)) return false;
+                value = l;
+                return true;
+            case double:
+                if (v.GetValueKind() != JsonValueKind.Number) return false;
+                value = v.GetValue<double>();
+                return true;
+            case string:
+                if (v.GetValueKind() != JsonValueKind.String) return false;
+                value = v.GetValue<string>();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static string TypeName(object fallback) => fallback switch
+    {
+        bool => "true or false",
+        long => "a whole number",
+        double => "a number",
+        _ => "a text in quotes",
+    };
+
+    private static string Describe(JsonNode? node) => node switch
+    {
+        null => "null",
+        JsonObject => "an object",
+        JsonArray => "a list",
+        _ => node.ToJsonString(),
+    };
+
+    private static object Normalise(object value) => value switch
+    {
+        bool or string or long or double => value,
+        int i => (long)i,
+        short s => (long)s,
+        float f => (double)f,
+        _ => throw new ArgumentException($"a remote default must be a switch, a number or a text, not {value.GetType().Name}"),
+    };
+
+    private void CompleteDue()
+    {
+        // Completed on the frame after the request, so callers never see it inside their own call.
+        for (var i = 0; i < due.Count; i++)
+        {
+            var (frame, done, error) = due[i];
+            if (world.Time.FrameCount <= frame) continue;
+            due.RemoveAt(i--);
+            if (error != null) done.TrySetException(error);
+            else done.TrySetResult();
+        }
+    }
+
+    // ---- the cache ----
+
+    private void LoadCache()
+    {
+        var path = CacheFile;
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            fetchTime = ReadTime(root["fetchTime"]);
+            fetchNumber = root["fetchNumber"]?.GetValue<long>() ?? 0;
+            activeFetchNumber = root["activeFetchNumber"]?.GetValue<long>() ?? 0;
+            sourceStamp = root["source"]?.GetValue<string>();
+            fetched = ReadValues(root["fetched"]);
+            active = ReadValues(root["active"]);
+            if (fetched == null) fetchTime = null;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"remote configuration cache {path} is unreadable ({e.Message}); the next fetch reads the values afresh");
+            fetched = active = null;
+            fetchTime = null;
+            fetchNumber = activeFetchNumber = 0;
+            sourceStamp = null;
+        }
+    }
+
+    private void SaveCache()
+    {
+        var path = CacheFile;
+        if (path == null) return;
+        var root = new JsonObject
+        {
+            ["fetchTime"] = fetchTime?.ToString("O", CultureInfo.InvariantCulture),
+            ["fetchNumber"] = fetchNumber,
+            ["source"] = sourceStamp,
+            ["fetched"] = WriteValues(fetched),
+            ["activeFetchNumber"] = activeFetchNumber,
+            ["active"] = WriteValues(active),
+        };
+        try { AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not write the remote configuration cache {path}: {e.Message}");
+        }
+    }
+
+    private static DateTime? ReadTime(JsonNode? node)
+    {
+        if (node == null) return null;
+        return DateTime.Parse(node.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+    }
+
+    private static Dictionary<string, object>? ReadValues(JsonNode? node)
+    {
+        if (node == null) return null;
+        if (node is not JsonObject obj) throw new FormatException("values are not an object");
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, n) in obj)
+        {
+            if (n is not JsonValue v) throw new FormatException($"value of \"{key}\" is not plain");
+            values[key] = v.GetValueKind() switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                JsonValueKind.String => v.GetValue<string>(),
+                JsonValueKind.Number when v.TryGetValue<long>(out var l) => l,
+                JsonValueKind.Number => v.GetValue<double>(),
+                _ => throw new FormatException($"value of \"{key}\" is not a switch, number or text"),
+            };
+        }
+        return values;
+    }
+
+    private static JsonObject? WriteValues(Dictionary<string, object>? values)
+    {
+        if (values == null) return null;
+        var obj = new JsonObject();
+        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            obj[key] = value switch
+            {
+                bool b => JsonValue.Create(b),
+                long l => JsonValue.Create(l),
+                double d => JsonValue.Create(d),
+                _ => JsonValue.Create((string)value),
+            };
+        }
+        return obj;
+    }
+}
+
+/// <summary>A fetch of the remote configuration that got nothing.</summary>
+public sealed class RemoteFetchException(string message) : Exception(message);
