@@ -23,10 +23,6 @@ public sealed class WindowOptions
 /// </summary>
 public sealed class RaylibWindowHost : IInputSource
 {
-    /// <summary>The height-to-width range the play camera is made for; outside it the view gets bars.</summary>
-    public const float MinRatio = 4f / 3f;
-    public const float MaxRatio = 19.5f / 9f;
-
     private static readonly (KeyboardKey raylib, Key key)[] keyMap = BuildKeyMap();
 
     private readonly World world;
@@ -38,17 +34,6 @@ public sealed class RaylibWindowHost : IInputSource
     {
         this.world = world;
         this.options = options;
-    }
-
-    /// <summary>The game view inside a window: the nearest allowed ratio, centred.</summary>
-    public static Rectangle FitView(int windowWidth, int windowHeight)
-    {
-        float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
-        var ratio = h / w;
-        float vw = w, vh = h;
-        if (ratio > MaxRatio) vh = w * MaxRatio;
-        else if (ratio < MinRatio) vw = h / MinRatio;
-        return new Rectangle(MathF.Floor((w - vw) / 2), MathF.Floor((h - vh) / 2), MathF.Round(vw), MathF.Round(vh));
     }
 
     public int Run()
@@ -113,7 +98,8 @@ public sealed class RaylibWindowHost : IInputSource
 
     private void UpdateView()
     {
-        view = FitView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var fit = GameView.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        view = new Rectangle(MathF.Floor(fit.X), MathF.Floor(fit.Y), MathF.Round(fit.Width), MathF.Round(fit.Height));
         world.ScreenSize = new Vector2(view.Width, view.Height);
     }
 

@@ -130,7 +130,7 @@ public sealed class World
         // 1. input
         Input.BeginFrame();
         InputSource?.Sample(Input);
-        foreach (var start in frameStarters) Guard(start);
+        for (var i = 0; i < frameStarters.Count; i++) Guard(frameStarters[i]);
 
         // 2. starts
         Objects.RunStarts();
@@ -152,13 +152,13 @@ public sealed class World
         // 5. routines, delayed calls, tweens
         Routines.ResumeFrame();
         Calls.Run();
-        foreach (var tick in tickers) Guard(tick);
+        for (var i = 0; i < tickers.Count; i++) Guard(tickers[i]); // a ticker may add another
 
         // 6. late updates
         Objects.RunPhase(HookKind.LateUpdate);
 
         // 7. drawing
-        foreach (var draw in drawers) Guard(draw);
+        for (var i = 0; i < drawers.Count; i++) Guard(drawers[i]);
 
         // 8. end of frame
         Routines.ResumeEndOfFrame();

@@ -10,6 +10,7 @@ public static class GameScenes
 
     public static void Register(World world)
     {
+        GameArt.Register(world);
         world.Scenes.Register(StartScene, PlaceholderStart.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);
     }
