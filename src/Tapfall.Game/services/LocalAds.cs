@@ -210,6 +210,7 @@ public sealed class LocalAds : IAdsFacility
             return;
         }
         Banner = new ShownBanner(network, placement, position, size);
+        AdScreen.For(this);
         ScreenChanged?.Invoke();
     }
 
@@ -244,6 +245,7 @@ public sealed class LocalAds : IAdsFacility
         var outcome = Settings.RuleFor(kind, network, placement).Outcome;
         Showing = new ShownAd(kind, network, placement, outcome) { SecondsLeft = Settings.ShowSeconds };
         Log.Info($"ads: showing {AdsSettings.KindName(kind)} network {(int)network} {placement}");
+        AdScreen.For(this);
         ScreenChanged?.Invoke();
     }
 

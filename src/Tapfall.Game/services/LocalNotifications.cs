@@ -28,6 +28,7 @@ public sealed class LocalNotifications : INotificationService
         path = world.DataFolder == null ? null : Path.Combine(world.DataFolder, FileName);
         createdAt = world.Clock.UtcNow;
         Load();
+        NotificationToast.Attach(this);
         world.AddTicker(Tick);
     }
 
