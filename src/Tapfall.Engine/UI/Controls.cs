@@ -112,6 +112,8 @@ public sealed class InputField : Selectable, IPointerHandler
 {
     private string text = "";
     private float caretTime;
+    private string? shownText;
+    private bool shownCaret;
 
     public event Action<string>? Changed;
     public event Action<string>? Submitted;
@@ -199,11 +201,17 @@ public sealed class InputField : Selectable, IPointerHandler
         return CharacterLimit > 0 && clean.Length > CharacterLimit ? clean[..CharacterLimit] : clean;
     }
 
-    // The caret blinks twice a second while focused.
+    // The caret blinks once a second while focused.
     private void Show()
     {
         var focused = IsFocused;
-        if (TextLabel != null) TextLabel.Text = focused && caretTime % 1f < 0.5f ? text + "|" : text;
+        var caret = focused && caretTime % 1f < 0.5f;
+        if (TextLabel != null && (!ReferenceEquals(shownText, text) || shownCaret != caret))
+        {
+            TextLabel.Text = caret ? text + "|" : text;
+            shownText = text;
+            shownCaret = caret;
+        }
         if (Placeholder != null) Placeholder.Object.SetActive(text.Length == 0 && !focused);
     }
 }

@@ -116,7 +116,15 @@ public sealed class Dimmer : ColoredWidget
 /// <summary>Text laid out in the widget's rectangle, through the window's font stacks.</summary>
 public sealed class Label : ColoredWidget
 {
-    public string Text { get; set; } = "";
+    private string text = "";
+
+    /// <summary>The text shown; null reads back as empty.</summary>
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
     public string Font { get; set; } = FontStacks.Regular;
 
     /// <summary>Height of a line in canvas units, before scale.</summary>

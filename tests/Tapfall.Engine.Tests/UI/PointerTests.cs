@@ -25,6 +25,30 @@ public class PointerTests : InterfaceFixture
         Near(new Vector2(-100, -100), below.Events[2].Position);
     }
 
+    // The fixture's canvas (UILayer, order 0) against a second one: the one drawn later takes the tap.
+    [Theory]
+    [InlineData(SortingLayers.Top, -5, 0f, true)]
+    [InlineData(SortingLayers.Effect, 50, 0f, false)]
+    [InlineData(SortingLayers.UILayer, 1, 0f, true)]
+    [InlineData(SortingLayers.UILayer, 0, 5f, false)] // farther away
+    [InlineData(SortingLayers.UILayer, 0, 0f, true)]  // a tie: the later one draws on top
+    public void Of_two_canvases_the_one_drawn_on_top_takes_the_pointer(string layer, int order, float plane, bool secondWins)
+    {
+        var first = AddButton("First", Vector2.Zero, new Vector2(300, 300));
+        var second = new SceneObject("Popups").AddComponent<Canvas>();
+        second.SortingLayer = layer;
+        second.SortingOrder = order;
+        second.PlaneDistance = 10f + plane;
+        var other = AddButton("Second", Vector2.Zero, new Vector2(300, 300), second.Object);
+        var hits = "";
+        first.Clicked += () => hits += "1";
+        other.Clicked += () => hits += "2";
+        Tap(Vector2.Zero);
+        Assert.Equal(secondWins ? "2" : "1", hits);
+        var drawn = Drawn().Select(c => c.Source).ToList();
+        Assert.Equal(secondWins, drawn.IndexOf(other.Object.GetComponent<ImageWidget>()!) > drawn.IndexOf(first.Object.GetComponent<ImageWidget>()!));
+    }
+
     [Fact]
     public void A_label_passes_the_click_to_its_button_and_an_image_without_handlers_swallows_it()
     {
