@@ -34,7 +34,7 @@ public sealed class AI : Component
     public List<int> UsedTargetColor = new();
     public List<int> NonUsedTargetColor = new();
     /// <summary>Obstacle pieces counted in the last target sum.</summary>
-    public List<Component> UsedBoardItemBreakable = new();
+    public List<Item> UsedBoardItemBreakable = new();
     public List<float> StatusList = new();
     /// <summary>Level starts in a row that opened a new level.</summary>
     public int WinLevel;
