@@ -23,7 +23,7 @@ public sealed class Canvas : Widget, IDrawSource
     public Camera? ViewCamera { get; set; }
 
     /// <summary>How far in front of the camera it stands (its z is the camera's plus this).</summary>
-    public float PlaneDistance { get; set; } = 10f;
+    public float DistanceFromCamera { get; set; } = 10f;
 
     public string SortingLayer
     {
@@ -64,7 +64,7 @@ public sealed class Canvas : Widget, IDrawSource
         if (camera == null) return;
         UnitSize = 2f * camera.OrthographicSize / height;
         var position = camera.EffectivePosition;
-        Transform.Position = new Vector3(position, camera.Transform.Position.Z + PlaneDistance);
+        Transform.Position = new Vector3(position, camera.Transform.Position.Z + DistanceFromCamera);
         Transform.Rotation = camera.EffectiveRotation;
         var parentScale = Object.Parent?.Transform.LossyScale ?? Vector3.One;
         Transform.LocalScale = new Vector3(Divide(UnitSize, parentScale.X), Divide(UnitSize, parentScale.Y), 1f);

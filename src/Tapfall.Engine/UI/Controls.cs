@@ -8,7 +8,7 @@ namespace Tapfall.Engine;
 /// widget (usually an image) takes the pointer; while it is not interactable it gets no events, but
 /// still keeps them from what lies under it.
 /// </summary>
-public abstract class Selectable : Component, IPointerHandler
+public abstract class Control : Component, IPointerHandler
 {
     private bool interactable = true;
 
@@ -60,7 +60,7 @@ public abstract class Selectable : Component, IPointerHandler
 }
 
 /// <summary>A button: a click calls its handlers.</summary>
-public sealed class Button : Selectable, IPointerHandler
+public sealed class Button : Control, IPointerHandler
 {
     public event Action? Clicked;
 
@@ -68,9 +68,9 @@ public sealed class Button : Selectable, IPointerHandler
 }
 
 /// <summary>An on/off switch: a click flips it; its mark shows while it is on.</summary>
-public sealed class Toggle : Selectable, IPointerHandler
+public sealed class Toggle : Control, IPointerHandler
 {
-    private bool isOn;
+    private bool isChecked;
 
     public event Action<bool>? Changed;
 
@@ -78,12 +78,12 @@ public sealed class Toggle : Selectable, IPointerHandler
     public SceneObject? Checkmark { get; set; }
 
     /// <summary>Setting it tells <see cref="Changed"/> when it really changes.</summary>
-    public bool IsOn
+    public bool Checked
     {
-        get => isOn;
+        get => isChecked;
         set
         {
-            if (isOn == value) return;
+            if (isChecked == value) return;
             SetWithoutNotice(value);
             Changed?.Invoke(value);
         }
@@ -91,24 +91,24 @@ public sealed class Toggle : Selectable, IPointerHandler
 
     public void SetWithoutNotice(bool value)
     {
-        isOn = value;
+        isChecked = value;
         Checkmark?.SetActive(value);
     }
 
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        Checkmark?.SetActive(isOn);
+        Checkmark?.SetActive(isChecked);
     }
 
-    void IPointerHandler.OnClick(in PointerEvent e) => IsOn = !isOn;
+    void IPointerHandler.OnClick(in PointerEvent e) => Checked = !isChecked;
 }
 
 /// <summary>
 /// A one-line text entry: a click focuses it, typed characters go in (control characters are
 /// dropped, the limit is kept), Backspace takes one out, Enter submits, a press elsewhere leaves it.
 /// </summary>
-public sealed class InputField : Selectable, IPointerHandler
+public sealed class InputField : Control, IPointerHandler
 {
     private string text = "";
     private float caretTime;
@@ -122,10 +122,10 @@ public sealed class InputField : Selectable, IPointerHandler
     public Label? TextLabel { get; set; }
 
     /// <summary>Shown while the field is empty and not focused.</summary>
-    public Label? Placeholder { get; set; }
+    public Label? HintLabel { get; set; }
 
     /// <summary>Most characters it takes; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    public int MaxLength { get; set; }
 
     public bool IsFocused => World.Service<InterfaceInput>().Focused == this;
 
@@ -198,7 +198,7 @@ public sealed class InputField : Selectable, IPointerHandler
     private string Limit(string value)
     {
         var clean = value.Replace("\r", "").Replace("\n", "");
-        return CharacterLimit > 0 && clean.Length > CharacterLimit ? clean[..CharacterLimit] : clean;
+        return MaxLength > 0 && clean.Length > MaxLength ? clean[..MaxLength] : clean;
     }
 
     // The caret blinks once a second while focused.
@@ -212,7 +212,7 @@ public sealed class InputField : Selectable, IPointerHandler
             shownText = text;
             shownCaret = caret;
         }
-        if (Placeholder != null) Placeholder.Object.SetActive(text.Length == 0 && !focused);
+        if (HintLabel != null) HintLabel.Object.SetActive(text.Length == 0 && !focused);
     }
 }
 
@@ -221,13 +221,13 @@ public sealed class InputField : Selectable, IPointerHandler
 /// the content along the allowed axes, kept so that it covers the window. Code reads and sets
 /// <see cref="ContentPosition"/> directly (not held to the edges: the map scrolls where it likes).
 /// </summary>
-public sealed class ScrollView : Selectable, IPointerHandler
+public sealed class ScrollView : Control, IPointerHandler
 {
     /// <summary>The moving child; null uses the first child widget.</summary>
     public Widget? Content { get; set; }
 
-    public bool Horizontal { get; set; }
-    public bool Vertical { get; set; } = true;
+    public bool ScrollsHorizontally { get; set; }
+    public bool ScrollsVertically { get; set; } = true;
 
     public override PointerEvents HandledEvents => PointerEvents.Drag;
 
@@ -269,7 +269,7 @@ public sealed class ScrollView : Selectable, IPointerHandler
 
     void IPointerHandler.OnDragMove(in PointerEvent e)
     {
-        var delta = new Vector2(Horizontal ? e.Delta.X : 0f, Vertical ? e.Delta.Y : 0f);
+        var delta = new Vector2(ScrollsHorizontally ? e.Delta.X : 0f, ScrollsVertically ? e.Delta.Y : 0f);
         ContentPosition = Clamped(ContentPosition + delta);
     }
 
@@ -281,8 +281,8 @@ public sealed class ScrollView : Selectable, IPointerHandler
         if (content == null || view == null) return position;
         var v = view.LocalRect;
         var r = content.LocalRect;
-        var x = Horizontal ? Axis(position.X, v.X, v.XMax, r.X, r.XMax, pinToMax: false) : position.X;
-        var y = Vertical ? Axis(position.Y, v.Y, v.YMax, r.Y, r.YMax, pinToMax: true) : position.Y;
+        var x = ScrollsHorizontally ? Axis(position.X, v.X, v.XMax, r.X, r.XMax, pinToMax: false) : position.X;
+        var y = ScrollsVertically ? Axis(position.Y, v.Y, v.YMax, r.Y, r.YMax, pinToMax: true) : position.Y;
         return new Vector2(x, y);
     }
 

@@ -89,7 +89,7 @@ public sealed class InterfaceInput
     private SceneObject? pressTarget;
     private SceneObject? clickTarget;
     private SceneObject? dragTarget;
-    private Selectable? pressedLook;
+    private Control? pressedLook;
 
     public InterfaceInput(World world)
     {
@@ -186,7 +186,7 @@ public sealed class InterfaceInput
         pressTarget = FindTarget(hit.Object, PointerEvents.Press);
         clickTarget = FindTarget(hit.Object, PointerEvents.Click);
         dragTarget = FindTarget(hit.Object, PointerEvents.Drag);
-        pressedLook = InteractableSelectable(clickTarget) ?? InteractableSelectable(pressTarget);
+        pressedLook = InteractableControl(clickTarget) ?? InteractableControl(pressTarget);
         pressedLook?.SetPressed(true);
         Deliver(pressTarget, PointerEvents.Press, PointerEventKind.Press, screen, screen);
     }
@@ -244,8 +244,8 @@ public sealed class InterfaceInput
         return null;
     }
 
-    private static Selectable? InteractableSelectable(SceneObject? o) =>
-        o?.GetComponent<Selectable>() is { Interactable: true, IsActiveAndEnabled: true } s ? s : null;
+    private static Control? InteractableControl(SceneObject? o) =>
+        o?.GetComponent<Control>() is { Interactable: true, IsActiveAndEnabled: true } s ? s : null;
 
     private void Deliver(SceneObject? target, PointerEvents kind, PointerEventKind eventKind, Vector2 screen, Vector2 previous)
     {
@@ -255,7 +255,7 @@ public sealed class InterfaceInput
         {
             var c = components[i];
             if (c is not IPointerHandler h || !c.IsActiveAndEnabled || (h.HandledEvents & kind) == 0) continue;
-            if (c is Selectable { Interactable: false }) continue;
+            if (c is Control { Interactable: false }) continue;
             var e = new PointerEvent(eventKind, screen, Local(target, screen), Local(target, screen) - Local(target, previous),
                 Local(target, pressScreen));
             try

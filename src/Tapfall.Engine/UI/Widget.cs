@@ -146,6 +146,18 @@ public class Widget : Component
         }
     }
 
+    /// <summary>The centre of its rectangle in window pixels (y down), where a scripted tap would press it.</summary>
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            var root = RootCanvas;
+            root?.Fit();
+            var camera = root?.ActiveCamera;
+            return camera == null ? Vector2.Zero : camera.WorldToScreen(RawLocalToWorld(LocalRect.Center));
+        }
+    }
+
     internal Vector3 RawLocalToWorld(Vector2 local) => Transform.TransformPoint(new Vector3(local, 0f));
 
     internal Vector2 RawWorldToLocal(Vector3 world)
@@ -236,8 +248,9 @@ public class Widget : Component
     /// <summary>The root canvas's own rectangle: set by its fit, not by anchors.</summary>
     internal void SetRootRect(Vector2 rectSize)
     {
-        anchorMin = anchorMax = pivot = new Vector2(0.5f, 0.5f);
-        size = rectSize;
+        var w = Primary;
+        w.anchorMin = w.anchorMax = w.pivot = new Vector2(0.5f, 0.5f);
+        w.size = rectSize;
     }
 
     /// <summary>The widget whose rectangle this object uses: the first one on it.</summary>

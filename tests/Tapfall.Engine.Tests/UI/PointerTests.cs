@@ -38,7 +38,7 @@ public class PointerTests : InterfaceFixture
         var second = new SceneObject("Popups").AddComponent<Canvas>();
         second.SortingLayer = layer;
         second.SortingOrder = order;
-        second.PlaneDistance = 10f + plane;
+        second.DistanceFromCamera = 10f + plane;
         var other = AddButton("Second", Vector2.Zero, new Vector2(300, 300), second.Object);
         var hits = "";
         first.Clicked += () => hits += "1";
@@ -58,7 +58,8 @@ public class PointerTests : InterfaceFixture
         var caption = Add<Label>("Caption", Vector2.Zero, new Vector2(200, 40), button.Object);
         caption.BlocksPointer = true;
         caption.Text = "Play";
-        Tap(Vector2.Zero);
+        host.TapScreen(button.GetComponent<Widget>()!.ScreenCenter);
+        host.Step(2);
         Assert.Equal(1, clicks);
 
         var cover = Add<ImageWidget>("Cover", Vector2.Zero, new Vector2(300, 300));
@@ -234,7 +235,7 @@ public class PointerTests : InterfaceFixture
         var box = Add<ImageWidget>("Code", Vector2.Zero, new Vector2(300, 60));
         var field = box.Object.AddComponent<InputField>();
         field.TextLabel = Add<Label>("Text", Vector2.Zero, new Vector2(280, 50), box.Object);
-        field.CharacterLimit = 5;
+        field.MaxLength = 5;
         string? submitted = null;
         field.Submitted += t => submitted = t;
 
