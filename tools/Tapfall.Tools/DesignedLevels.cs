@@ -283,7 +283,7 @@ public static class DesignedLevels
             "..11111..",
         }),
         21 => L(9, 9, 26, Five, Full(9, 9), b => { b.Target(TARGET_TYPE.BOMB_BREAKER, 3); b.Target(TARGET_TYPE.ITEM, 25, 3); }),
-        22 => L(9, 9, 26, Five, new[]
+        22 => L(9, 9, 30, Four, new[]
         {
             "_......._",
             ".........",
@@ -294,7 +294,7 @@ public static class DesignedLevels
             ".........",
             ".........",
             "#.......#",
-        }, b => { b.Target(TARGET_TYPE.COLUMN_ROW_BREAKER, 3); b.Target(TARGET_TYPE.ITEM, 25, 1); }),
+        }, b => { b.Target(TARGET_TYPE.COLUMN_ROW_BREAKER, 2); b.Target(TARGET_TYPE.ITEM, 20, 1); }),
         23 => L(9, 9, 27, Five, new[]
         {
             ".........",
@@ -307,7 +307,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.BREAKABLE, 14); b.Target(TARGET_TYPE.ITEM, 25, 5); }),
-        24 => L(9, 9, 28, Five, new[]
+        24 => L(9, 9, 30, Four, new[]
         {
             "..C...C..",
             ".........",
@@ -320,12 +320,12 @@ public static class DesignedLevels
             "#.......#",
         }, b =>
         {
-            b.Target(TARGET_TYPE.COLLECTIBLE, 4, 2);
-            b.Target(TARGET_TYPE.ITEM, 20, 3);
+            b.Target(TARGET_TYPE.COLLECTIBLE, 3, 2);
+            b.Target(TARGET_TYPE.ITEM, 20, 5);
             b.CollectEverywhere();
             b.CollectibleMax = 2;
         }, collectible: 2),
-        25 => L(9, 9, 28, Five, new[]
+        25 => L(9, 9, 33, Five, new[]
         {
             ".........",
             ".........",
@@ -343,8 +343,8 @@ public static class DesignedLevels
             ".........",
             ".........",
             ".........",
+            ".........",
             "111...111",
-            "111111111",
             ".1.111.1.",
             "111111111",
         }),
@@ -420,7 +420,7 @@ public static class DesignedLevels
             "##.....##",
         }, b => { b.Target(TARGET_TYPE.ROCK_CANDY, b.Count(t => t == "generic_lego_box")); b.Target(TARGET_TYPE.BREAKABLE, 10); }),
         31 => L(9, 9, 28, Four, Full(9, 9), b => { b.Target(TARGET_TYPE.X_BREAKER, 2); b.Target(TARGET_TYPE.ITEM, 30, 2); }),
-        32 => L(9, 9, 28, Five, new[]
+        32 => L(9, 9, 38, Five, new[]
         {
             "_......._",
             ".........",
@@ -438,12 +438,12 @@ public static class DesignedLevels
             ".........",
             ".........",
             ".........",
-            "3.......3",
-            "32.....23",
-            "3321.1233",
-            "333222333",
+            ".........",
+            "2.......2",
+            "3221.1223",
+            "332222233",
         }),
-        33 => L(9, 9, 28, Five, new[]
+        33 => L(9, 9, 30, Four, new[]
         {
             ".C.....C.",
             ".........",
@@ -457,7 +457,7 @@ public static class DesignedLevels
         }, b =>
         {
             b.Target(TARGET_TYPE.TOYMINE, b.MineLayers);
-            b.Target(TARGET_TYPE.COLLECTIBLE, 4, 3);
+            b.Target(TARGET_TYPE.COLLECTIBLE, 2, 3);
             b.CollectEverywhere();
             b.CollectibleMax = 2;
         }, collectible: 3),
@@ -473,7 +473,7 @@ public static class DesignedLevels
             ".........",
             "#.......#",
         }, b => { b.Target(TARGET_TYPE.ROCKET, 6); b.Target(TARGET_TYPE.TOYMINE, b.MineLayers); Rockets(b, 2); }),
-        35 => L(9, 9, 28, Five, new[]
+        35 => L(9, 9, 36, Five, new[]
         {
             ".........",
             ".........",
@@ -493,10 +493,10 @@ public static class DesignedLevels
             ".........",
             ".........",
             "111111111",
-            ".2.....2.",
-            "222222222",
+            ".1.....1.",
+            "112222211",
         }),
-        36 => L(9, 10, 30, Five, new[]
+        36 => L(9, 10, 32, Four, new[]
         {
             "...C_C...",
             "...._....",
@@ -510,12 +510,12 @@ public static class DesignedLevels
             "##.....##",
         }, b =>
         {
-            b.Target(TARGET_TYPE.COLLECTIBLE, 5, 4);
-            b.Target(TARGET_TYPE.ITEM, 30, 5);
+            b.Target(TARGET_TYPE.COLLECTIBLE, 3, 4);
+            b.Target(TARGET_TYPE.ITEM, 25, 5);
             b.CollectEverywhere();
             b.CollectibleMax = 2;
         }, collectible: 4),
-        37 => L(9, 9, 30, Five, new[]
+        37 => L(9, 9, 34, Five, new[]
         {
             ".........",
             ".........",
@@ -525,9 +525,9 @@ public static class DesignedLevels
             ".........",
             ".2.M.M.2.",
             ".........",
-            "3.......3",
-        }, b => { b.Target(TARGET_TYPE.BREAKABLE, 12); b.Target(TARGET_TYPE.TOYMINE, b.MineLayers); b.Target(TARGET_TYPE.ITEM, 25, 1); }),
-        38 => L(9, 9, 30, Five, new[]
+            ".1.....1.",
+        }, b => { b.Target(TARGET_TYPE.BREAKABLE, 10); b.Target(TARGET_TYPE.TOYMINE, b.MineLayers); b.Target(TARGET_TYPE.ITEM, 20, 1); }),
+        38 => L(9, 9, 34, Five, new[]
         {
             ".........",
             ".........",
@@ -550,7 +550,7 @@ public static class DesignedLevels
             "111111111",
             "..11111..",
         }),
-        39 => L(9, 9, 32, Five, new[]
+        39 => L(9, 9, 37, Five, new[]
         {
             "_......._",
             ".........",
@@ -569,7 +569,7 @@ public static class DesignedLevels
             ".........",
             ".........",
             ".........",
-            "111111111",
+            ".........",
             ".1111111.",
             "111111111",
         }),

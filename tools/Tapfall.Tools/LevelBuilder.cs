@@ -128,13 +128,15 @@ public sealed class LevelBuilder
     {
         for (var r = 0; r < rows.Length; r++)
             for (var c = 0; c < rows[r].Length; c++)
-                if (Storable(r, c))
-                    switch (rows[r][c])
+            {
+                if (!Storable(r, c)) continue;
+                switch (rows[r][c])
                 {
                     case >= '1' and <= '3': Waffle(r, c, rows[r][c] - '0'); break;
                     case 'L': Cage(r, c); break;
                     case 'B': Waffle(r, c, 1); Cage(r, c); break;
                 }
+            }
     }
 
     public void Target(TARGET_TYPE type, int amount, int colour = 0) =>

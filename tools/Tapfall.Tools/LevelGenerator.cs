@@ -11,26 +11,46 @@ public static class LevelGenerator
 {
     public const int LastLevel = 1500;
 
+    public const int SimulatedPlays = 9;
+    public const int MoveCap = 120;
+    public const int MostMoves = 40;
+
     public static LevelDesign Build(int level)
     {
         if (level <= DesignedLevels.Count) return DesignedLevels.Build(level);
-        var rng = new Random(unchecked(level * 7919 + 104729));
-        var h = Hardness(level);
-        var b = Shape(rng, h, level);
-        b.Weights = Palette(rng, h);
-        var goals = PickGoals(rng, h, level);
-        double work = 0, most = 0;
-        foreach (var goal in goals)
+        var hardness = Hardness(level);
+        for (var attempt = 0; ; attempt++)
         {
-            var w = Place(b, rng, h, goal, level);
-            work += w;
-            most = Math.Max(most, w);
+            // Each new attempt eases the layout a little, so that even the hardest levels find one.
+            var h = hardness * Math.Max(0, 1 - attempt / 20.0);
+            var rng = new Random(unchecked(level * 7919 + 104729 + attempt * 15485863));
+            var b = Shape(rng, h, level);
+            b.Weights = Palette(rng, h);
+            foreach (var goal in PickGoals(rng, h, level)) Place(b, rng, h, goal, level);
+            var design = b.Build();
+            // The moves follow from how the greedy model player fares: easy levels leave room for most
+            // of its plays, hard ones only for its better half.
+            var needed = MovesNeeded(design, level);
+            var q = needed[(int)Math.Round((needed.Length - 1) * (0.85 - 0.4 * hardness))];
+            // Too much work for one level (or none the model finishes): lay it out again.
+            if (q > MostMoves)
+            {
+                if (attempt < 40) continue;
+                throw new InvalidOperationException($"level {level}: no layout the model player can finish");
+            }
+            b.Moves = Math.Clamp((int)Math.Ceiling(q * (1.15 - 0.15 * hardness)) + 1, 10, 50);
+            return b.Build();
         }
-        // Goals are worked on side by side: the biggest one sets the pace, the rest add half their share.
-        var effort = most + 0.5 * (work - most);
-        var slack = 1.55 - 0.5 * h;
-        b.Moves = Math.Clamp((int)Math.Round(effort * slack + 6 - 3 * h), 14, 45);
-        return b.Build();
+    }
+
+    /// <summary>Sorted moves the model player needed over several plays (the cap where it did not finish).</summary>
+    public static int[] MovesNeeded(LevelDesign design, int level, int plays = SimulatedPlays)
+    {
+        var data = LevelFile.Parse(LevelFileWriter.Write(design));
+        var needed = new int[plays];
+        for (var k = 0; k < plays; k++) needed[k] = new LevelSimulator(data, level * 101 + k).Play(MoveCap);
+        Array.Sort(needed);
+        return needed;
     }
 
     /// <summary>0 (easy) to 1 (hard).</summary>
@@ -156,8 +176,8 @@ public static class LevelGenerator
             .Where(p => b.Storable(p.r, p.c) && b.PieceAt(p.r, p.c) == "random_item" && !b.HasCage(p.r, p.c))
             .ToList();
 
-    /// <summary>Places a goal's obstacles and target; returns the moves it is worth.</summary>
-    private static double Place(LevelBuilder b, Random rng, double h, Goal goal, int level)
+    /// <summary>Places a goal's obstacles and its target.</summary>
+    private static void Place(LevelBuilder b, Random rng, double h, Goal goal, int level)
     {
         var colours = b.Colours.ToList();
         switch (goal)
@@ -165,9 +185,9 @@ public static class LevelGenerator
             case Goal.Cubes:
             {
                 var colour = colours[rng.Next(colours.Count)];
-                var amount = 5 * (int)Math.Round((15 + 35 * h + rng.Next(10)) / 5);
+                var amount = 5 * (int)Math.Round((15 + 25 * h + rng.Next(10)) / 5.0);
                 b.Target(TARGET_TYPE.ITEM, amount, colour);
-                return amount / (4.5 - 0.2 * colours.Count);
+                break;
             }
             case Goal.Marshmallow:
             {
@@ -175,41 +195,41 @@ public static class LevelGenerator
                 var amount = placed + rng.Next(3 + (int)(6 * h));
                 b.MarshmallowExtra = rng.Next(3);
                 b.Target(TARGET_TYPE.BREAKABLE, Math.Max(1, amount));
-                return amount / 2.2;
+                break;
             }
             case Goal.Waffle:
             {
                 var maxLayers = h < 0.3 ? 1 : h < 0.6 ? 2 : 3;
-                var rows = 2 + (int)(3 * h);
+                var rows = 2 + (int)(2 * h);
                 var top = b.H - rows;
                 for (var r = top; r < b.H; r++)
                     for (var c = 0; c <= (b.W - 1) / 2; c++)
                     {
-                        if (!b.Storable(r, c) || rng.NextDouble() > 0.75) continue;
+                        if (!b.Storable(r, c) || rng.NextDouble() > 0.6) continue;
                         var layers = 1 + rng.Next(maxLayers);
                         b.Waffle(r, c, layers);
                         if (b.Storable(r, b.W - 1 - c)) b.Waffle(r, b.W - 1 - c, layers);
                     }
                 if (b.WaffleLayers == 0) b.Waffle(b.H - 1, b.W / 2, 1);
                 b.Target(TARGET_TYPE.WAFFLE, b.WaffleLayers);
-                return b.WaffleLayers / 3.2;
+                break;
             }
             case Goal.Mine:
             {
-                var maxLayers = 1 + (int)Math.Round(4 * h);
+                var maxLayers = 1 + (int)Math.Round(3 * h);
                 var before = b.MineLayers;
-                Mirrored(b, rng, 2 + (int)(4 * h) + rng.Next(3), b.H / 2, b.H - 1,
+                Mirrored(b, rng, 2 + (int)(3 * h) + rng.Next(2), b.H / 2, b.H - 1,
                     (r, c) => b.Piece(r, c, "toymine_" + (1 + rng.Next(maxLayers))), spaced: true);
                 var layers = b.MineLayers - before;
                 if (layers == 0) { b.Piece(b.H - 1, b.W / 2, "toymine_1"); layers = 1; }
                 b.Target(TARGET_TYPE.TOYMINE, b.MineLayers);
-                return layers / 1.8;
+                break;
             }
             case Goal.Cage:
             {
                 var cages = Mirrored(b, rng, 4 + (int)(8 * h) + rng.Next(4), 2, b.H - 1, (r, c) => b.Cage(r, c));
                 b.Target(TARGET_TYPE.LOCK, Math.Max(1, b.Cages));
-                return cages / 2.0;
+                break;
             }
             case Goal.Lego:
             {
@@ -218,12 +238,12 @@ public static class LevelGenerator
                 var total = b.Count(t => t != null && t.EndsWith("_lego_box", StringComparison.Ordinal));
                 if (total == 0) { b.Piece(b.H - 1, b.W / 2, "generic_lego_box"); total = 1; }
                 b.Target(TARGET_TYPE.ROCK_CANDY, total);
-                return Math.Max(placed, 1) / 1.4;
+                break;
             }
             case Goal.Collectible:
             {
                 var number = 1 + (level % 20);
-                var amount = 2 + rng.Next(2 + (int)(3 * h));
+                var amount = 2 + rng.Next(1 + (int)(2 * h));
                 var start = FreeCells(b, 0, 1);
                 var onBoard = Math.Min(start.Count, rng.Next(3));
                 for (var i = 0; i < onBoard; i++)
@@ -235,7 +255,7 @@ public static class LevelGenerator
                 b.CollectEverywhere();
                 b.CollectibleMax = 1 + rng.Next(2);
                 b.Target(TARGET_TYPE.COLLECTIBLE, amount, number);
-                return amount * 2.6;
+                break;
             }
             case Goal.Rocket:
             {
@@ -252,19 +272,19 @@ public static class LevelGenerator
                 b.RocketMax = 2 + rng.Next(2);
                 b.RocketColumns.AddRange(b.BottomColumns);
                 b.Target(TARGET_TYPE.ROCKET, amount);
-                return amount * 1.8;
+                break;
             }
             case Goal.LineBreaker:
             {
                 var amount = 2 + rng.Next(2 + (int)(2 * h));
                 b.Target(TARGET_TYPE.COLUMN_ROW_BREAKER, amount);
-                return amount * (1.2 + 0.5 * colours.Count);
+                break;
             }
             default:
             {
                 var amount = 2 + rng.Next(2 + (int)(3 * h));
                 b.Target(TARGET_TYPE.BOMB_BREAKER, amount);
-                return amount * (0.8 + 0.4 * colours.Count);
+                break;
             }
         }
     }

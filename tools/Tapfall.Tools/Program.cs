@@ -11,8 +11,10 @@ namespace Tapfall.Tools
         private const string Usage =
             "usage: tapfall-tools generate [--out DIR] [--from N] [--to N]\n" +
             "       tapfall-tools validate [DIR | FILE...]\n" +
+            "       tapfall-tools simulate [--levels DIR] [--from N] [--to N]\n" +
             "  generate  writes the level files N.json and tileset.json (default DIR: assets/Levels of the repository)\n" +
-            "  validate  checks a folder of level files (default: assets/Levels) or the files given";
+            "  validate  checks a folder of level files (default: assets/Levels) or the files given\n" +
+            "  simulate  plays levels with a greedy model player and prints the moves it needed";
 
         public static int Run(string[] args)
         {
@@ -27,6 +29,7 @@ namespace Tapfall.Tools
                 {
                     "generate" => Generate(args[1..]),
                     "validate" => Validate(args[1..]),
+                    "simulate" => Simulate(args[1..]),
                     _ => Bad($"unknown command \"{args[0]}\""),
                 };
             }
@@ -64,19 +67,72 @@ namespace Tapfall.Tools
             Directory.CreateDirectory(dir);
             File.WriteAllText(Path.Combine(dir, LevelValidator.TilesetFile), LevelFileWriter.WriteTilesetFile());
             var problems = 0;
+            // Every level has its own seeds, so building them side by side gives the same files.
+            var texts = new string[to - from + 1];
+            Parallel.For(from, to + 1, n => texts[n - from] = LevelFileWriter.Write(LevelGenerator.Build(n)));
             for (var n = from; n <= to; n++)
             {
                 var file = Path.Combine(dir, n.ToString(CultureInfo.InvariantCulture) + ".json");
-                var text = LevelFileWriter.Write(LevelGenerator.Build(n));
-                foreach (var p in LevelValidator.Validate(file, text))
+                foreach (var p in LevelValidator.Validate(file, texts[n - from]))
                 {
                     Console.Error.WriteLine(p);
                     problems++;
                 }
-                File.WriteAllText(file, text);
+                File.WriteAllText(file, texts[n - from]);
             }
             Console.WriteLine($"wrote levels {from} to {to} in {dir}");
             return problems == 0 ? 0 : 1;
+        }
+
+        /// <summary>How the model player fares on shipped levels: the level's moves against the moves it needed.</summary>
+        private static int Simulate(string[] args)
+        {
+            string? dir = null;
+            var trace = false;
+            int from = 1, to = DesignedLevels.Count;
+            for (var i = 0; i < args.Length; i++)
+            {
+                switch (args[i])
+                {
+                    case "--levels": dir = Value(args, ref i); break;
+                    case "--from": from = Number(args, ref i); break;
+                    case "--to": to = Number(args, ref i); break;
+                    case "--trace": trace = true; break;
+                    default: throw new UsageException($"unknown option \"{args[i]}\"");
+                }
+            }
+            dir ??= DefaultLevels();
+            if (trace)
+            {
+                // The first play of the level that the model player does not finish, tap by tap.
+                var data = LevelFile.Parse(File.ReadAllText(Path.Combine(dir, from.ToString(CultureInfo.InvariantCulture) + ".json")));
+                for (var k = 0; k < 15; k++)
+                {
+                    var log = new List<string>();
+                    var needed = new LevelSimulator(data, from * 101 + k) { Trace = log.Add }.Play(LevelGenerator.MoveCap);
+                    if (needed < data.moves) continue;
+                    foreach (var line in log) Console.WriteLine(line);
+                    Console.WriteLine($"play {k} needed {needed}");
+                    break;
+                }
+                return 0;
+            }
+            var lines = new string[Math.Max(0, to - from + 1)];
+            Parallel.For(from, to + 1, n =>
+            {
+                var file = Path.Combine(dir, n.ToString(CultureInfo.InvariantCulture) + ".json");
+                if (!File.Exists(file))
+                {
+                    lines[n - from] = $"{n}: no file";
+                    return;
+                }
+                var data = LevelFile.Parse(File.ReadAllText(file));
+                var needed = Enumerable.Range(0, 15).Select(k => new LevelSimulator(data, n * 101 + k).Play(LevelGenerator.MoveCap)).OrderBy(m => m).ToArray();
+                var wins = needed.Count(m => m <= data.moves);
+                lines[n - from] = $"{n}: moves {data.moves}, model player needs {needed[0]}..{needed[^1]} (median {needed[needed.Length / 2]}), wins {wins}/{needed.Length}";
+            });
+            foreach (var line in lines) Console.WriteLine(line);
+            return 0;
         }
 
         private static int Validate(string[] args)
