@@ -63,6 +63,7 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, (Kind kind, long i, float f, string? s)> values = new();
     private readonly string? path;
     private bool dirty;
+    private bool blocked; // the unreadable file could not be moved aside, so it is never overwritten
 
     /// <summary>An in-memory store (tests, or no data folder).</summary>
     public KeyValueStore() { }
@@ -91,23 +92,41 @@ public sealed class KeyValueStore
                 if (node is not JsonObject entry || entry.Count != 1)
                     throw new FormatException($"entry \"{key}\" is not one typed value");
                 var (type, value) = entry.First();
+                if (value is null) throw new FormatException($"entry \"{key}\" has no value");
                 loaded[key] = type switch
                 {
-                    "int" => (Kind.Int, value!.GetValue<long>(), 0f, null),
-                    "float" => (Kind.Float, 0, value!.GetValue<float>(), null),
-                    "text" => (Kind.Text, 0, 0f, value!.GetValue<string>()),
+                    "int" => (Kind.Int, value.GetValue<long>(), 0f, null),
+                    "float" => (Kind.Float, 0, Finite(value.GetValue<float>(), key), null),
+                    "text" => (Kind.Text, 0, 0f, value.GetValue<string>()),
                     _ => throw new FormatException($"entry \"{key}\" has unknown type \"{type}\""),
                 };
             }
             foreach (var (k, v) in loaded) values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        // ArgumentException: a key written twice; InvalidOperationException: a value of the wrong kind,
+        // or a text escaping half a surrogate pair.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException
+                                      or IOException or UnauthorizedAccessException)
         {
-            var aside = AtomicFile.KeepAside(path, clock.UtcNow);
-            Log.Error($"settings store {path} is unreadable ({e.Message}); kept it as {aside} and started empty");
             values.Clear();
+            try
+            {
+                var aside = AtomicFile.KeepAside(path, clock.UtcNow);
+                Log.Error($"settings store {path} is unreadable ({e.Message}); kept it as {aside} and started empty");
+            }
+            catch (Exception moveFailed) when (moveFailed is IOException or UnauthorizedAccessException)
+            {
+                // Writing now would overwrite the only copy of the player's settings.
+                blocked = true;
+                Log.Error($"settings store {path} is unreadable ({e.Message}) and could not be moved aside " +
+                          $"({moveFailed.Message}); it is left as it is and settings of this run are not saved");
+            }
         }
     }
+
+    // JSON has no infinity or NaN: such a value could never be written back.
+    private static float Finite(float f, string key) =>
+        float.IsFinite(f) ? f : throw new FormatException($"entry \"{key}\" is beyond the range of a float");
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -121,7 +140,16 @@ public sealed class KeyValueStore
         values.TryGetValue(key, out var v) && v.kind == Kind.Text ? v.s ?? defaultValue : defaultValue;
 
     public void SetInt(string key, int value) => values[key] = (Kind.Int, value, 0f, null);
-    public void SetFloat(string key, float value) => values[key] = (Kind.Float, 0, value, null);
+    /// <summary>Infinity and NaN are refused (logged): the file could not hold them.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warn($"settings store: {value} for \"{key}\" is not a finite number; kept the previous value");
+            return;
+        }
+        values[key] = (Kind.Float, 0, value, null);
+    }
     public void SetString(string key, string value) => values[key] = (Kind.Text, 0, 0f, value);
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
@@ -135,6 +163,7 @@ public sealed class KeyValueStore
         if (!dirty) return;
         dirty = false;
         if (path == null) { WriteCount++; return; }
+        if (blocked) return;
         try
         {
             AtomicFile.WriteAllText(path, Serialize());

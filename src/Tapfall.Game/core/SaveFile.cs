@@ -75,36 +75,42 @@ public static class SaveJson
         catch (JsonException e) { throw new FormatException($"the text is not JSON ({e.Message})"); }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the text is not a JSON object");
-            var v = new SaveValues
-            {
-                playerCoin = Int(root, Configuration.player_coin),
-                openedLevel = Math.Max(1, Int(root, Configuration.opened_level)),
-                singleBreaker = Int(root, Configuration.single_breaker),
-                rowBreaker = Int(root, Configuration.row_breaker),
-                columnBreaker = Int(root, Configuration.column_breaker),
-                rainbowBreaker = Int(root, Configuration.rainbow_breaker),
-                ovenBreaker = Int(root, Configuration.oven_breaker),
-                beginFiveMoves = Int(root, Configuration.begin_five_moves),
-                beginRainbow = Int(root, Configuration.begin_rainbow),
-                beginBombBreaker = Int(root, Configuration.begin_bomb_breaker),
-            };
-            var list = Member(root, Configuration.level_statistics);
-            if (list.ValueKind != JsonValueKind.Array)
-                throw new FormatException($"member \"{Configuration.level_statistics}\" is not an array");
-            var index = 0;
-            foreach (var element in list.EnumerateArray())
-            {
-                v.levelStatistics.Add(Record(element, index));
-                index++;
-            }
-            v.playerStars = Int(root, Configuration.player_stars);
-            v.playerPuan = Int(root, Configuration.player_puan);
-            v.giftAmount = Int(root, Configuration.gift_amount);
-            v.toplamScore = Int(root, Configuration.toplam_score);
-            return v;
+            try { return Read(doc.RootElement); }
+            // A name or text escaping half a surrogate pair ("\ud800") parses, but cannot be read as a string.
+            catch (InvalidOperationException e) { throw new FormatException($"the text holds a broken escape ({e.Message})"); }
         }
+    }
+
+    private static SaveValues Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the text is not a JSON object");
+        var v = new SaveValues
+        {
+            playerCoin = Int(root, Configuration.player_coin),
+            openedLevel = Math.Max(1, Int(root, Configuration.opened_level)),
+            singleBreaker = Int(root, Configuration.single_breaker),
+            rowBreaker = Int(root, Configuration.row_breaker),
+            columnBreaker = Int(root, Configuration.column_breaker),
+            rainbowBreaker = Int(root, Configuration.rainbow_breaker),
+            ovenBreaker = Int(root, Configuration.oven_breaker),
+            beginFiveMoves = Int(root, Configuration.begin_five_moves),
+            beginRainbow = Int(root, Configuration.begin_rainbow),
+            beginBombBreaker = Int(root, Configuration.begin_bomb_breaker),
+        };
+        var list = Member(root, Configuration.level_statistics);
+        if (list.ValueKind != JsonValueKind.Array)
+            throw new FormatException($"member \"{Configuration.level_statistics}\" is not an array");
+        var index = 0;
+        foreach (var element in list.EnumerateArray())
+        {
+            v.levelStatistics.Add(Record(element, index));
+            index++;
+        }
+        v.playerStars = Int(root, Configuration.player_stars);
+        v.playerPuan = Int(root, Configuration.player_puan);
+        v.giftAmount = Int(root, Configuration.gift_amount);
+        v.toplamScore = Int(root, Configuration.toplam_score);
+        return v;
     }
 
     private static LevelStatistic Record(JsonElement element, int index)

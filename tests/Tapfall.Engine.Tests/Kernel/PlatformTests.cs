@@ -95,6 +95,9 @@ public class StoreTests
     [InlineData("[1,2,3]")]
     [InlineData("{\"a\": 5}")]
     [InlineData("{\"a\": {\"colour\": 5}}")]
+    [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
+    [InlineData("{\"a\": {\"int\": null}}")]
+    [InlineData("{\"a\": {\"float\": 1e39}}")]
     public void An_unreadable_store_is_kept_aside_and_the_game_starts_empty(string contents)
     {
         using var dir = new TempDir();
@@ -110,6 +113,49 @@ public class StoreTests
         Assert.Single(aside);
         Assert.Equal(contents, File.ReadAllText(aside[0]));
         Assert.Contains(errors, e => e.Contains(file) && e.Contains(aside[0]));
+    }
+}
+
+public class StoreFaultTests
+{
+    [Fact]
+    public void A_float_the_file_cannot_hold_is_refused_and_the_store_still_writes()
+    {
+        using var dir = new TempDir();
+        var host = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Store.SetFloat("timer", 2.5f);
+        Store.SetFloat("timer", float.PositiveInfinity);
+        Store.SetFloat("other", float.NaN);
+        Store.Flush();
+        host.Step();
+        Assert.Equal(1, host.World.Store.WriteCount);
+        _ = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Assert.Equal(2.5f, Store.GetFloat("timer"));
+        Assert.False(Store.HasKey("other"));
+    }
+
+    [Fact]
+    public void An_unreadable_store_that_cannot_be_moved_aside_is_never_overwritten()
+    {
+        using var dir = new TempDir();
+        var file = System.IO.Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(file, "not json");
+        var clock = new ManualClock(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+        // A folder where the kept-aside copy would go makes the move fail.
+        Directory.CreateDirectory(file + ".unreadable-20260102T030405Z");
+        var errors = new List<string>();
+        void Listen(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        Log.Written += Listen;
+        HeadlessHost host;
+        try { host = new HeadlessHost(new WorldOptions { DataFolder = dir.Path, Clock = clock }); }
+        finally { Log.Written -= Listen; }
+
+        Assert.Contains(errors, e => e.Contains(file) && e.Contains("could not be moved aside"));
+        Store.SetInt("Lives", 5);
+        Store.Flush();
+        host.Step();
+        host.Shutdown();
+        Assert.Equal("not json", File.ReadAllText(file));
     }
 }
 

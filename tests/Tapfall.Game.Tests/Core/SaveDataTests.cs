@@ -170,6 +170,9 @@ public class SaveDataTests
         { "bytes after the end", [.. SaveFileFormat.Encode(Json()), 0x0B] },
         { "a second string record", TwoStrings() },
         { "an integer root", [0x00, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, 0x08, 0x08, 5, 0, 0, 0, 0x0B] },
+        // Valid JSON that cannot be read as text: an escape of half a surrogate pair.
+        { "half a surrogate pair in a name", SaveFileFormat.Encode(Json(records: "{\"level_number\":1,\"level_score\":1,\"level_star\":1,\"\\ud800\":2}")) },
+        { "half a surrogate pair in a value", SaveFileFormat.Encode(Json(coin: "\"\\udc00\"")) },
     };
 
     // The save's own string as object 1, with another string record (object 2) before it.
