@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tapfall.Engine;
 using Tapfall.Game;
 
 namespace Tapfall.Game.Tests.Levels;
@@ -24,6 +25,20 @@ public class ShippedLevelTests
         Assert.True(File.Exists(Path.Combine(folder, "1500.json")));
         var problems = LevelValidator.ValidateFolder(folder);
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(1500)]
+    public void TheLoaderReadsShippedLevelsFromTheAssets(int level)
+    {
+        var assets = Path.GetDirectoryName(LevelsFolder())!;
+        _ = new HeadlessHost(new WorldOptions { AssetsRoot = assets });
+        var loader = new SceneObject("StageLoader").AddComponent<StageLoader>();
+        loader.Stage = level;
+        Assert.True(loader.LoadLevel(), loader.LastLoadError);
+        Assert.Equal(loader.row * loader.column, loader.itemLayerData.Count);
+        Assert.NotEqual(TARGET_TYPE.NONE, loader.target1Type);
     }
 
     // The cells each tutorial lifts, on a 9-wide board, and the group size it teaches.

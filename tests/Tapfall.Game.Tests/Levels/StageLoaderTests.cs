@@ -103,15 +103,19 @@ public sealed class StageLoaderTests : IDisposable
     [Fact]
     public void AMalformedFileChangesNothingAndNamesTheFileAndProblem()
     {
-        Write(5, LevelText.Text(p => p["moves"] = 12));
+        // Level 5 lacks the last tile, so a level that gets read would add its name.
+        var last = (LevelTileset.Names.Count - 1).ToString();
+        var withoutLast = LevelText.Text(p => p["moves"] = 12).Replace($",\"{last}\":{{\"image\":\"tiles/collectible_20.png\"}}", "");
+        Write(5, withoutLast);
         Assert.True(Load(5));
+        Assert.False(loader.names.ContainsKey(last));
         loader.Reward = true;
         loader.BubblesChangeLevels = 7;
         var names = new Dictionary<string, string>(loader.names);
         // Tiles and layers read fine; the settings then fail part way through.
         var other = LevelText.Design(p => p["score_star_2"] = "lots");
         other.Items[1] = "greenbox";
-        Write(6, LevelFileWriter.Write(other).Replace("\"tiles/none_tile.png\"", "\"tiles/odd_name.png\""));
+        Write(6, LevelFileWriter.Write(other));
 
         Assert.False(Load(6));
 
