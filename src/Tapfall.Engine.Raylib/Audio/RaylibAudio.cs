@@ -16,8 +16,12 @@ public static class RaylibAudio
         connected = audio;
         if (backend == null)
         {
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) backend = new RaylibAudioBackend();
+            // Asking for a device where there is none fills the console with the sound library's errors.
+            if (AnyOutputLikely())
+            {
+                Raylib.InitAudioDevice();
+                if (Raylib.IsAudioDeviceReady()) backend = new RaylibAudioBackend();
+            }
         }
         if (backend != null)
         {
@@ -44,5 +48,14 @@ public static class RaylibAudio
         backend.Shutdown();
         backend = null;
         Raylib.CloseAudioDevice();
+    }
+
+    private static bool AnyOutputLikely()
+    {
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+               && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 }
