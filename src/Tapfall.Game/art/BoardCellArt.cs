@@ -135,26 +135,27 @@ public static class BoardCellArt
         (Color.FromHex("#f7a3bd"), Color.FromHex("#d65f86")),   // strawberry
     };
 
-    // The waffle sits under the piece and shows around it; thicker waffles are darker and deeper.
+    // The waffle sits under the piece and reaches a little past the cell, so its crisp rim draws a
+    // lattice between the pieces; thicker waffles are darker and carry a ridge per extra layer.
     private static SpriteRecipe WafflePiece(int layers, int look)
     {
-        const int s = 96;
+        const int s = 108;
         var (baked, pocket) = waffleLooks[look];
-        var depth = (layers - 1) * 0.18f;
+        var depth = (layers - 1) * 0.2f;
         var top = baked.Darker(depth);
         var hole = pocket.Darker(depth);
         var r = new SpriteRecipe(s, s, 100);
-        var plate = Shape.Rect(2, 2, s - 4, s - 4, 10);
-        r.Fill(plate, hole.Darker(0.25f));
-        r.Fill(Shape.Rect(4, 3, s - 8, s - 9, 9), top);
+        var plate = Shape.Rect(1, 1, s - 2, s - 2, 12);
+        r.Fill(plate, hole.Darker(0.35f));
+        r.Fill(plate.Grown(-3), top);
         const int cells = 4;
-        const float pitch = (s - 16) / (float)cells;
+        const float inset = 12, pitch = (s - 2 * inset) / cells;
         for (var y = 0; y < cells; y++)
             for (var x = 0; x < cells; x++)
-                r.Fill(Shape.Rect(9 + x * pitch, 8 + y * pitch, pitch - 6, pitch - 6, 3), hole);
-        for (var k = 1; k < layers; k++)                                       // a ridge per extra layer
-            r.Outline(Shape.Rect(4 + k * 4, 3 + k * 4, s - 8 - k * 8, s - 9 - k * 8, 8), 2, top.Lighter(0.35f));
-        r.Outline(plate, 2, hole.Darker(0.45f));
+                r.Fill(Shape.Rect(inset + 3 + x * pitch, inset + 3 + y * pitch, pitch - 6, pitch - 6, 3), hole);
+        for (var k = 1; k < layers; k++)
+            r.Outline(plate.Grown(-3 - k * 4), 2.5f, top.Lighter(0.45f));
+        r.Outline(plate, 2, hole.Darker(0.55f));
         return r;
     }
 

@@ -99,7 +99,7 @@ public static class PiecesArt
     }
 
     /// <summary>A glossy ball: the specials' body.</summary>
-    private static void Orb(SpriteRecipe r, Color body, float radius = 50, float cy = 66)
+    private static void Orb(SpriteRecipe r, Color body, float radius = 56, float cy = 64)
     {
         var ball = Shape.Circle(S / 2, cy, radius);
         r.Soft(ball.Moved(0, 5), 8, Color.Black.WithAlpha(0.4f));
@@ -135,10 +135,10 @@ public static class PiecesArt
     private static SpriteRecipe BombSprite(Color body, int sparks, float scale)
     {
         var r = new SpriteRecipe(Pixels, Pixels, Pixels);
-        var radius = 40 * scale;
-        Orb(r, body, radius, 72);
+        var radius = 46 * scale;
+        Orb(r, body, radius, 74);
         var capX = S / 2 + radius * 0.45f;
-        var capY = 72 - radius * 0.85f;
+        var capY = 74 - radius * 0.85f;
         r.Fill(Shape.Rect(capX - 9, capY - 6, 18, 14, 4), Color.FromHex("#8a8fa8"));
         for (var k = 0; k < sparks; k++)
         {
@@ -153,13 +153,15 @@ public static class PiecesArt
     private static SpriteRecipe Breaker(bool vertical, bool horizontal, bool diagonal)
     {
         var r = new SpriteRecipe(Pixels, Pixels, Pixels);
-        Orb(r, diagonal ? Color.FromHex("#ff7a1a") : Color.FromHex("#14b8c8"), 50, 64);
+        // A pearl-white orb: no cube is white, so a breaker never reads as a cube.
+        Orb(r, Color.FromHex("#eef1ff"), 56, 64);
         var c = new Vector2(S / 2, 64);
-        var shape = vertical ? DoubleArrow(c + new Vector2(0, -38), c + new Vector2(0, 38), 12, 16)
-            : horizontal ? DoubleArrow(c + new Vector2(-38, 0), c + new Vector2(38, 0), 12, 16)
-            : DoubleArrow(c + new Vector2(-28, -28), c + new Vector2(28, 28), 10, 14)
-                .Plus(DoubleArrow(c + new Vector2(28, -28), c + new Vector2(-28, 28), 10, 14));
-        Symbol(r, shape, Color.White, Color.FromHex("#0d3f5a").WithAlpha(0.7f));
+        var shape = vertical ? DoubleArrow(c + new Vector2(0, -46), c + new Vector2(0, 46), 16, 22)
+            : horizontal ? DoubleArrow(c + new Vector2(-46, 0), c + new Vector2(46, 0), 16, 22)
+            : DoubleArrow(c + new Vector2(-34, -34), c + new Vector2(34, 34), 13, 18)
+                .Plus(DoubleArrow(c + new Vector2(34, -34), c + new Vector2(-34, 34), 13, 18));
+        var ink = diagonal ? Color.FromHex("#ff7a1a") : Color.FromHex("#ff3d8a");
+        Symbol(r, shape, ink, ink.Darker(0.45f));
         return r;
     }
 
@@ -167,8 +169,8 @@ public static class PiecesArt
     {
         var r = new SpriteRecipe(Pixels, Pixels, Pixels);
         var c = new Vector2(S / 2, 64);
-        r.Soft(Shape.Circle(c.X, c.Y + 5, 50), 8, Color.Black.WithAlpha(0.4f));
-        r.Fill(Shape.Circle(c.X, c.Y, 51), Color.White);
+        r.Soft(Shape.Circle(c.X, c.Y + 5, 56), 8, Color.Black.WithAlpha(0.4f));
+        r.Fill(Shape.Circle(c.X, c.Y, 58), Color.White);
         for (var k = 0; k < 6; k++)
         {
             var a0 = (k * 60 - 90) * MathF.PI / 180f;
@@ -177,12 +179,12 @@ public static class PiecesArt
             for (var t = 0; t <= 6; t++)
             {
                 var a = a0 + (a1 - a0) * t / 6f;
-                pts.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 47);
+                pts.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 54);
             }
             r.Fill(Shape.Polygon(pts.ToArray()), CubeArt.BodyColor(k + 1).Lighter(0.1f));
         }
-        r.Fill(Shape.Circle(c.X, c.Y, 47), Paint.Radial(c - new Vector2(16, 18), 60, Color.White.WithAlpha(0.45f), Color.White.WithAlpha(0f)));
-        Symbol(r, Shape.Star(c.X, c.Y + 2, 22, 10), Color.White, Color.FromHex("#5b3fa8"));
+        r.Fill(Shape.Circle(c.X, c.Y, 54), Paint.Radial(c - new Vector2(18, 20), 70, Color.White.WithAlpha(0.45f), Color.White.WithAlpha(0f)));
+        Symbol(r, Shape.Star(c.X, c.Y + 2, 26, 12), Color.White, Color.FromHex("#5b3fa8"));
         return r;
     }
 
@@ -190,16 +192,16 @@ public static class PiecesArt
     {
         var r = new SpriteRecipe(Pixels, Pixels, Pixels);
         var body = CubeArt.BodyColor(colour);
-        Orb(r, Color.FromHex("#2b2148"), 50, 64);
-        r.Outline(Shape.Circle(S / 2, 64, 38), 8, body.Lighter(0.15f));
+        Orb(r, Color.FromHex("#2b2148"), 56, 64);
+        r.Outline(Shape.Circle(S / 2, 64, 40), 9, body.Lighter(0.15f));
         for (var k = 0; k < 4; k++)   // cross-hair ticks
         {
             var a = k * MathF.PI / 2;
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var p = new Vector2(S / 2, 64) + d * 44;
+            var p = new Vector2(S / 2, 64) + d * 49;
             r.Fill(Shape.Circle(p.X, p.Y, 5), Color.White);
         }
-        var glyph = CubeArt.Glyph(colour, S / 2, 65, 20);
+        var glyph = CubeArt.Glyph(colour, S / 2, 65, 22);
         Symbol(r, glyph, body.Lighter(0.3f), Color.White);
         return r;
     }
@@ -302,7 +304,7 @@ public static class PiecesArt
     // A brick with studs: five stud patterns for the five looks.
     private static SpriteRecipe LegoSprite(int colour, int look)
     {
-        var body = CubeArt.BodyColor(colour).Darker(0.12f);
+        var body = CubeArt.BodyColor(colour).Lighter(0.05f);
         var r = new SpriteRecipe(Pixels, Pixels, Pixels);
         var outer = Shape.Rect(6, 14, S - 12, S - 22, 8);
         r.Soft(outer.Moved(0, 4), 7, Color.Black.WithAlpha(0.4f));

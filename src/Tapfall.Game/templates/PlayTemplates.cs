@@ -54,7 +54,7 @@ public static class PlayTemplates
                 resources.RegisterTemplate(folders[s] + n, () =>
                 {
                     var obj = new SceneObject(n);
-                    Renderer(obj, BoardCellArt.Border(sd, n), SortingLayers.Default, 1);
+                    Renderer(obj, BoardCellArt.Border(sd, n), SortingLayers.Default, 2);
                     return obj;
                 });
             }
@@ -67,7 +67,7 @@ public static class PlayTemplates
                 resources.RegisterTemplate(PiecePaths.Waffle(l, k), () =>
                 {
                     var obj = new SceneObject("Waffle");
-                    Renderer(obj, BoardCellArt.Waffle(l, k), SortingLayers.Default, 2);
+                    Renderer(obj, BoardCellArt.Waffle(l, k), SortingLayers.Default, 1);
                     obj.AddComponent<Waffle>().type = (WAFFLE_TYPE)l;
                     return obj;
                 });
