@@ -33,6 +33,7 @@ public sealed class CoreData : Component
     public List<string> publishPermission = new() { "publish_actions" };
 
     private SaveFile? file;
+    private bool unsaved; // the last write failed
 
     /// <summary>Where this save is kept (set at creation).</summary>
     public SaveFile? SaveLocation => file;
@@ -105,7 +106,21 @@ public sealed class CoreData : Component
     public void SaveGameData(string jsonString)
     {
         file ??= new SaveFile(App.DataFolder);
-        file.Write(jsonString);
+        unsaved = !file.Write(jsonString);
+    }
+
+    // A write the disk refused is made again at pause and at quit, so progress held in memory still
+    // reaches the file when no later change comes to carry it.
+    protected override void OnPause(bool paused)
+    {
+        if (paused) WriteUnsaved();
+    }
+
+    protected override void OnQuit() => WriteUnsaved();
+
+    private void WriteUnsaved()
+    {
+        if (unsaved && live == this) Rewrite();
     }
 
     private void Rewrite() => SaveGameData(PrepareGameData());

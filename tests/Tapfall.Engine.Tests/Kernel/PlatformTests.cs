@@ -119,6 +119,28 @@ public class StoreTests
 public class StoreFaultTests
 {
     [Fact]
+    public void A_partial_file_left_by_a_power_cut_changes_nothing()
+    {
+        using var dir = new TempDir();
+        var host = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Store.SetInt("Lives", 3);
+        Store.Flush();
+        host.Shutdown();
+        var file = System.IO.Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(file + ".tmp", File.ReadAllText(file)[..10]);
+
+        host = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Assert.Equal(3, Store.GetInt("Lives"));
+        Store.SetInt("Lives", 4);
+        Store.Flush();
+        host.Step();
+        _ = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
+        Assert.Equal(4, Store.GetInt("Lives"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.unreadable-*"));
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+
+    [Fact]
     public void A_float_the_file_cannot_hold_is_refused_and_the_store_still_writes()
     {
         using var dir = new TempDir();
