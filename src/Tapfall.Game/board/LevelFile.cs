@@ -166,9 +166,36 @@ public static class LevelFile
             };
             ReadTiles(root, data, knownNames);
             ReadLayers(root, data, knownNames);
-            ReadProperties(Required(root, "properties", "the map"), data);
+            var props = Required(root, "properties", "the map");
+            if (props.ValueKind != JsonValueKind.Array)
+            {
+                ReadProperties(props, data);
+                return data;
+            }
+            // The editor's current layout lists properties as {name, type, value}; a level saved there
+            // reads the same as one in the older layout.
+            using var named = JsonDocument.Parse(PropertiesAsObject(props));
+            ReadProperties(named.RootElement, data);
             return data;
         }
+    }
+
+    private static byte[] PropertiesAsObject(JsonElement list)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var p in list.EnumerateArray())
+            {
+                var name = Required(p, "name", "a property");
+                if (name.ValueKind != JsonValueKind.String) throw new LevelFormatException("a property name is not a text");
+                w.WritePropertyName(name.GetString()!);
+                Required(p, "value", $"property \"{name.GetString()}\"").WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
     }
 
     private static JsonElement Required(JsonElement obj, string key, string where)
@@ -226,20 +253,32 @@ public static class LevelFile
         if (sets.GetArrayLength() == 0) throw new LevelFormatException("\"tilesets\" is empty");
         var first = sets[0];
         var tiles = Required(first, "tiles", "the first tileset");
-        if (tiles.ValueKind != JsonValueKind.Object)
-            throw new LevelFormatException("\"tiles\" of the first tileset is not an object of tile ids");
         if (first.TryGetProperty("firstgid", out var gid) && gid.ValueKind == JsonValueKind.Number && gid.TryGetInt32(out var g))
             data.firstGid = g;
-        foreach (var tile in tiles.EnumerateObject())
+        switch (tiles.ValueKind)
         {
-            var image = Required(tile.Value, "image", $"tile {tile.Name}");
-            if (image.ValueKind != JsonValueKind.String)
-                throw new LevelFormatException($"the image of tile {tile.Name} is a JSON {Kind(image)}, not a text");
-            var name = TileName(image.GetString()!);
-            data.fileTiles.Add(new(tile.Name, name));
-            if (known != null && known.ContainsKey(tile.Name)) continue;
-            data.newNames.TryAdd(tile.Name, name);
+            case JsonValueKind.Object:
+                foreach (var tile in tiles.EnumerateObject()) AddTile(tile.Name, tile.Value, data, known);
+                break;
+            case JsonValueKind.Array:
+                // The editor's current layout: a list of tiles that carry their own id.
+                foreach (var tile in tiles.EnumerateArray())
+                    AddTile(Int(Required(tile, "id", "a tile of the first tileset"), "a tile id").ToString(CultureInfo.InvariantCulture), tile, data, known);
+                break;
+            default:
+                throw new LevelFormatException("\"tiles\" of the first tileset is not a table of tiles");
         }
+    }
+
+    private static void AddTile(string id, JsonElement tile, LevelData data, IReadOnlyDictionary<string, string>? known)
+    {
+        var image = Required(tile, "image", $"tile {id}");
+        if (image.ValueKind != JsonValueKind.String)
+            throw new LevelFormatException($"the image of tile {id} is a JSON {Kind(image)}, not a text");
+        var name = TileName(image.GetString()!);
+        data.fileTiles.Add(new(id, name));
+        if (known != null && known.ContainsKey(id)) return;
+        data.newNames.TryAdd(id, name);
     }
 
     private static string? NameOf(int value, LevelData data, IReadOnlyDictionary<string, string>? known, string layer, int index)

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tapfall.Game;
 
 namespace Tapfall.Game.Tests.Levels;
@@ -165,6 +166,37 @@ public class LevelFileTests
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(text));
         Assert.True(e.Message.Contains(mention, StringComparison.Ordinal), $"{why}: {e.Message}");
+    }
+
+    /// <summary>The editor's current layout: tiles as a list with ids, properties as {name, type, value}.</summary>
+    private static string AsEditorSavesIt(string text)
+    {
+        var map = JsonNode.Parse(text)!.AsObject();
+        var tileset = map["tilesets"]![0]!.AsObject();
+        var tiles = new JsonArray();
+        foreach (var (id, tile) in tileset["tiles"]!.AsObject())
+            tiles.Add(new JsonObject { ["id"] = int.Parse(id), ["image"] = tile!["image"]!.GetValue<string>() });
+        tileset["tiles"] = tiles;
+        var props = new JsonArray();
+        foreach (var (name, value) in map["properties"]!.AsObject())
+            props.Add(new JsonObject { ["name"] = name, ["type"] = value is JsonValue v && v.TryGetValue<int>(out _) ? "int" : "string", ["value"] = value!.DeepClone() });
+        map["properties"] = props;
+        map.Remove("propertytypes");
+        return map.ToJsonString();
+    }
+
+    [Fact]
+    public void ALevelSavedInTheEditorsCurrentLayoutReadsTheSame()
+    {
+        var text = LevelText.Text(p => p["target_2"] = "12,3");
+        var old = LevelFile.Parse(text);
+        var saved = LevelFile.Parse(AsEditorSavesIt(text));
+        Assert.Equal(old.itemLayerData, saved.itemLayerData);
+        Assert.Equal(old.fileTiles, saved.fileTiles);
+        Assert.Equal(old.targetType, saved.targetType);
+        Assert.Equal(old.targetAmount, saved.targetAmount);
+        Assert.Equal((old.moves, old.score_Star_3), (saved.moves, saved.score_Star_3));
+        Assert.Empty(LevelValidator.Validate("saved.json", AsEditorSavesIt(LevelText.Text())));
     }
 
     [Fact]
