@@ -12,11 +12,11 @@ public sealed class Life : Component
 {
     public float updateFrekans = 1f;
     public float timeToGo;
-    public TextRenderer? lifeText;
-    public TextRenderer? timerText;
+    public Label? lifeText;
+    public Label? timerText;
     public SceneObject? Unlimited;
     public SceneObject? RewardLifeCounter;
-    public TextRenderer? RewardLifeCounterText;
+    public Label? RewardLifeCounterText;
 
     protected override void OnCreate() => timeToGo = Timing.GameTime + updateFrekans;
 
@@ -57,7 +57,7 @@ public sealed class Life : Component
         }
     }
 
-    private static void SetText(TextRenderer? label, string text)
+    private static void SetText(Label? label, string text)
     {
         if (label != null) label.Text = text;
     }

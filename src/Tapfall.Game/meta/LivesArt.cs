@@ -34,28 +34,27 @@ public static class LivesArt
     }
 
     /// <summary>
-    /// A lives display: a pulsing heart with the count on it, and the countdown on a plate beside it;
-    /// the unlimited mark replaces the count while an unlimited life runs, and a badge tells the LifeBox count.
+    /// A lives display under an interface parent (a canvas or a widget): a pulsing heart with the count
+    /// on it and the countdown on a plate beside it; the unlimited mark replaces the count while an
+    /// unlimited life runs, and a badge tells the LifeBox count. Placed by its left-centre point.
     /// </summary>
-    public static Life BuildDisplay(SceneObject? parent, Vector3 position)
+    public static Life BuildDisplay(SceneObject parent, Vector2 anchor, Vector2 offset)
     {
         Register(World.Current.Resources);
-        var root = new SceneObject("Lives", parent);
-        root.Transform.LocalPosition = position;
+        var root = new SceneObject("Lives", parent).AddComponent<Widget>();
+        root.Place(anchor, offset, new Vector2(300, 120), new Vector2(0, 0.5f));
 
-        var plate = SpriteAt(root, "Plate", Plate, new Vector3(0.95f, 0, 0), 0);
-        var heart = SpriteAt(root, "Heart", Heart, Vector3.Zero, 1);
+        var plate = Image(root.Object, "Plate", Plate, new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(220, 68));
+        var heart = Image(root.Object, "Heart", Heart, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(110, 110));
         heart.Object.AddComponent<HeartTween>();
-        var life = root.AddComponent<Life>();
-        life.lifeText = TextAt(heart.Object, "Count", 0.42f, FontStacks.Bold, Color.White, new Vector3(0, 0.04f, 0), 2);
-        life.timerText = TextAt(plate.Object, "Timer", 0.36f, FontStacks.Bold, Color.White, new Vector3(0.25f, 0, 0), 2);
-        life.timerText.BoxSize = new Vector2(1.8f, 0.6f);
-        life.Unlimited = SpriteAt(heart.Object, "Unlimited", Infinity, new Vector3(0, 0.04f, 0), 2).Object;
-        life.Unlimited.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        var life = root.Object.AddComponent<Life>();
+        life.lifeText = Text(heart.Object, "Count", 46f, new Vector2(0, 4), new Vector2(100, 60));
+        life.timerText = Text(plate.Object, "Timer", 36f, new Vector2(28, 0), new Vector2(160, 60));
+        life.Unlimited = Image(heart.Object, "Unlimited", Infinity, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(63, 35)).Object;
         life.Unlimited.SetActive(false);
-        var badge = SpriteAt(heart.Object, "LifeBox", Badge, new Vector3(0.42f, -0.38f, 0), 3);
+        var badge = Image(heart.Object, "LifeBox", Badge, new Vector2(0.5f, 0.5f), new Vector2(40, -38), new Vector2(48, 48));
         life.RewardLifeCounter = badge.Object;
-        life.RewardLifeCounterText = TextAt(badge.Object, "Count", 0.28f, FontStacks.Bold, Color.White, Vector3.Zero, 4);
+        life.RewardLifeCounterText = Text(badge.Object, "Count", 28f, Vector2.Zero, new Vector2(48, 40));
         badge.Object.SetActive(false);
         life.Refresh();
         return life;
@@ -64,40 +63,34 @@ public static class LivesArt
     // One stored life: a heart to tap.
     private static SceneObject BuildNode()
     {
+        Register(World.Current.Resources);
         var node = new SceneObject("RewardLifeNode");
-        var heart = node.AddComponent<SpriteRenderer>();
+        var heart = node.AddComponent<ImageWidget>();
         heart.SpritePath = Heart;
-        heart.SortingLayer = SortingLayers.UILayer;
-        node.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-        node.AddComponent<BoxCollider>().Size = new Vector2(1.2f, 1.2f);
-        node.AddComponent<RewardLifeNode>();
+        heart.Size = new Vector2(96, 96);
+        var entry = node.AddComponent<RewardLifeNode>();
+        node.AddComponent<Button>().Clicked += entry.AddLife;
         return node;
     }
 
-    private static SpriteRenderer SpriteAt(SceneObject parent, string name, string path, Vector3 local, int order)
+    private static ImageWidget Image(SceneObject parent, string name, string path, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = local;
-        var r = o.AddComponent<SpriteRenderer>();
-        r.SpritePath = path;
-        r.SortingLayer = SortingLayers.UILayer;
-        r.SortingOrder = order;
-        return r;
+        var w = new SceneObject(name, parent).AddComponent<ImageWidget>();
+        w.SpritePath = path;
+        w.Place(anchor, offset, size);
+        w.BlocksPointer = false;
+        return w;
     }
 
-    private static TextRenderer TextAt(SceneObject parent, string name, float size, string font, Color color, Vector3 local, int order)
+    private static Label Text(SceneObject parent, string name, float size, Vector2 offset, Vector2 box)
     {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = local;
-        var t = o.AddComponent<TextRenderer>();
+        var t = new SceneObject(name, parent).AddComponent<Label>();
         t.FontSize = size;
-        t.Font = font;
-        t.Color = color;
-        t.BoxSize = new Vector2(1f, size * 1.6f);
+        t.Font = FontStacks.Bold;
+        t.Color = Color.White;
         t.OutlineColor = Color.FromHex("#5a0a22");
-        t.OutlineWidth = size * 0.05f;
-        t.SortingLayer = SortingLayers.UILayer;
-        t.SortingOrder = order;
+        t.OutlineWidth = size * 0.06f;
+        t.Place(new Vector2(0.5f, 0.5f), offset, box);
         return t;
     }
 }

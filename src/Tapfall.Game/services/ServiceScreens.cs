@@ -46,33 +46,23 @@ public static class ServiceArt
         }
     }
 
-    internal static SpriteRenderer SpriteChild(SceneObject parent, string name, string path, int order)
-    {
-        var o = new SceneObject(name, parent);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.SpritePath = path;
-        r.SortingLayer = SortingLayers.Top;
-        r.SortingOrder = order;
-        return r;
-    }
+    internal static T Widget<T>(SceneObject parent, string name) where T : Widget, new() =>
+        new SceneObject(name, parent).AddComponent<T>();
 
-    internal static TextRenderer TextChild(SceneObject parent, string name, float size, string font, Color color, int order)
+    internal static Label LabelOn(SceneObject parent, string name, float size, string font, Color color)
     {
-        var o = new SceneObject(name, parent);
-        var t = o.AddComponent<TextRenderer>();
-        t.FontSize = size;
-        t.Font = font;
-        t.Color = color;
-        t.SortingLayer = SortingLayers.Top;
-        t.SortingOrder = order;
-        return t;
+        var l = Widget<Label>(parent, name);
+        l.FontSize = size;
+        l.Font = font;
+        l.Color = color;
+        return l;
     }
 }
 
 /// <summary>
-/// The local advertisements on screen: a full-screen placeholder with a countdown and a close
-/// button while one is shown, and a strip at the top or bottom for a banner. It covers the view of
-/// the main camera and takes the taps under it.
+/// The local advertisements on screen, on a canvas above everything: a full-screen placeholder with
+/// a countdown and a close button while one is shown (it takes every tap), and a strip at the top or
+/// bottom for a banner.
 /// </summary>
 public sealed class AdScreen : Component
 {
@@ -80,12 +70,13 @@ public sealed class AdScreen : Component
 
     private LocalAds? ads;
     private SceneObject? full;
-    private SpriteRenderer? cover;
-    private TextRenderer? title, info, countdown;
-    private SpriteRenderer? close;
-    private SceneObject? banner;
-    private SpriteRenderer? bannerStrip;
-    private TextRenderer? bannerText;
+    private Label? title, info, countdown;
+    private Button? close;
+    private ImageWidget? banner;
+    private Label? bannerText;
+    private ShownBanner? placedBanner;
+
+    public Button? CloseButton => close;
 
     /// <summary>The screen of <paramref name="ads"/>, made (and kept across scene loads) on first need.</summary>
     public static AdScreen For(LocalAds ads)
@@ -94,6 +85,9 @@ public sealed class AdScreen : Component
         if (existing != null && existing.ads == ads) return existing;
         var o = new SceneObject(ObjectName);
         o.KeepAlive();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingLayer = SortingLayers.Top;
+        canvas.SortingOrder = 100;
         var screen = o.AddComponent<AdScreen>();
         screen.ads = ads;
         screen.Build();
@@ -103,74 +97,66 @@ public sealed class AdScreen : Component
     private void Build()
     {
         ServiceArt.Register(World.Resources);
-        full = new SceneObject("Advertisement", Object);
-        cover = ServiceArt.SpriteChild(full, "Cover", ServiceArt.Cover, 100);
-        cover.Object.AddComponent<BoxCollider>();
-        title = ServiceArt.TextChild(full, "Title", 0.8f, FontStacks.Bold, Color.White, 101);
+        var cover = ServiceArt.Widget<ImageWidget>(Object, "Advertisement");
+        cover.Stretch();
+        cover.SpritePath = ServiceArt.Cover;
+        full = cover.Object;
+        title = ServiceArt.LabelOn(full, "Title", 64f, FontStacks.Bold, Color.White);
+        title.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(680, 100));
         title.Text = "Advertisement";
-        info = ServiceArt.TextChild(full, "Info", 0.34f, FontStacks.Regular, Color.FromHex("#c9d3f0"), 101);
-        countdown = ServiceArt.TextChild(full, "Countdown", 0.5f, FontStacks.Bold, Color.FromHex("#ffd66b"), 101);
-        close = ServiceArt.SpriteChild(full, "Close", ServiceArt.Close, 102);
-        close.Object.AddComponent<CircleCollider>().Radius = 0.42f;
+        info = ServiceArt.LabelOn(full, "Info", 28f, FontStacks.Regular, Color.FromHex("#c9d3f0"));
+        info.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(680, 50));
+        countdown = ServiceArt.LabelOn(full, "Countdown", 40f, FontStacks.Bold, Color.FromHex("#ffd66b"));
+        countdown.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(680, 60));
+        var x = ServiceArt.Widget<ImageWidget>(full, "Close");
+        x.SpritePath = ServiceArt.Close;
+        x.Place(new Vector2(1, 1), new Vector2(-66, -66), new Vector2(84, 84));
+        close = x.Object.AddComponent<Button>();
+        close.Clicked += () => ads?.Close();
 
-        banner = new SceneObject("Banner", Object);
-        bannerStrip = ServiceArt.SpriteChild(banner, "Strip", ServiceArt.Banner, 90);
-        bannerText = ServiceArt.TextChild(banner, "Text", 0.3f, FontStacks.Regular, Color.FromHex("#3a4258"), 91);
-        Place();
+        banner = ServiceArt.Widget<ImageWidget>(Object, "Banner");
+        banner.SpritePath = ServiceArt.Banner;
+        bannerText = ServiceArt.LabelOn(banner.Object, "Text", 26f, FontStacks.Regular, Color.FromHex("#3a4258"));
+        bannerText.Stretch();
+        Refresh();
     }
 
-    protected override void OnUpdate()
-    {
-        if (ads?.Showing == null || close == null || !Input.PointerUp) return;
-        if (Pick.AtScreen(Input.PointerPosition)?.Object == close.Object) ads.Close();
-    }
+    protected override void OnLateUpdate() => Refresh();
 
-    protected override void OnLateUpdate() => Place();
-
-    private void Place()
+    private void Refresh()
     {
         if (ads == null || full == null || banner == null) return;
-        var camera = Camera.Main;
         var shown = ads.Showing;
-        full.SetActive(shown != null && camera != null);
-        banner.SetActive(ads.Banner != null && camera != null);
-        if (camera == null) return;
-        var view = camera.ViewRect;
-        var centre = new Vector2(view.X + view.Width / 2, view.Y + view.Height / 2);
-        // Just in front of the camera's scene, whatever depth the scene uses.
-        var z = camera.Transform.Position.Z + 1f;
-
+        full.SetActive(shown != null);
         if (shown != null)
         {
-            cover!.Size = new Vector2(view.Width, view.Height) + Vector2.One;
-            cover.Object.GetComponent<BoxCollider>()!.Size = cover.Size.Value;
-            cover.Transform.Position = new Vector3(centre, z);
-            Put(title!, centre + new Vector2(0, 1.4f), view.Width, z);
             info!.Text = (shown.Kind == AdKind.Rewarded ? "Rewarded video" : "Interstitial") +
                          $" · network {(int)shown.Network} · {shown.Placement}";
-            Put(info, centre + new Vector2(0, 0.6f), view.Width, z);
             var left = ((int)MathF.Ceiling(MathF.Max(0, shown.SecondsLeft))).ToString(CultureInfo.InvariantCulture);
             countdown!.Text = shown.Kind == AdKind.Rewarded ? $"Reward in {left} s" : $"Closes in {left} s";
-            Put(countdown, centre + new Vector2(0, -0.4f), view.Width, z);
-            close!.Transform.Position = new Vector3(view.X + view.Width - 0.7f, view.Y + view.Height - 0.7f, z);
         }
 
-        if (ads.Banner is { } b)
+        var b = ads.Banner;
+        banner.Object.SetActive(b != null);
+        if (b == null || b == placedBanner) return;
+        placedBanner = b;
+        var bottom = b.Position == BannerPosition.Bottom;
+        var y = bottom ? 0f : 1f;
+        switch (b.Size)
         {
-            var height = b.Size == BannerSize.MediumRectangle ? 2.5f : 1f;
-            var width = b.Size == BannerSize.Standard ? MathF.Min(view.Width, 4.7f) : view.Width;
-            var y = b.Position == BannerPosition.Bottom ? view.Y + height / 2 : view.Y + view.Height - height / 2;
-            bannerStrip!.Size = new Vector2(width, height);
-            bannerStrip.Transform.Position = new Vector3(centre.X, y, z);
-            bannerText!.Text = $"Banner advertisement · network {(int)b.Network}";
-            Put(bannerText, new Vector2(centre.X, y), width, z);
+            case BannerSize.SmartFullWidth:
+                banner.AnchorMin = new Vector2(0, y);
+                banner.AnchorMax = new Vector2(1, y);
+                banner.Pivot = new Vector2(0.5f, y);
+                banner.Size = new Vector2(0, 100);
+                banner.Offset = Vector2.Zero;
+                break;
+            default:
+                var size = b.Size == BannerSize.MediumRectangle ? new Vector2(600, 500) : new Vector2(468, 60);
+                banner.Place(new Vector2(0.5f, y), Vector2.Zero, size, new Vector2(0.5f, y));
+                break;
         }
-    }
-
-    private static void Put(TextRenderer t, Vector2 at, float width, float z)
-    {
-        t.BoxSize = new Vector2(width - 0.4f, t.FontSize * 1.6f);
-        t.Transform.Position = new Vector3(at, z);
+        bannerText!.Text = $"Banner advertisement · network {(int)b.Network}";
     }
 }
 
@@ -187,17 +173,20 @@ public sealed class NotificationToast : Component
     private readonly Queue<(PendingNotification note, bool whileClosed)> waiting = new();
     private PendingNotification? current;
     private float left;
-    private SceneObject? card;
-    private SpriteRenderer? panel;
-    private TextRenderer? title, body;
+    private ImageWidget? card;
+    private Label? title, body;
 
     public PendingNotification? Current => current;
+    public Button? Card => card?.GetComponent<Button>();
 
     /// <summary>Makes the toast of <paramref name="service"/> and has it show every delivery from now on.</summary>
     public static NotificationToast Attach(LocalNotifications service)
     {
         var o = new SceneObject(ObjectName);
         o.KeepAlive();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingLayer = SortingLayers.Top;
+        canvas.SortingOrder = 110;
         var toast = o.AddComponent<NotificationToast>();
         toast.service = service;
         toast.Build();
@@ -208,15 +197,25 @@ public sealed class NotificationToast : Component
     private void Build()
     {
         ServiceArt.Register(World.Resources);
-        card = new SceneObject("Card", Object);
-        panel = ServiceArt.SpriteChild(card, "Panel", ServiceArt.Toast, 110);
-        panel.Object.AddComponent<BoxCollider>().Size = panel.Sprite?.Size ?? Vector2.One;
-        title = ServiceArt.TextChild(card, "Title", 0.3f, FontStacks.Bold, Color.FromHex("#1e2233"), 111);
+        card = ServiceArt.Widget<ImageWidget>(Object, "Card");
+        card.SpritePath = ServiceArt.Toast;
+        card.Place(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(560, 150), new Vector2(0.5f, 1f));
+        card.Object.AddComponent<Button>().Clicked += Tapped;
+        title = ServiceArt.LabelOn(card.Object, "Title", 30f, FontStacks.Bold, Color.FromHex("#1e2233"));
         title.Align = TextAlign.Left;
-        body = ServiceArt.TextChild(card, "Body", 0.25f, FontStacks.Regular, Color.FromHex("#4a5068"), 111);
+        title.Place(new Vector2(0.5f, 0.5f), new Vector2(55, 28), new Vector2(400, 44));
+        body = ServiceArt.LabelOn(card.Object, "Body", 24f, FontStacks.Regular, Color.FromHex("#4a5068"));
         body.Align = TextAlign.Left;
         body.Wrap = true;
-        card.SetActive(false);
+        body.Place(new Vector2(0.5f, 0.5f), new Vector2(55, -20), new Vector2(400, 64));
+        card.Object.SetActive(false);
+    }
+
+    private void Tapped()
+    {
+        if (current == null) return;
+        service?.Open(current);
+        left = 0;
     }
 
     protected override void OnUpdate()
@@ -232,33 +231,17 @@ public sealed class NotificationToast : Component
             body!.Text = whileClosed ? text + " (while you were away)" : text;
         }
         if (current == null) return;
-        if (Input.PointerUp && panel != null && Pick.AtScreen(Input.PointerPosition)?.Object == panel.Object)
-        {
-            service?.Open(current);
-            left = 0;
-        }
         left -= World.Time.UnscaledDeltaTime;
         if (left <= 0) current = null;
     }
 
     protected override void OnLateUpdate()
     {
-        var camera = Camera.Main;
-        card?.SetActive(current != null && camera != null);
-        if (current == null || camera == null || panel == null) return;
-        var view = camera.ViewRect;
-        var size = panel.Sprite?.Size ?? new Vector2(5.6f, 1.5f);
-        var scale = MathF.Min(1f, (view.Width - 0.2f) / size.X);
-        var z = camera.Transform.Position.Z + 1f;
-        var centre = new Vector2(view.X + view.Width / 2, view.Y + view.Height - 0.15f - size.Y * scale / 2);
+        if (card == null) return;
+        card.Object.SetActive(current != null);
+        if (current == null) return;
         // Slides down in its first quarter second.
         var enter = Math.Clamp((ShowSeconds - left) / 0.25f, 0f, 1f);
-        centre.Y += (1 - enter) * size.Y;
-        card!.Transform.Position = new Vector3(centre, z);
-        card.Transform.LocalScale = new Vector3(scale, scale, 1);
-        title!.Transform.LocalPosition = new Vector3(0.55f, 0.25f, 0);
-        title.BoxSize = new Vector2(size.X - 1.5f, 0.45f);
-        body!.Transform.LocalPosition = new Vector3(0.55f, -0.2f, 0);
-        body.BoxSize = new Vector2(size.X - 1.5f, 0.7f);
+        card.Offset = new Vector2(0, -16 + (1 - enter) * 170);
     }
 }

@@ -72,11 +72,11 @@ public sealed class LifeBoxTests : IDisposable
         Lives(lives, box);
         if (unlimited) NewLifeRewardTime.instance!.StartRewardLife(600);
         var display = new SceneObject("Lives").AddComponent<Life>();
-        display.lifeText = new SceneObject("Count").AddComponent<TextRenderer>();
-        display.timerText = new SceneObject("Timer").AddComponent<TextRenderer>();
+        display.lifeText = new SceneObject("Count").AddComponent<Label>();
+        display.timerText = new SceneObject("Timer").AddComponent<Label>();
         display.Unlimited = new SceneObject("Unlimited");
         display.RewardLifeCounter = new SceneObject("Badge");
-        display.RewardLifeCounterText = display.RewardLifeCounter.AddComponent<TextRenderer>();
+        display.RewardLifeCounterText = display.RewardLifeCounter.AddComponent<Label>();
 
         world.Host.RunSeconds(1.1f);
 

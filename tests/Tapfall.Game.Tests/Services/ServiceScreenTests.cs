@@ -7,22 +7,20 @@ namespace Tapfall.Game.Tests.Services;
 public sealed class ServiceScreenTests : IDisposable
 {
     private readonly CoreWorld world = new CoreWorld(inMemory: true).Start();
-    private readonly Camera camera;
 
     public ServiceScreenTests()
     {
         var o = new SceneObject("Main Camera");
         o.Transform.Position = new Vector3(0, 0, -10);
-        camera = o.AddComponent<Camera>();
-        camera.OrthographicSize = 6.4f;
+        o.AddComponent<Camera>().OrthographicSize = 6.4f;
         world.Host.Step();
     }
 
     public void Dispose() => world.Dispose();
 
-    private void Tap(Transform target)
+    private void Tap(Widget target)
     {
-        world.Host.TapScreen(camera.WorldToScreen(target.Position));
+        world.Host.TapScreen(target.ScreenCenter);
         world.Host.Step(3);
     }
 
@@ -35,9 +33,9 @@ public sealed class ServiceScreenTests : IDisposable
         ads.LoadRewarded();
         ads.ShowRewarded();
         world.Host.Step();
-        var close = SceneObject.Find(AdScreen.ObjectName)!.Transform.Find("Advertisement/Close")!;
+        var screen = SceneObject.Find(AdScreen.ObjectName)!.GetComponent<AdScreen>()!;
 
-        Tap(close);
+        Tap(screen.CloseButton!.GetComponent<ImageWidget>()!);
 
         Assert.Null(ads.Showing);
         Assert.Equal(1, skipped);
@@ -57,7 +55,7 @@ public sealed class ServiceScreenTests : IDisposable
         var toast = SceneObject.Find(NotificationToast.ObjectName)!.GetComponent<NotificationToast>()!;
         Assert.Equal("gift", toast.Current?.Id);
         world.Host.RunSeconds(0.5f); // let it slide in
-        Tap(toast.Object.Transform.Find("Card/Panel")!);
+        Tap(toast.Card!.GetComponent<ImageWidget>()!);
 
         Assert.Equal("gift", opened?.Id);
         Assert.Null(toast.Current);
