@@ -1,1 +1,18 @@
-Console.WriteLine("benchmarks: none yet");
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Tapfall.Engine;
+
+// dotnet run -c Release --project bench/Tapfall.Bench [-- --short] [BenchmarkDotNet options, e.g. --filter *Level*]
+// --short runs few iterations: figures to compare by eye in a minute or two, not to publish.
+var quick = args.Contains("--short");
+var rest = args.Where(a => a != "--short").ToArray();
+if (!rest.Any(a => a.StartsWith("--filter", StringComparison.Ordinal))) rest = [.. rest, "--filter", "*"];
+
+Log.Quiet = true;
+// In process: the benchmarks read the repository's level files and need no generated project.
+var job = (quick ? Job.ShortRun : Job.Default).WithToolchain(InProcessEmitToolchain.Instance);
+var config = DefaultConfig.Instance.AddJob(job).AddDiagnoser(MemoryDiagnoser.Default);
+BenchmarkSwitcher.FromAssembly(typeof(Tapfall.Bench.Repo).Assembly).Run(rest, config);
