@@ -25,8 +25,8 @@ public sealed class NotificationsSetup : Component
 
     public NotificationRepeat repeatType = NotificationRepeat.EveryDay;
 
-    /// <summary>The demonstration panel's text of pending notifications, and its initial text.</summary>
-    public string pendingNotificationList = "";
+    /// <summary>The demonstration panel's label of pending notifications, and its initial text.</summary>
+    public Label? pendingNotificationList;
     public string orgNotificationListText = "";
 
     private static INotificationService Service => Facilities.Current.Notifications;
@@ -200,9 +200,10 @@ public sealed class NotificationsSetup : Component
 
     public void UpdatePendingNotificationList() => Service.GetPending(list =>
     {
+        if (pendingNotificationList is not { } label) return;
         var text = PendingText(list);
-        if (text.Length == 0 && pendingNotificationList == orgNotificationListText) return;
-        pendingNotificationList = text;
+        if (text.Length == 0 && label.Text == orgNotificationListText) return;
+        label.Text = text;
     });
 
     public static string PendingText(IReadOnlyList<PendingNotification> list)

@@ -158,4 +158,22 @@ public sealed class NotificationsSetupTests : IDisposable
         Assert.Empty(service.Calls);
         Assert.False(world.Config.RepeatCalled);
     }
+
+    [Fact]
+    public void The_list_button_writes_the_pending_notifications_and_keeps_the_initial_text_when_there_are_none()
+    {
+        var setup = new SceneObject("Panel").AddComponent<NotificationsSetup>();
+        setup.pendingNotificationList = new SceneObject("List").AddComponent<Label>();
+        setup.pendingNotificationList.Text = setup.orgNotificationListText = "No notifications";
+
+        setup.UpdatePendingNotificationList();
+        Assert.Equal("No notifications", setup.pendingNotificationList.Text);
+
+        NotificationsSetup.NotificationStarChallengeCall();
+        setup.UpdatePendingNotificationList();
+        var lines = setup.pendingNotificationList.Text.Split('\n');
+        Assert.Equal(["ID: StarCall", "Title: ", "Subtitle: "], lines[..3]);
+        Assert.Equal("UserInfo: {\"string\":\"OK\",\"number\":3,\"bool\":true}", lines[5]);
+        Assert.Equal(["Repeat: None", new string('-', 25), ""], lines[^3..]);
+    }
 }
