@@ -8,7 +8,14 @@ namespace Tapfall.Game;
 /// </summary>
 public sealed class StageLoader : Component
 {
-    public static StageLoader? instance;
+    private static StageLoader? current;
+
+    /// <summary>The live holder of the current world; a holder left behind by an earlier world reads as none.</summary>
+    public static StageLoader? instance
+    {
+        get => current != null && current.IsAlive && World.HasCurrent && current.World == World.Current ? current : null;
+        set => current = value;
+    }
 
     public bool Reward;
     public int Stage;
@@ -58,7 +65,7 @@ public sealed class StageLoader : Component
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this && instance.IsAlive && instance.World == World)
+        if (instance != null && instance != this)
         {
             Object.Destroy();
             return;
@@ -75,7 +82,7 @@ public sealed class StageLoader : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 
     /// <summary>
