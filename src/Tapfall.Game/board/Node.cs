@@ -231,7 +231,7 @@ public sealed partial class Node : Component
         var piece = Piece;
         if (waffle == null || piece == null) return;
         if (!piece.IsCookie() && !piece.IsBooster()) return;
-        Sounds.Play("WaffleExplodeAudio");
+        AudioManager.instance?.WaffleExplodeAudio();
         grid?.CollectWaffle(waffle);
         var stage = StageLoader.instance;
         var look = stage != null ? PiecePaths.WaffleLook(stage) : 0;
@@ -259,7 +259,7 @@ public sealed partial class Node : Component
         string? effect = piece != null && piece.IsCookie() ? PiecePaths.CubeExplosion(ItemKinds.CubeColour(piece.type)) : null;
         grid?.CollectCage(cage);
         if (effect != null) Effects.Spawn(effect, piece!.Transform.Position);
-        Sounds.Play("CageExplodeAudio");
+        AudioManager.instance?.CageExplodeAudio();
         cage.Object.Destroy();
         cage = null;
         if (piece != null) StartRoutine(piece.ResetDestroying());

@@ -22,7 +22,7 @@ public static class PlayLauncher
         CoreSetup.EnsureLongLivedObjects(edition);
         var stage = EnsureStageLoader();
         NewLife.Ensure();
-        GameLinks.EnsureColourBalance();
+        AI.Ensure();
 
         var config = Configuration.instance!;
         var opened = CoreData.instance?.openedLevel ?? 1;

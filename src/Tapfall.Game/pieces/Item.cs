@@ -116,7 +116,7 @@ public sealed class Item : Component
         if (sprite != null && Renderer != null) Renderer.Sprite = sprite;
     }
 
-    private static void CameraPulse() => GameLinks.CameraRequest("MinShake");
+    private static void CameraPulse() => GameLinks.CameraPulse();
 
     public void ChangeSpriteAndType(int itemColor)
     {
@@ -220,7 +220,7 @@ public sealed class Item : Component
             if (upper != null && upper.IsGingerbread()) return;
         }
         HideOverlay();
-        Sounds.Play("GingerbreadAudio");
+        AudioManager.instance?.GingerbreadAudio();
         if (IsCookie()) Effects.Spawn(PiecePaths.CubeExplosion(ItemKinds.CubeColour(type)), Transform.Position);
         if (!ItemKinds.IsGingerbread(check)) return;
         color = check - ITEM_TYPE.ROCKET_1 + 1;
@@ -289,7 +289,7 @@ public sealed class Item : Component
     public void OnCompleteDrop()
     {
         if (!dropping) return;
-        Sounds.Play("DropAudio");
+        AudioManager.instance?.DropAudio();
         dropPath.Clear();
         if (board != null) board.droppingItems--;
         dropping = false;

@@ -24,7 +24,7 @@ public static class PlayScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = Color.FromHex("#241a4a");
         FitCamera(world, camera, StageLoader.instance);
-        GameLinks.AddPlayCamera(cameraObject);
+        cameraObject.AddComponent<CameraSize>();
 
         var backdrop = new SceneObject("Backdrop");
         backdrop.Transform.Position = new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y, 0);

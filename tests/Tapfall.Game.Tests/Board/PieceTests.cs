@@ -80,7 +80,9 @@ public class PieceTests
     {
         using var b = BoardFixture.Build("4 1 2 3 5 6 1");
         var hunter = b.Piece(0, 0);
+        Assert.False(CameraSize.instance!.MinShake);
         hunter.ChangeToHunterBreaker();
+        Assert.True(CameraSize.instance.MinShake);
         Assert.Equal(ITEM_TYPE.ITEM_COLORHUNTER4, hunter.type);
         Assert.Equal(4, hunter.destroycolor);
         Assert.InRange(hunter.color, 333, 342);
