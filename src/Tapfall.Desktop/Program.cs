@@ -52,6 +52,8 @@ public static class Program
         });
         GameScenes.Register(world);
         CoreSetup.EnsureLongLivedObjects(options.Edition ?? EditionProfiles.Default);
+        NewLife.Ensure();
+        _ = Facilities.Current.Notifications; // reports what fell due while the game was closed
         world.Scenes.LoadNow(GameScenes.StartScene);
         return world;
     }

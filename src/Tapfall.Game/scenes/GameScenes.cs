@@ -11,6 +11,7 @@ public static class GameScenes
     public static void Register(World world)
     {
         GameArt.Register(world);
+        LivesArt.Register(world.Resources);
         world.Scenes.Register(StartScene, PlaceholderStart.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);
     }
