@@ -157,27 +157,39 @@ public static class LevelFile
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException("the root is not a JSON object");
-            var data = new LevelData
+            try
             {
-                column = Int(Required(root, "width", "the map"), "\"width\""),
-                row = Int(Required(root, "height", "the map"), "\"height\""),
-            };
-            ReadTiles(root, data, knownNames);
-            ReadLayers(root, data, knownNames);
-            var props = Required(root, "properties", "the map");
-            if (props.ValueKind != JsonValueKind.Array)
-            {
-                ReadProperties(props, data);
-                return data;
+                return Read(doc.RootElement, knownNames);
             }
-            // The editor's current layout lists properties as {name, type, value}; a level saved there
-            // reads the same as one in the older layout.
-            using var named = JsonDocument.Parse(PropertiesAsObject(props));
-            ReadProperties(named.RootElement, data);
+            catch (InvalidOperationException e)
+            {
+                // A text that escapes half a surrogate pair is valid JSON but no string.
+                throw new LevelFormatException("a text in the file cannot be read: " + e.Message);
+            }
+        }
+    }
+
+    private static LevelData Read(JsonElement root, IReadOnlyDictionary<string, string>? knownNames)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException("the root is not a JSON object");
+        var data = new LevelData
+        {
+            column = Int(Required(root, "width", "the map"), "\"width\""),
+            row = Int(Required(root, "height", "the map"), "\"height\""),
+        };
+        ReadTiles(root, data, knownNames);
+        ReadLayers(root, data, knownNames);
+        var props = Required(root, "properties", "the map");
+        if (props.ValueKind != JsonValueKind.Array)
+        {
+            ReadProperties(props, data);
             return data;
         }
+        // The editor's current layout lists properties as {name, type, value}; a level saved there
+        // reads the same as one in the older layout.
+        using var named = JsonDocument.Parse(PropertiesAsObject(props));
+        ReadProperties(named.RootElement, data);
+        return data;
     }
 
     private static byte[] PropertiesAsObject(JsonElement list)

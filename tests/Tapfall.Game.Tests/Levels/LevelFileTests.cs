@@ -157,6 +157,7 @@ public class LevelFileTests
         { "list as boolean", LevelText.Text().Replace("\"target_1\":\"2,10,1\"", "\"target_1\":true"), "\"target_1\"" },
         { "no tilesets", LevelText.Text().Replace("\"tilesets\":[{", "\"tilesets\":[],\"x\":[{"), "\"tilesets\" is empty" },
         { "unknown tile", LevelText.Text().Replace("\"data\":[3,3]", "\"data\":[3,999]"), "no tile 998" },
+        { "half a surrogate pair", LevelText.Text().Replace("tiles/redbox.png", "\\ud800"), "cannot be read" },
         { "fractional", LevelText.Text().Replace("\"height\":1,\"infinite\"", "\"height\":1.5,\"infinite\""), "\"height\"" },
     };
 
