@@ -135,14 +135,14 @@ public static class PiecesArt
     private static SpriteRecipe BombSprite(Color body, int sparks, float scale)
     {
         var r = new SpriteRecipe(Pixels, Pixels, Pixels);
-        var radius = 46 * scale;
-        Orb(r, body, radius, 74);
+        var radius = 48 * scale;
+        Orb(r, body, radius, 72);
         var capX = S / 2 + radius * 0.45f;
-        var capY = 74 - radius * 0.85f;
+        var capY = 72 - radius * 0.85f;
         r.Fill(Shape.Rect(capX - 9, capY - 6, 18, 14, 4), Color.FromHex("#8a8fa8"));
         for (var k = 0; k < sparks; k++)
         {
-            var tip = new Vector2(capX + 6 + k * 9, capY - 16 - (k % 2) * 10);
+            var tip = new Vector2(capX + 6 + k * 9, capY - 12 - (k % 2) * 6);
             r.Fill(Shape.Polygon(new Vector2(capX - 2, capY - 4), new Vector2(capX + 3, capY - 6), tip + new Vector2(1, 3), tip), Color.FromHex("#c9a46a"));
             r.Soft(Shape.Star(tip.X, tip.Y, 13, 5, 6), 4, Color.FromHex("#ffd23a").WithAlpha(0.8f));
             r.Fill(Shape.Star(tip.X, tip.Y, 10, 4, 6), Color.FromHex("#fff5b0"));

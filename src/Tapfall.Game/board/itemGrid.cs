@@ -186,6 +186,7 @@ public sealed partial class itemGrid : Component
 
         arenaFeeTaken = 0;
         Store.SetInt(ArenaFeeTakenKey, 0);
+        Store.Flush();
         if (stage != null && stage.Stage >= 2) CountPlayedLevel(config);
 
         state = GAME_STATE.PREPARING_LEVEL;
