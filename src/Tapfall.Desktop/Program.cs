@@ -25,7 +25,16 @@ public static class Program
             return 0;
         }
 
-        var world = CreateWorld(options);
+        World world;
+        try
+        {
+            world = CreateWorld(options);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"tapfall: {e.Message}");
+            return 2;
+        }
         if (options.Headless) return RunHeadless(world, options);
         return new RaylibWindowHost(world, new WindowOptions
         {
@@ -51,9 +60,17 @@ public static class Program
             Links = new XdgLinkOpener(),
         });
         GameScenes.Register(world);
-        CoreSetup.EnsureLongLivedObjects(options.Edition ?? EditionProfiles.Default);
+        var edition = options.Edition ?? EditionProfiles.Default;
+        CoreSetup.EnsureLongLivedObjects(edition);
         NewLife.Ensure();
         _ = Facilities.Current.Notifications; // reports what fell due while the game was closed
+        if (options.Level is int level)
+        {
+            // Straight into the level, as the map's play button would start it.
+            if (!PlayLauncher.PlayLevel(level, out var error, edition))
+                throw new CommandLineException($"--level {level}: {error}");
+            return world;
+        }
         world.Scenes.LoadNow(GameScenes.StartScene);
         return world;
     }

@@ -7,9 +7,10 @@ public class CommandLineTests
     [Fact]
     public void Options_are_read_with_their_values()
     {
-        var o = CommandLine.Parse(["--edition", "Hesket", "--data-dir", "/tmp/d", "--lang", "tr", "--seed", "-4", "--screenshot", "s.png", "--after", "2.5", "--exit-after", "3"]);
+        var o = CommandLine.Parse(["--level", "12", "--edition", "Hesket", "--data-dir", "/tmp/d", "--lang", "tr", "--seed", "-4", "--screenshot", "s.png", "--after", "2.5", "--exit-after", "3"]);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("Hesket", o.Edition);
+        Assert.Equal(12, o.Level);
         Assert.Equal("tr", o.Lang);
         Assert.Equal(-4, o.Seed);
         Assert.Equal("s.png", o.Screenshot);
@@ -25,6 +26,7 @@ public class CommandLineTests
     [InlineData("--screenshot a.png --after -1", "is not a number of seconds")]
     [InlineData("--screenshot a.png --after NaN", "is not a number of seconds")]
     [InlineData("--lang xx", "unknown language")]
+    [InlineData("--level 0", "0 is not a level number")]
     [InlineData("--edition Nowhere", "unknown edition \"Nowhere\"; the editions are Lunafor")]
     [InlineData("--levels /no/such/folder", "no such folder")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
