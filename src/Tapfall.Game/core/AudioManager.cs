@@ -122,6 +122,8 @@ public sealed class AudioManager : Component
     {
         isSoundEnabled = state;
         Store.SetInt("isSoundEnabled", state ? 0 : 1);
+        // Written at the end of the frame, so a game killed later keeps the player's choice.
+        Store.Flush();
         OnSoundStatusChangedEvent?.Invoke(isSoundEnabled);
     }
 
@@ -129,6 +131,7 @@ public sealed class AudioManager : Component
     {
         isMusicEnabled = state;
         Store.SetInt("isMusicEnabled", state ? 0 : 1);
+        Store.Flush();
         OnMusicStatusChangedEvent?.Invoke(isMusicEnabled);
     }
 
@@ -136,6 +139,7 @@ public sealed class AudioManager : Component
     {
         isNotifEnabled = state;
         Store.SetInt("isNotifEnabled", state ? 1 : 0);
+        Store.Flush();
         OnNotifStatusChangedEvent?.Invoke(isNotifEnabled);
 
         var stored = Store.GetInt("isNotifEnabled", 0);

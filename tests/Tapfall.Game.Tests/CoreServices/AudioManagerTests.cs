@@ -160,6 +160,10 @@ public sealed class AudioManagerTests
         Assert.Equal(stored, w.World.Store.GetInt(key, -1));
         Assert.Equal([state], told);
 
+        // On disk by the end of the frame, not only at quit.
+        w.Host.Step();
+        Assert.Equal(stored, new KeyValueStore(w.World.Store.FilePath!, w.Core.Clock).GetInt(key, -1));
+
         // The next enable reads it back.
         w.Player.Enabled = false;
         w.Player.Enabled = true;
