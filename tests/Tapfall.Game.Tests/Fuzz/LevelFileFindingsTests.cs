@@ -2,13 +2,13 @@ using Tapfall.Game.Tests.Levels;
 
 namespace Tapfall.Game.Tests.Fuzz;
 
-/// <summary>Inputs the level fuzzer found that the loader does not yet refuse cleanly.</summary>
+/// <summary>Inputs the level fuzzer found: each in every place of the file a text is read from.</summary>
 public class LevelFileFindingsTests
 {
     private static string Level1 => File.ReadAllText(Path.Combine(ShippedLevelTests.LevelsFolder(), "1.json"));
 
     // Valid JSON whose text escapes half a surrogate pair: reading it as a string throws
-    // InvalidOperationException, which escapes StageLoader.LoadLevel instead of refusing the file.
+    // InvalidOperationException, which escaped StageLoader.LoadLevel instead of refusing the file.
     public static TheoryData<string, string> HalfSurrogates => new()
     {
         { "tile image", Level1.Replace("\"tiles/random_item.png\"", "\"\\ud800\"") },
@@ -17,7 +17,7 @@ public class LevelFileFindingsTests
         { "property name", Level1.Replace("\"doll\":0", "\"doll\":0,\"\\ud800\":1") },
     };
 
-    [Theory(Skip = "reported to the level loader's developer; unskip once LevelFile refuses these")]
+    [Theory]
     [MemberData(nameof(HalfSurrogates))]
     public void Half_a_surrogate_pair_is_refused_as_a_format_error(string where, string text)
     {

@@ -65,14 +65,7 @@ public sealed class LevelFileFuzzTests(ITestOutputHelper output) : IDisposable
             errors.Clear();
 
             loader.Stage = 2;
-            bool loaded;
-            try { loaded = loader.LoadLevel(); }
-            catch (InvalidOperationException e) when (e.Message.Contains("surrogate", StringComparison.Ordinal))
-            {
-                // Reported, not yet mended (see LevelFileFindingsTests); tallied so the run goes on past it.
-                return "known fault: half a surrogate pair";
-            }
-            if (loaded)
+            if (loader.LoadLevel())
             {
                 Assert.Equal(2, loader.LoadedStage);
                 Assert.Null(loader.LastLoadError);
