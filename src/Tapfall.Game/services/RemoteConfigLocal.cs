@@ -153,9 +153,19 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         }
         if (root is not JsonObject obj) throw Failed(path, "it must be one JSON object of setting names to values");
 
+        // The parser accepts some text it then cannot hand out: a key written twice, half a
+        // surrogate pair in a name or a text.
+        try { return Values(path, obj); }
+        catch (ArgumentException e) { throw Failed(path, $"a setting is given twice ({e.Message})"); }
+        catch (InvalidOperationException e) { throw Failed(path, $"it holds a text that is not valid ({e.Message})"); }
+    }
+
+    private Dictionary<string, object> Values(string path, JsonObject obj)
+    {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         foreach (var (key, node) in obj)
         {
+            if (!IsWellFormed(key)) throw new InvalidOperationException($"the setting name \"{Printable(key)}\" holds half a surrogate pair");
             if (!defaults.TryGetValue(key, out var fallback))
             {
                 Log.Warn($"remote configuration {path}: \"{key}\" is not a known setting; ignored");
@@ -189,17 +199,32 @@ public sealed class LocalRemoteConfig : IRemoteConfig
                 value = l;
                 return true;
             case double:
-                if (v.GetValueKind() != JsonValueKind.Number) return false;
+                if (v.GetValueKind() != JsonValueKind.Number || !double.IsFinite(v.GetValue<double>())) return false;
                 value = v.GetValue<double>();
                 return true;
             case string:
                 if (v.GetValueKind() != JsonValueKind.String) return false;
-                value = v.GetValue<string>();
+                var text = v.GetValue<string>();
+                if (!IsWellFormed(text)) throw new InvalidOperationException("a text holds half a surrogate pair");
+                value = text;
                 return true;
             default:
                 return false;
         }
     }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(text[i])) return false;
+        }
+        return true;
+    }
+
+    private static string Printable(string text) =>
+        string.Concat(text.Select(c => char.IsSurrogate(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     private static string TypeName(object fallback) => fallback switch
     {
@@ -280,7 +305,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             ["active"] = WriteValues(active),
         };
         try { AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             Log.Warn($"could not write the remote configuration cache {path}: {e.Message}");
         }
@@ -306,7 +331,8 @@ public sealed class LocalRemoteConfig : IRemoteConfig
                 JsonValueKind.False => false,
                 JsonValueKind.String => v.GetValue<string>(),
                 JsonValueKind.Number when v.TryGetValue<long>(out var l) => l,
-                JsonValueKind.Number => v.GetValue<double>(),
+                JsonValueKind.Number when double.IsFinite(v.GetValue<double>()) => v.GetValue<double>(),
+                JsonValueKind.Number => throw new FormatException($"value of \"{key}\" is beyond the range of a number"),
                 _ => throw new FormatException($"value of \"{key}\" is not a switch, number or text"),
             };
         }

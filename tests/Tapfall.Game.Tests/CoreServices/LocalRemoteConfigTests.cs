@@ -80,6 +80,9 @@ public sealed class LocalRemoteConfigTests : IDisposable
     [InlineData("{ \"FirstGoMap\": ", "not valid JSON")]
     [InlineData("[1, 2]", "one JSON object")]
     [InlineData("\"text\"", "one JSON object")]
+    [InlineData("""{ "FirstGoMap": 1, "FirstGoMap": 2 }""", "given twice")]
+    [InlineData("""{ "Rate_Key": "\ud800" }""", "not valid")]
+    [InlineData("""{ "\udc00": 1 }""", "not valid")]
     public void An_unreadable_file_fails_the_fetch_and_the_last_activated_values_stay(string broken, string problem)
     {
         File.WriteAllText(ConfigFile, """{ "FirstGoMap": 7 }""");
@@ -166,6 +169,31 @@ public sealed class LocalRemoteConfigTests : IDisposable
         Assert.Contains(w.Lines, l => l.Contains(LocalRemoteConfig.CacheFileName));
         Assert.True(Fetch(w, s));
         Assert.Equal(4, s.GetValue("FirstGoMap").LongValue);
+    }
+
+    [Theory]
+    [InlineData("""{ "fetchTime": "2026-03-04T05:06:07Z", "fetchNumber": 1, "fetched": { "Ratio": 1e999 }, "activeFetchNumber": 1, "active": { "Ratio": 1e999 } }""")]
+    [InlineData("""{ "fetchTime": "2026-03-04T05:06:07Z", "fetchNumber": 1, "fetched": { "FirstGoMap": 1, "FirstGoMap": 2 } }""")]
+    [InlineData("""{ "fetchTime": "yesterday", "fetched": {} }""")]
+    public void A_cache_the_service_cannot_use_is_set_aside_and_fetches_go_on(string cache)
+    {
+        File.WriteAllText(Path.Combine(folder, LocalRemoteConfig.CacheFileName), cache);
+        File.WriteAllText(ConfigFile, """{ "Ratio": 2.5 }""");
+        var (w, s) = Run();
+        Assert.True(Fetch(w, s));
+        Assert.Equal(2.5, s.GetValue("Ratio").DoubleValue);
+        var (w2, s2) = Run();
+        Assert.True(Fetch(w2, s2));
+        Assert.Equal(2.5, s2.GetValue("Ratio").DoubleValue);
+    }
+
+    [Fact]
+    public void A_number_beyond_a_double_in_the_values_file_keeps_the_default()
+    {
+        File.WriteAllText(ConfigFile, """{ "Ratio": 1e999 }""");
+        var (w, s) = Run();
+        Assert.True(Fetch(w, s));
+        Assert.Equal(RemoteValueSource.Default, s.GetValue("Ratio").Source);
     }
 
     public void Dispose()
