@@ -8,7 +8,7 @@ namespace Tapfall.Game;
 /// One piece on the board: a plain cube, a special, an obstacle, a rocket toy or a collectible.
 /// Made by its cell from the template of its type; the cell sets type, colour and hunted colour.
 /// </summary>
-public sealed class Item : Component
+public sealed partial class Item : Component
 {
     // Set on the template.
     public SpriteRenderer? ShapeSprite;
