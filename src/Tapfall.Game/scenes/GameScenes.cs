@@ -12,6 +12,7 @@ public static class GameScenes
     {
         GameArt.Register(world);
         LivesArt.Register(world.Resources);
+        CoreTemplates.Register(world);
         world.Scenes.Register(StartScene, PlaceholderStart.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);
     }
