@@ -28,7 +28,7 @@ public static class PlayLauncher
         var opened = CoreData.instance?.openedLevel ?? 1;
         config.RandomPlay = config.ArenaMode = config.GiftBox = false;
         config.EpisodePlay = level == opened;
-        stage.Stage = config.EpisodePlay ? FileOfOpenedLevel(config, level) : level;
+        stage.SetPlayedLevel(level, FileOfOpenedLevel(config, level));
         if (!stage.LoadLevel())
         {
             error = $"level {level} cannot be played: {stage.LastLoadError}";
@@ -38,7 +38,7 @@ public static class PlayLauncher
         return true;
     }
 
-    /// <summary>The level file the map's play button plays for the opened level: editions reuse files past the last level.</summary>
+    /// <summary>The level file a level is played from: editions reuse files past the last level.</summary>
     public static int FileOfOpenedLevel(Configuration config, int level)
     {
         if (config.Hesket && level > config.maxLevel) return level - 1448;

@@ -57,6 +57,22 @@ public sealed class StageLoader : Component
     public bool random;
     public int debuglevel = 1;
 
+    // The number of the level being played and the file it was mapped to: past the last level some
+    // editions play old files again, so the file number alone does not say which level it is.
+    private int levelNumber;
+    private int levelNumberFile;
+
+    /// <summary>Plays level <paramref name="level"/> from the file <paramref name="file"/>: sets <see cref="Stage"/> and remembers the level's own number.</summary>
+    public void SetPlayedLevel(int level, int file)
+    {
+        Stage = file;
+        levelNumber = level;
+        levelNumberFile = file;
+    }
+
+    /// <summary>The number of the level being played, or <paramref name="fallback"/> when no one named it for the current <see cref="Stage"/>.</summary>
+    public int PlayedLevelOr(int fallback) => levelNumber > 0 && levelNumberFile == Stage ? levelNumber : fallback;
+
     /// <summary>The level whose data the record holds; 0 before the first successful load.</summary>
     public int LoadedStage { get; private set; }
 

@@ -214,7 +214,7 @@ public sealed partial class itemGrid : Component
 
     private static void ReportLevelStart(Configuration config, StageLoader stage)
     {
-        var level = ReportedLevel(config, stage.Stage, CoreData.instance?.openedLevel ?? 0).ToString(CultureInfo.InvariantCulture);
+        var level = stage.PlayedLevelOr(ReportedLevel(config, stage.Stage, CoreData.instance?.openedLevel ?? 0)).ToString(CultureInfo.InvariantCulture);
         var facilities = Facilities.Current;
         facilities.Analytics.LevelStart(level);
         facilities.Attribution.ViewEvent("LEVEL START", "Level Number ", level);
