@@ -39,37 +39,4 @@ public sealed partial class itemGrid
         yield return Wait.Seconds(0.5f);
         if (state == GAME_STATE.OPENING_POPUP) state = GAME_STATE.WAITING_USER_SWAP;
     }
-
-    /// <summary>PLACEHOLDER until the boosters land: the board bonus of a watched advertisement.</summary>
-    public void AddBoosters()
-    {
-        AddBoostersCalls++;
-    }
-
-    /// <summary>How often the board bonus was asked for (the stand-in above only counts).</summary>
-    public int AddBoostersCalls { get; private set; }
-
-    /// <summary>
-    /// The piece above a cell, looking through holes and pass-through cells: the first resting
-    /// cell's piece when it can move, else the piece of the last cell passed (the cell's own piece
-    /// when the resting cell is straight above). None on the top row.
-    /// </summary>
-    public Item? GetUpperItem(Node node)
-    {
-        var last = node;
-        var cell = node.TopNeighbor();
-        while (cell != null)
-        {
-            if (cell.tile == null || cell.tile.type is TILE_TYPE.NONE or TILE_TYPE.PASS_THROUGH)
-            {
-                last = cell;
-                cell = cell.TopNeighbor();
-                continue;
-            }
-            var piece = cell.item != null && cell.item.IsAlive ? cell.item : null;
-            if (piece != null && piece.Movable()) return piece;
-            return last.item != null && last.item.IsAlive ? last.item : null;
-        }
-        return null;
-    }
 }

@@ -36,6 +36,8 @@ public static class PlayScene
         backdrop.Transform.LocalScale = new Vector3(scale, scale, 1);
 
         new SceneObject("Board").AddComponent<itemGrid>();
+        BoosterTemplates.Register(world.Resources);
+        new SceneObject("Booster").AddComponent<Booster>();
     }
 
     /// <summary>

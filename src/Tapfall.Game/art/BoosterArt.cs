@@ -1,0 +1,67 @@
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>The booster bar's art: a round plate per booster with its own symbol, the lock, the armed ring and the count badge.</summary>
+public static class BoosterArt
+{
+    public const string Plate = "Sprites/Boosters/Plate";
+    public const string Lock = "Sprites/Boosters/Lock";
+    public const string Armed = "Sprites/Boosters/Armed";
+    public const string Badge = "Sprites/Boosters/Badge";
+    public const string Reward = "Sprites/Boosters/Reward";
+
+    public static string Icon(BOOSTER_TYPE type) => "Sprites/Boosters/" + type;
+
+    private static readonly Color Ink = Color.FromHex("#ffffff");
+
+    public static void Register(ResourceStore resources)
+    {
+        if (resources.Has<Sprite>(Plate)) return;
+        Sprite.Register(resources, Plate, () => new SpriteRecipe(128, 128, 100)
+            .Soft(Shape.Circle(64, 68, 58), 6, Color.Black.WithAlpha(0.4f))
+            .Fill(Shape.Circle(64, 64, 58), Color.FromHex("#3b2a78"))
+            .Fill(Shape.Circle(64, 64, 52), Paint.Linear(new Vector2(0, 12), new Vector2(0, 116),
+                Color.FromHex("#8e6cf0"), Color.FromHex("#5a3cc0")))
+            .Fill(Shape.Ellipse(64, 36, 34, 14), Color.White.WithAlpha(0.22f)));
+        Sprite.Register(resources, Lock, () => new SpriteRecipe(128, 128, 100)
+            .Fill(Shape.Circle(64, 64, 58), Color.FromHex("#2b2540"))
+            .Outline(Shape.Rect(44, 30, 40, 48, 20), 9, Color.FromHex("#9a94ad"))
+            .Fill(Shape.Rect(36, 56, 56, 44, 8), Color.FromHex("#9a94ad"))
+            .Fill(Shape.Circle(64, 74, 6), Color.FromHex("#2b2540")));
+        Sprite.Register(resources, Armed, () => new SpriteRecipe(140, 140, 100)
+            .Soft(Shape.Circle(70, 70, 62), 8, Color.FromHex("#ffe36a").WithAlpha(0.8f))
+            .Outline(Shape.Circle(70, 70, 62), 7, Color.FromHex("#ffe36a")));
+        Sprite.Register(resources, Badge, () => new SpriteRecipe(56, 56, 100)
+            .Fill(Shape.Circle(28, 28, 26), Color.FromHex("#e8364f"))
+            .Outline(Shape.Circle(28, 28, 25), 3, Color.White));
+        Sprite.Register(resources, Reward, () => new SpriteRecipe(128, 128, 100)
+            .Fill(Shape.Circle(64, 64, 58), Color.FromHex("#1f8a4c"))
+            .Outline(Shape.Rect(30, 40, 68, 48, 10), 7, Ink)
+            .Fill(Shape.Polygon(new Vector2(56, 52), new Vector2(56, 76), new Vector2(76, 64)), Ink));
+
+        Sprite.Register(resources, Icon(BOOSTER_TYPE.SINGLE_BREAKER), () => new SpriteRecipe(96, 96, 100)
+            .Fill(Shape.Rect(20, 14, 56, 30, 8), Ink)
+            .Fill(Shape.Rect(42, 40, 12, 44, 5), Color.FromHex("#ffcf8a")));
+        Sprite.Register(resources, Icon(BOOSTER_TYPE.ROW_BREAKER), () => new SpriteRecipe(96, 96, 100)
+            .Fill(Shape.Rect(22, 42, 52, 12, 4), Ink)
+            .Fill(Shape.Polygon(new Vector2(6, 48), new Vector2(26, 30), new Vector2(26, 66)), Ink)
+            .Fill(Shape.Polygon(new Vector2(90, 48), new Vector2(70, 30), new Vector2(70, 66)), Ink));
+        Sprite.Register(resources, Icon(BOOSTER_TYPE.COLUMN_BREAKER), () => new SpriteRecipe(96, 96, 100)
+            .Fill(Shape.Rect(42, 22, 12, 52, 4), Ink)
+            .Fill(Shape.Polygon(new Vector2(48, 6), new Vector2(30, 26), new Vector2(66, 26)), Ink)
+            .Fill(Shape.Polygon(new Vector2(48, 90), new Vector2(30, 70), new Vector2(66, 70)), Ink));
+        Sprite.Register(resources, Icon(BOOSTER_TYPE.RAINBOW_BREAKER), () => new SpriteRecipe(96, 96, 100)
+            .Outline(Shape.Circle(48, 48, 34), 8, Color.FromHex("#ff5a5a"))
+            .Outline(Shape.Circle(48, 48, 25), 8, Color.FromHex("#ffd23a"))
+            .Outline(Shape.Circle(48, 48, 16), 8, Color.FromHex("#3ad17a"))
+            .Fill(Shape.Circle(48, 48, 8), Color.FromHex("#3aa0ff")));
+        Sprite.Register(resources, Icon(BOOSTER_TYPE.OVEN_BREAKER), () => new SpriteRecipe(96, 96, 100)
+            .Fill(Shape.Rect(16, 30, 64, 50, 10), Ink)
+            .Fill(Shape.Rect(24, 44, 48, 28, 6), Color.FromHex("#ff9a2a"))
+            .Fill(Shape.Circle(32, 22, 5), Ink)
+            .Fill(Shape.Circle(48, 18, 5), Ink)
+            .Fill(Shape.Circle(64, 22, 5), Ink));
+    }
+}

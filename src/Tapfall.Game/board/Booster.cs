@@ -1,0 +1,335 @@
+using System.Globalization;
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>
+/// The booster bar of "Play": five buttons, unlocked by level, that arm an in-level booster, disarm
+/// it again, or open its purchase popup when the stock is empty; and the charge after a use. While
+/// one booster is armed the other four buttons take no presses.
+/// </summary>
+public sealed class Booster : Component
+{
+    private static Booster? live;
+
+    public static Booster? instance => live != null && live.IsAlive && World.HasCurrent && live.World == World.Current ? live : null;
+
+    public itemGrid? board;
+    public SceneObject? singleBooster, rowBooster, columnBooster, rainbowBooster, ovenBooster;
+    public SceneObject? locksingleBooster, lockrowBooster, lockcolumnBooster, lockrainbowBooster, lockovenBooster;
+    public SceneObject? singleActive, rowActive, columnActive, rainbowActive, ovenActive;
+    public Label? singleAmount, rowAmount, columnAmount, rainbowAmount, ovenAmount;
+    public PopupOpener? singleBoosterPopup, rowBoosterPopup, columnBoosterPopup, rainbowBoosterPopup, ovenBoosterPopup;
+
+    /// <summary>The rewarded-booster button's count of uses left.</summary>
+    public Label? rewardAmount;
+    private int shownRewards = -1;
+
+    /// <summary>The five in-level boosters in the bar's order.</summary>
+    public static readonly BOOSTER_TYPE[] Order =
+    {
+        BOOSTER_TYPE.SINGLE_BREAKER, BOOSTER_TYPE.ROW_BREAKER, BOOSTER_TYPE.COLUMN_BREAKER,
+        BOOSTER_TYPE.RAINBOW_BREAKER, BOOSTER_TYPE.OVEN_BREAKER,
+    };
+
+    /// <summary>The level from which a booster's button shows.</summary>
+    public static int UnlockLevel(BOOSTER_TYPE type) => type switch
+    {
+        BOOSTER_TYPE.SINGLE_BREAKER => 8,
+        BOOSTER_TYPE.ROW_BREAKER => 11,
+        BOOSTER_TYPE.COLUMN_BREAKER => 13,
+        BOOSTER_TYPE.RAINBOW_BREAKER => 20,
+        BOOSTER_TYPE.OVEN_BREAKER => 23,
+        _ => int.MaxValue,
+    };
+
+    protected override void OnCreate()
+    {
+        if (instance != null && instance != this)
+        {
+            Object.Destroy();
+            return;
+        }
+        live = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (live == this) live = null;
+    }
+
+    protected override void OnStart()
+    {
+        if (instance != this) return;
+        board ??= itemGrid.instance;
+        if (singleBooster == null) BuildBar();
+        foreach (var t in Order) ButtonOf(t)?.SetActive(false);
+        var stage = StageLoader.instance?.Stage ?? 0;
+        foreach (var t in Order)
+        {
+            if (stage < UnlockLevel(t)) continue;
+            LockOf(t)?.SetActive(false);
+            ButtonOf(t)?.SetActive(true);
+            WriteAmount(t);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (rewardAmount == null || board == null || board.RewardBoosterNum == shownRewards) return;
+        shownRewards = board.RewardBoosterNum;
+        rewardAmount.Text = shownRewards.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- the five buttons ----
+
+    public void SingleBoosterClick()
+    {
+        Log.Info("Click on single booster");
+        Press(BOOSTER_TYPE.SINGLE_BREAKER);
+    }
+
+    public void RowBoosterClick() => Press(BOOSTER_TYPE.ROW_BREAKER);
+    public void ColumnBoosterClick() => Press(BOOSTER_TYPE.COLUMN_BREAKER);
+    public void RainbowBoosterClick() => Press(BOOSTER_TYPE.RAINBOW_BREAKER);
+    public void OvenBoosterClick() => Press(BOOSTER_TYPE.OVEN_BREAKER);
+
+    private void Press(BOOSTER_TYPE type)
+    {
+        if (board == null || board.state != GAME_STATE.WAITING_USER_SWAP || board.lockSwap) return;
+        // Another booster is armed: only its own button answers.
+        if (board.booster != BOOSTER_TYPE.NONE && board.booster != type) return;
+        if (Configuration.instance is { pause: true } config)
+        {
+            if (type == BOOSTER_TYPE.SINGLE_BREAKER)
+            {
+                BoosterLinks.CloseHelpWindows(board);
+                config.pause = false;
+            }
+            else BoosterLinks.CloseHelp(board);
+        }
+        AudioManager.instance?.PlayButtonClickSound();
+        board.dropTime = 1;
+        if (Stock(type) > 0)
+        {
+            if (board.booster != BOOSTER_TYPE.NONE) CancelBooster((int)type);
+            else ActiveBooster((int)type);
+        }
+        else ShowPopup((int)type);
+    }
+
+    public void ActiveBooster(int check)
+    {
+        var type = (BOOSTER_TYPE)check;
+        if (board == null || !Order.Contains(type)) return;
+        board.booster = type;
+        ActiveOf(type)?.SetActive(true);
+        SetOthersInteractable(type, false);
+    }
+
+    public void CancelBooster(int check)
+    {
+        var type = (BOOSTER_TYPE)check;
+        if (board != null) board.booster = BOOSTER_TYPE.NONE;
+        ActiveOf(type)?.SetActive(false);
+        SetOthersInteractable(type, true);
+    }
+
+    public void ShowPopup(int check)
+    {
+        var type = (BOOSTER_TYPE)check;
+        if (board != null) board.state = GAME_STATE.OPENING_POPUP;
+        var opener = PopupOf(type);
+        if (opener != null) opener.OpenPopup();
+        else if (board != null) board.state = GAME_STATE.WAITING_USER_SWAP;
+    }
+
+    /// <summary>Disarms the armed booster after its use and charges one from its stock.</summary>
+    public void BoosterComplete()
+    {
+        if (board == null) return;
+        var type = board.booster;
+        if (!Order.Contains(type)) return;
+        CancelBooster((int)type);
+        var stock = Stock(type);
+        if (stock < 1) return;
+        SaveStock(type, stock - 1);
+        WriteAmount(type);
+        Facilities.Current.Analytics.CustomEvent(EventOf(type));
+    }
+
+    // ---- per booster ----
+
+    public static int Stock(BOOSTER_TYPE type)
+    {
+        var d = CoreData.instance;
+        if (d == null) return 0;
+        return type switch
+        {
+            BOOSTER_TYPE.SINGLE_BREAKER => d.singleBreaker,
+            BOOSTER_TYPE.ROW_BREAKER => d.rowBreaker,
+            BOOSTER_TYPE.COLUMN_BREAKER => d.columnBreaker,
+            BOOSTER_TYPE.RAINBOW_BREAKER => d.rainbowBreaker,
+            BOOSTER_TYPE.OVEN_BREAKER => d.ovenBreaker,
+            _ => 0,
+        };
+    }
+
+    public static void SaveStock(BOOSTER_TYPE type, int number)
+    {
+        var d = CoreData.instance;
+        if (d == null) return;
+        number = Math.Max(0, number);
+        switch (type)
+        {
+            case BOOSTER_TYPE.SINGLE_BREAKER: d.SaveSingleBreaker(number); break;
+            case BOOSTER_TYPE.ROW_BREAKER: d.SaveRowBreaker(number); break;
+            case BOOSTER_TYPE.COLUMN_BREAKER: d.SaveColumnBreaker(number); break;
+            case BOOSTER_TYPE.RAINBOW_BREAKER: d.SaveRainbowBreaker(number); break;
+            case BOOSTER_TYPE.OVEN_BREAKER: d.SaveOvenBreaker(number); break;
+        }
+    }
+
+    public static string EventOf(BOOSTER_TYPE type) => type switch
+    {
+        BOOSTER_TYPE.SINGLE_BREAKER => "ClickSingleBooster",
+        BOOSTER_TYPE.COLUMN_BREAKER => "ClickColumnBooster",
+        BOOSTER_TYPE.ROW_BREAKER => "ClickRowBooster",
+        BOOSTER_TYPE.RAINBOW_BREAKER => "ClickColorHunterBooster",
+        _ => "ClickMixerBooster",
+    };
+
+    /// <summary>Writes a booster's stock into its count label.</summary>
+    public void WriteAmount(BOOSTER_TYPE type)
+    {
+        var label = AmountOf(type);
+        if (label != null) label.Text = Stock(type).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public SceneObject? ButtonOf(BOOSTER_TYPE t) => Pick(t, singleBooster, rowBooster, columnBooster, rainbowBooster, ovenBooster);
+    public SceneObject? LockOf(BOOSTER_TYPE t) => Pick(t, locksingleBooster, lockrowBooster, lockcolumnBooster, lockrainbowBooster, lockovenBooster);
+    public SceneObject? ActiveOf(BOOSTER_TYPE t) => Pick(t, singleActive, rowActive, columnActive, rainbowActive, ovenActive);
+    public Label? AmountOf(BOOSTER_TYPE t) => Pick(t, singleAmount, rowAmount, columnAmount, rainbowAmount, ovenAmount);
+    public PopupOpener? PopupOf(BOOSTER_TYPE t) => Pick(t, singleBoosterPopup, rowBoosterPopup, columnBoosterPopup, rainbowBoosterPopup, ovenBoosterPopup);
+
+    private static T? Pick<T>(BOOSTER_TYPE t, T? single, T? row, T? column, T? rainbow, T? oven) where T : class => t switch
+    {
+        BOOSTER_TYPE.SINGLE_BREAKER => single,
+        BOOSTER_TYPE.ROW_BREAKER => row,
+        BOOSTER_TYPE.COLUMN_BREAKER => column,
+        BOOSTER_TYPE.RAINBOW_BREAKER => rainbow,
+        BOOSTER_TYPE.OVEN_BREAKER => oven,
+        _ => null,
+    };
+
+    /// <summary>The press handler of a booster's button: on the parent of its armed marker.</summary>
+    public Control? PressHandlerOf(BOOSTER_TYPE t) => ActiveOf(t)?.Parent?.GetComponent<Control>();
+
+    private void SetOthersInteractable(BOOSTER_TYPE armed, bool on)
+    {
+        foreach (var t in Order)
+            if (t != armed && PressHandlerOf(t) is { } control) control.Interactable = on;
+    }
+
+    // ---- the bar's look ----
+
+    private void BuildBar()
+    {
+        BoosterTemplates.Register(World.Resources);
+        var canvasObject = SceneObject.Find("Canvas");
+        if (canvasObject?.GetComponent<Canvas>() == null)
+        {
+            canvasObject = new SceneObject("Canvas");
+            canvasObject.AddComponent<Canvas>();
+        }
+        var bar = new SceneObject("BoosterBar", canvasObject).AddComponent<Widget>();
+        bar.Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(720, 150));
+
+        const float pitch = 118f;
+        for (var k = 0; k < Order.Length; k++)
+        {
+            var type = Order[k];
+            var x = (k - 2.5f) * pitch;
+            var slot = new SceneObject(type.ToString(), bar.Object).AddComponent<Widget>();
+            slot.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(110, 110));
+
+            var lockImage = Image(slot.Object, "Lock", BoosterArt.Lock, Vector2.Zero, new Vector2(104, 104));
+            var button = Image(slot.Object, "Button", BoosterArt.Plate, Vector2.Zero, new Vector2(104, 104));
+            var armed = Image(button.Object, "Active", BoosterArt.Armed, Vector2.Zero, new Vector2(120, 120));
+            armed.Object.SetActive(false);
+            Image(button.Object, "Icon", BoosterArt.Icon(type), Vector2.Zero, new Vector2(70, 70));
+            var badge = Image(button.Object, "Badge", BoosterArt.Badge, new Vector2(36, -36), new Vector2(44, 44));
+            var amount = Text(badge.Object, "Amount", 26f);
+            var press = button.Object.AddComponent<Button>();
+            press.Target = button;
+            var t = type;
+            press.Clicked += () => Click(t);
+
+            Assign(type, button.Object, lockImage.Object, armed.Object, amount);
+            var opener = new SceneObject(type + " Popup", Object).AddComponent<PopupOpener>();
+            opener.PopupPath = BoosterTemplates.PurchasePopup(type);
+            AssignPopup(type, opener);
+        }
+
+        // The rewarded booster: a watched advertisement puts a special on the board.
+        var reward = Image(bar.Object, "RewardBooster", BoosterArt.Reward, new Vector2(3f * pitch, 0), new Vector2(96, 96));
+        reward.Object.AddComponent<Button>().Clicked += () => board?.AddBooster();
+        var rewardBadge = Image(reward.Object, "Badge", BoosterArt.Badge, new Vector2(32, -32), new Vector2(40, 40));
+        rewardAmount = Text(rewardBadge.Object, "Amount", 24f);
+    }
+
+    private void Click(BOOSTER_TYPE type)
+    {
+        switch (type)
+        {
+            case BOOSTER_TYPE.SINGLE_BREAKER: SingleBoosterClick(); break;
+            case BOOSTER_TYPE.ROW_BREAKER: RowBoosterClick(); break;
+            case BOOSTER_TYPE.COLUMN_BREAKER: ColumnBoosterClick(); break;
+            case BOOSTER_TYPE.RAINBOW_BREAKER: RainbowBoosterClick(); break;
+            case BOOSTER_TYPE.OVEN_BREAKER: OvenBoosterClick(); break;
+        }
+    }
+
+    private void Assign(BOOSTER_TYPE t, SceneObject button, SceneObject lockObject, SceneObject active, Label amount)
+    {
+        switch (t)
+        {
+            case BOOSTER_TYPE.SINGLE_BREAKER: (singleBooster, locksingleBooster, singleActive, singleAmount) = (button, lockObject, active, amount); break;
+            case BOOSTER_TYPE.ROW_BREAKER: (rowBooster, lockrowBooster, rowActive, rowAmount) = (button, lockObject, active, amount); break;
+            case BOOSTER_TYPE.COLUMN_BREAKER: (columnBooster, lockcolumnBooster, columnActive, columnAmount) = (button, lockObject, active, amount); break;
+            case BOOSTER_TYPE.RAINBOW_BREAKER: (rainbowBooster, lockrainbowBooster, rainbowActive, rainbowAmount) = (button, lockObject, active, amount); break;
+            case BOOSTER_TYPE.OVEN_BREAKER: (ovenBooster, lockovenBooster, ovenActive, ovenAmount) = (button, lockObject, active, amount); break;
+        }
+    }
+
+    private void AssignPopup(BOOSTER_TYPE t, PopupOpener opener)
+    {
+        switch (t)
+        {
+            case BOOSTER_TYPE.SINGLE_BREAKER: singleBoosterPopup = opener; break;
+            case BOOSTER_TYPE.ROW_BREAKER: rowBoosterPopup = opener; break;
+            case BOOSTER_TYPE.COLUMN_BREAKER: columnBoosterPopup = opener; break;
+            case BOOSTER_TYPE.RAINBOW_BREAKER: rainbowBoosterPopup = opener; break;
+            case BOOSTER_TYPE.OVEN_BREAKER: ovenBoosterPopup = opener; break;
+        }
+    }
+
+    private static ImageWidget Image(SceneObject parent, string name, string sprite, Vector2 offset, Vector2 size)
+    {
+        var w = new SceneObject(name, parent).AddComponent<ImageWidget>();
+        w.SpritePath = sprite;
+        w.Place(new Vector2(0.5f, 0.5f), offset, size);
+        return w;
+    }
+
+    private static Label Text(SceneObject parent, string name, float size)
+    {
+        var l = new SceneObject(name, parent).AddComponent<Label>();
+        l.Stretch();
+        l.FontSize = size;
+        l.Font = FontStacks.Bold;
+        l.Color = Color.White;
+        return l;
+    }
+}

@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+// The hint: while the player waits, find a move and wiggle its pieces after a delay; when there is
+// no move, show the no-matches popup and recolour the movable plain cubes until a pair exists.
+public sealed partial class itemGrid
+{
+    public const string HintAnimation = "HintAnimation";
+    public const string NoMatchesPopupName = "NoMatchesdPopup(Clone)";
+
+    /// <summary>Recolourings tried before a dead board is given up as lost.</summary>
+    public const int MaxRegenerations = 200;
+
+    /// <summary>Set when a board without any move stays dead however it is recoloured.</summary>
+    public bool NoMovesLeft { get; private set; }
+
+    public void Hint() => StartRoutine(CheckHint());
+
+    public IEnumerator CheckHint()
+    {
+        checkHintCall++;
+        if (checkHintCall >= 2)
+        {
+            checkHintCall--;
+            yield break;
+        }
+        if (Configuration.instance is not { showHint: true } || moveLeft < 1)
+        {
+            checkHintCall--;
+            yield break;
+        }
+        HideHint();
+        while (state != GAME_STATE.WAITING_USER_SWAP) yield return Wait.EndOfFrame;
+        while (lockSwap) yield return Wait.EndOfFrame;
+
+        if (GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor())
+        {
+            StartRoutine(ShowHint());
+            checkHintCall--;
+            yield break;
+        }
+
+        if (SceneObject.Find(NoMatchesPopupName) != null)
+        {
+            checkHintCall--;
+            yield break;
+        }
+        yield return Wait.Seconds(2f);
+        // A booster popup or a tap may have taken the board meanwhile: leave it to them.
+        if (state != GAME_STATE.WAITING_USER_SWAP || lockSwap || HasAnyMove())
+        {
+            checkHintCall--;
+            if (state == GAME_STATE.WAITING_USER_SWAP && !lockSwap) Hint();
+            yield break;
+        }
+
+        state = GAME_STATE.NO_MATCHES_REGENERATING;
+        lockSwap = true;
+        AudioManager.instance?.PopupNoMatchesAudio();
+        OpenNoMatchesPopup();
+        yield return Wait.EndOfFrame;
+        SceneObject.Find(NoMatchesPopupName)?.GetComponent<Popup>()?.Close();
+        yield return Wait.EndOfFrame;
+
+        NoMoveRegenerate();
+        yield return Wait.EndOfFrame;
+        var tries = 1;
+        while (!GetHintByColor())
+        {
+            if (tries >= MaxRegenerations)
+            {
+                checkHintCall--;
+                // No pair however the cubes are coloured: a special can still be tapped; with none
+                // the level is lost rather than held locked for ever.
+                if (HasMovableSpecial())
+                {
+                    state = GAME_STATE.WAITING_USER_SWAP;
+                    lockSwap = false;
+                }
+                else LoseWithoutMoves();
+                yield break;
+            }
+            NoMoveRegenerate();
+            tries++;
+            yield return Wait.EndOfFrame;
+        }
+        state = GAME_STATE.WAITING_USER_SWAP;
+        BoosterLinks.FindMatches(this);
+        checkHintCall--;
+    }
+
+    private bool HasMovableSpecial()
+    {
+        foreach (var node in nodes)
+            if (PieceOf(node) is { } p && p.Movable() && p.IsBooster()) return true;
+        return false;
+    }
+
+    private bool HasAnyMove()
+    {
+        var found = GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor();
+        hintItems.Clear();
+        return found;
+    }
+
+    private void OpenNoMatchesPopup()
+    {
+        if (noMatchesPopup is PopupOpener opener) opener.OpenPopup();
+        else if (Resources.LoadTemplate(BoosterTemplates.NoMatchesPopup) is { } template)
+        {
+            var popup = SceneObject.Instantiate(template);
+            var canvas = SceneObject.Find("Canvas");
+            if (canvas != null) popup.SetParent(canvas, keepWorldPlacement: false);
+            popup.GetComponent<Popup>()?.Open();
+        }
+    }
+
+    /// <summary>
+    /// A dead board that no recolouring can bring back: no moves for the player, and the lose road
+    /// takes over (the lose popup, whose extra moves cannot help here either).
+    /// </summary>
+    private void LoseWithoutMoves()
+    {
+        NoMovesLeft = true;
+        Log.Warn("no move can be made on this board however it is recoloured; the level is lost");
+        state = GAME_STATE.WAITING_USER_SWAP;
+        lockSwap = false;
+        moveLeft = 0;
+        BoosterLinks.FindMatches(this);
+    }
+
+    public IEnumerator ShowHint()
+    {
+        showHintCall++;
+        if (showHintCall >= 2)
+        {
+            showHintCall--;
+            yield break;
+        }
+        var config = Configuration.instance;
+        if (config is not { showHint: true })
+        {
+            showHintCall--;
+            yield break;
+        }
+        yield return Wait.Seconds(config.hintDelay);
+        while (state != GAME_STATE.WAITING_USER_SWAP) yield return Wait.Seconds(0.1f);
+        while (lockSwap) yield return Wait.Seconds(0.1f);
+
+        foreach (var node in nodes)
+        {
+            var piece = node.item;
+            if (piece == null || !piece.IsAlive || hintItems.Contains(piece)) continue;
+            Tweens.Stop(piece.Object, HintAnimation);
+            piece.Transform.LocalRotation = 0f;
+        }
+        foreach (var piece in hintItems)
+        {
+            if (piece == null || !piece.IsAlive) continue;
+            Tweens.ShakeRotation(piece.Object, 50f, 1f).Named(HintAnimation).Eased(Ease.OutBack)
+                .Completed(this, nameof(OnCompleteShowHint), new Dictionary<string, object> { ["item"] = piece });
+        }
+        if (hintItems.Count > 0) yield return Wait.Seconds(1.5f);
+        showHintCall--;
+        StartRoutine(CheckHint());
+    }
+
+    public void OnCompleteShowHint(Dictionary<string, object> args)
+    {
+        if (args.TryGetValue("item", out var o) && o is Item { IsAlive: true } piece)
+            Tweens.Rotate(piece.Object, 0f, 0.2f);
+    }
+
+    public void HideHint()
+    {
+        foreach (var piece in hintItems)
+        {
+            if (piece == null || !piece.IsAlive) continue;
+            Tweens.Stop(piece.Object, HintAnimation);
+            Tweens.Rotate(piece.Object, 0f, 0.2f);
+        }
+        hintItems.Clear();
+    }
+
+    private static Item? PieceOf(Node? cell) => cell?.item is { IsAlive: true } p ? p : null;
+
+    public bool GetHintByRainbowItem()
+    {
+        hintItems.Clear();
+        for (var i = 0; i < rows; i++)
+        for (var j = 0; j < columns; j++)
+        {
+            var node = GetNode(i, j);
+            var piece = PieceOf(node);
+            if (piece == null || !piece.Movable() || piece.type != ITEM_TYPE.ITEM_COLORCONE) continue;
+            if (MovableNeighbour(node!) == null) continue;
+            hintItems.Add(piece);
+            return true;
+        }
+        return false;
+    }
+
+    // Left, right, top, bottom: the order the searches try them in.
+    private static Node? Side(Node node, int k) => k switch
+    {
+        0 => node.LeftNeighbor(),
+        1 => node.RightNeighbor(),
+        2 => node.TopNeighbor(),
+        _ => node.BottomNeighbor(),
+    };
+
+    private static Item? MovableNeighbour(Node node)
+    {
+        for (var k = 0; k < 4; k++)
+            if (PieceOf(Side(node, k)) is { } p && p.Movable()) return p;
+        return null;
+    }
+
+    public bool GetHintByBreaker()
+    {
+        hintItems.Clear();
+        for (var i = 0; i < rows; i++)
+        for (var j = 0; j < columns; j++)
+        {
+            var node = GetNode(i, j);
+            var piece = PieceOf(node);
+            if (piece == null || !piece.Movable() || !ItemKinds.IsBreaker(piece.type)) continue;
+            for (var k = 0; k < 4; k++)
+            {
+                var other = PieceOf(Side(node!, k));
+                if (other == null || !other.Movable() || !ItemKinds.IsBreaker(other.type)) continue;
+                hintItems.Add(other);
+                hintItems.Add(piece);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public bool GetHintByColor()
+    {
+        hintItems.Clear();
+        var stage = StageLoader.instance;
+        if (stage == null) return false;
+        var colours = Shuffle(stage.usingColors);
+        foreach (var c in colours)
+        for (var j = 0; j < columns; j++)
+        for (var i = 0; i < rows; i++)
+        {
+            var node = GetNode(i, j);
+            var piece = PieceOf(node);
+            if (piece == null || !piece.Movable()) continue;
+            if (TryPair(node, GetNode(i + 1, j), c)) return true;
+            if (TryPair(GetNode(i - 1, j), node, c)) return true;
+            if (TryPair(node, GetNode(i, j + 1), c)) return true;
+            if (TryPair(node, GetNode(i, j - 1), c)) return true;
+        }
+        return false;
+    }
+
+    private bool TryPair(Node? first, Node? second, int colour)
+    {
+        CheckHintNode(first, colour, 0);
+        CheckHintNode(second, colour, 0);
+        if (hintItems.Count == 2) return true;
+        hintItems.Clear();
+        return false;
+    }
+
+    public void CheckHintNode(Node? node, int color, int needMove)
+    {
+        var piece = PieceOf(node);
+        if (piece != null && piece.color == color && piece.Matchable()) hintItems.Add(piece);
+    }
+
+    public List<int> Shuffle(List<int> list)
+    {
+        for (var n = list.Count; n >= 2; n--)
+        {
+            var j = Rand.Range(0, n);
+            (list[j], list[n - 1]) = (list[n - 1], list[j]);
+        }
+        return list;
+    }
+
+    public void NoMoveRegenerate()
+    {
+        var stage = StageLoader.instance;
+        if (stage == null) return;
+        foreach (var node in nodes)
+        {
+            var piece = PieceOf(node);
+            if (piece == null || !piece.Movable() || !piece.IsCookie()) continue;
+            var c = stage.RandomColor();
+            if (c is < 1 or > 6) continue;
+            piece.color = c;
+            piece.ChangeSpriteAndType(c);
+        }
+    }
+}
