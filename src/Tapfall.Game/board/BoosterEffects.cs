@@ -57,13 +57,17 @@ public sealed partial class itemGrid
     }
 
     // Every cell of the line in turn, holes included, a step apart; then a settle run.
-    private IEnumerator WalkCells(int line, bool byRow)
+    internal IEnumerator WalkCells(int line, bool byRow, Action<Item>? hit = null)
     {
         var count = byRow ? columns : rows;
         for (var k = 0; k < count; k++)
         {
             var cell = byRow ? GetNode(line, k) : GetNode(k, line);
-            if (cell?.item is { IsAlive: true } piece && piece.Destroyable()) BoosterLinks.Destroy(piece, forced: false);
+            if (cell?.item is { IsAlive: true } piece && piece.Destroyable())
+            {
+                if (hit != null) hit(piece);
+                else BoosterLinks.Destroy(piece, forced: false);
+            }
             yield return Wait.Seconds(BoosterWalkStep);
         }
         BoosterLinks.FindMatches(this);
