@@ -76,8 +76,8 @@ public sealed partial class itemGrid : Component
     public SceneObject? target2;
     public SceneObject? target3;
     public SceneObject? target4;
-    public Component? UITarget;
-    public Component? UITop;
+    public UITarget? UITarget;
+    public UITop? UITop;
     public Component? targetPopup;
     public Component? completedPopup;
     public Component? winPopup;

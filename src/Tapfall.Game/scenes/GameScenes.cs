@@ -15,5 +15,6 @@ public static class GameScenes
         CoreTemplates.Register(world);
         world.Scenes.Register(StartScene, PlaceholderStart.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);
+        world.Scenes.Register(MapPlaceholder.Name, MapPlaceholder.Build);
     }
 }

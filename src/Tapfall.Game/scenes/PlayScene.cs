@@ -35,7 +35,10 @@ public static class PlayScene
         var scale = camera.OrthographicSize / 8f * 1.8f;
         backdrop.Transform.LocalScale = new Vector3(scale, scale, 1);
 
-        new SceneObject("Board").AddComponent<itemGrid>();
+        // The board first: it has copied the level's moves by the time the top bar starts.
+        var board = new SceneObject("Board").AddComponent<itemGrid>();
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        (board.UITop, board.UITarget) = TopBarTemplates.Build(canvas, board);
         BoosterTemplates.Register(world.Resources);
         new SceneObject("Booster").AddComponent<Booster>();
     }

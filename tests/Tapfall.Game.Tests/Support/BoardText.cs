@@ -133,5 +133,26 @@ public sealed class BoardFixture : IDisposable
     public static string Cells(IEnumerable<Item>? pieces) =>
         pieces == null ? "none" : string.Join(" ", pieces.Select(p => $"{p.node!.i},{p.node.j}").OrderBy(s => s, StringComparer.Ordinal));
 
+    /// <summary>The window position of a cell's centre, through the main camera.</summary>
+    public System.Numerics.Vector2 ScreenOf(int i, int j)
+    {
+        var p = Grid.NodeLocalPosition(i, j);
+        return Camera.Main!.WorldToScreen(p);
+    }
+
+    /// <summary>A tap on a cell as the mouse gives it: a press in one frame, the release in the next.</summary>
+    public void TapCell(int i, int j) => Harness.Host.TapScreen(ScreenOf(i, j));
+
+    /// <summary>True while no death, fall or flight is in progress.</summary>
+    public bool AtRest => Grid.destroyingItems == 0 && Grid.droppingItems == 0 && Grid.flyingItems == 0;
+
+    /// <summary>Lets queued input and a settle pass run, then runs until nothing dies, falls or flies.</summary>
+    public bool Settle(float limitSeconds = 10f)
+    {
+        Harness.RunUntil(() => Harness.Host.Input.Idle, 1f);
+        Harness.RunSeconds(0.6f);
+        return Harness.RunUntil(() => AtRest && !Grid.lockSwap, limitSeconds);
+    }
+
     public void Dispose() => Harness.Dispose();
 }

@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>
+/// The in-level top bar: level number, score with a short count-up, moves left, the star bar with
+/// its three marks and the moves bar. It only shows the board's numbers.
+/// </summary>
+public sealed class UITop : Component
+{
+    public Label? levelText;
+    public Label? scoreText;
+    public Label? movesText;
+    public ImageWidget? progess;
+    public ImageWidget? progessmoves;
+    public ImageWidget? progressStar1, progressStar2, progressStar3;
+
+    public float progress;
+    public readonly float progress1 = 0.33f, progress2 = 0.66f, progress3 = 1.0f;
+    public int star1, star2, star3;
+    public bool greeting1, greeting2, greeting3;
+    public readonly float duration = 0.5f;
+    public int start;
+
+    public itemGrid? board;
+
+    private itemGrid? Board => board != null && board.IsAlive ? board : board = itemGrid.instance;
+
+    protected override void OnStart()
+    {
+        var stage = StageLoader.instance;
+        var grid = Board;
+        if (levelText != null) levelText.Text = "Level " + (stage?.Stage ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (scoreText != null) scoreText.Text = "0";
+        if (grid != null && Configuration.instance is { beginFiveMoves: true } config) grid.moveLeft += config.plusMoves;
+        if (movesText != null && grid != null) movesText.Text = Number(grid.moveLeft);
+        if (stage != null)
+        {
+            star1 = stage.score_Star_1;
+            star2 = stage.score_Star_2;
+            star3 = stage.score_Star_3;
+        }
+        if (progess != null) progess.FillAmount = 0;
+        if (progessmoves != null) progessmoves.FillAmount = 1;
+    }
+
+    // Small numbers are the usual case; their texts are made once.
+    private static readonly string[] smallNumbers = Enumerable.Range(0, 200).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Number(int n) => (uint)n < (uint)smallNumbers.Length ? smallNumbers[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    // ---- score ----
+
+    public void UpdateScoreAmount(int score) => StartRoutine(StartUpdateScore(score));
+
+    public IEnumerator StartUpdateScore(int target)
+    {
+        var timer = 0f;
+        while (timer < duration)
+        {
+            if (scoreText != null)
+                scoreText.Text = Number((int)Lerp(start, target, timer / duration));
+            yield return null;
+            timer += World.Time.DeltaTime;
+        }
+        start = target;
+        if (scoreText != null) scoreText.Text = Number(target);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    // ---- star bar ----
+
+    public void UpdateProgressBar(int score)
+    {
+        progress = StarFill(score, star1, star2, star3, out var band);
+        switch (band)
+        {
+            case 1 when !greeting1:
+                greeting1 = true;
+                StartRoutine(Star2Gold(progressStar1));
+                break;
+            case 2 when !greeting2:
+                greeting2 = true;
+                StartRoutine(Star2Gold(progressStar2));
+                break;
+            case 3 when !greeting3:
+                greeting3 = true;
+                StartRoutine(Star2Gold(progressStar3));
+                break;
+        }
+        StartRoutine(StartUpdateProgress(progress));
+    }
+
+    /// <summary>
+    /// The star bar's fill for a score, and the band it falls in: 0 below the first threshold, 1..3
+    /// from the first, second, third threshold on. Only that band's mark is considered.
+    /// </summary>
+    public static float StarFill(int score, int t1, int t2, int t3, out int band)
+    {
+        float s = score, a = t1, b = t2, c = t3;
+        const float p1 = 0.33f, p2 = 0.66f, p3 = 1.0f;
+        if (s < a)
+        {
+            band = 0;
+            return s / a * p1;
+        }
+        if (s < b)
+        {
+            band = 1;
+            return p1 + (s - a) / (b - a) * (p2 - p1);
+        }
+        if (s < c)
+        {
+            band = 2;
+            return p2 + (s - b) / (c - b) * (p3 - p2);
+        }
+        band = 3;
+        return p3;
+    }
+
+    public IEnumerator StartUpdateProgress(float target)
+    {
+        var from = progess?.FillAmount ?? 0f;
+        var timer = 0f;
+        while (timer < duration)
+        {
+            // Stops at its last frame's value, a little short; the next call moves it on.
+            if (progess != null) progess.FillAmount = Lerp(from, target, timer / duration);
+            yield return null;
+            timer += World.Time.DeltaTime;
+        }
+    }
+
+    public IEnumerator Star2Gold(ImageWidget? progressStar)
+    {
+        yield return Wait.Seconds(duration);
+        var gold = Resources.LoadTemplate(Configuration.ProgressGoldStar())?.GetComponent<SpriteRenderer>()?.Sprite;
+        if (progressStar != null && gold != null) progressStar.Sprite = gold;
+    }
+
+    // ---- moves ----
+
+    public void DecreaseMoves(bool effect)
+    {
+        if (effect) Ring();
+        var grid = Board;
+        if (grid == null || grid.moveLeft < 0) return;
+        if (movesText != null) movesText.Text = Number(grid.moveLeft);
+        UpdateProgressBarMoves(grid.moveLeft);
+    }
+
+    public void UpdateProgressBarMoves(int moves)
+    {
+        if (progessmoves == null) return;
+        var total = StageLoader.instance?.moves ?? 0;
+        progessmoves.FillAmount = (float)moves / total;
+    }
+
+    public void Set5Moves() => GrantMoves(5);
+
+    /// <summary>Grants 4 moves (the name is the caller's).</summary>
+    public void Set2Moves() => GrantMoves(4);
+
+    private void GrantMoves(int moves)
+    {
+        Ring();
+        if (Board is { } grid) grid.moveLeft = moves;
+        if (movesText != null) movesText.Text = Number(moves);
+    }
+
+    private void Ring()
+    {
+        var at = movesText != null ? movesText.WorldPosition : Transform.Position;
+        Effects.Spawn(Configuration.RingExplosion(), new Vector3(at.X, at.Y, 0));
+    }
+}
+
+/// <summary>Shows "Last 5 Moves!" once per level when five moves or fewer remain.</summary>
+public sealed class Left5Moves : Component
+{
+    public bool animated;
+
+    protected override void OnUpdate()
+    {
+        if (animated) return;
+        var board = itemGrid.instance;
+        if (board == null || board.moveLeft > 5 || board.GameOver || board.merging || board.huntering) return;
+        animated = true;
+        Configuration.OpenInfoPopupAutoClose("", "Last 5 Moves!", 2f);
+        GetComponent<StateAnimator>()?.Play("leftmoves");
+        if (CameraSize.instance is { } camera) camera.MinShake = true;
+    }
+}
