@@ -9,26 +9,6 @@ namespace Tapfall.Game;
 public sealed partial class itemGrid
 {
     /// <summary>
-    /// PLACEHOLDER until goal collection lands: counts one waffle goal down, without the flying copy.
-    /// </summary>
-    public void CollectWaffle(Waffle waffle) => CountDownGoal(TARGET_TYPE.WAFFLE);
-
-    /// <summary>
-    /// PLACEHOLDER until goal collection lands: counts one cage goal down, without the flying copy.
-    /// </summary>
-    public void CollectCage(Cage cage) => CountDownGoal(TARGET_TYPE.LOCK);
-
-    private void CountDownGoal(TARGET_TYPE kind)
-    {
-        var s = StageLoader.instance;
-        if (s == null) return;
-        if (s.target1Type == kind && target1Left > 0) target1Left--;
-        else if (s.target2Type == kind && target2Left > 0) target2Left--;
-        else if (s.target3Type == kind && target3Left > 0) target3Left--;
-        else if (s.target4Type == kind && target4Left > 0) target4Left--;
-    }
-
-    /// <summary>
     /// PLACEHOLDER until the target popup lands: holds taps while the goal popup would show, then
     /// hands the board to the player. The real sequence also runs the tutorial, the hint search and
     /// the pre-level boosters.
@@ -41,15 +21,6 @@ public sealed partial class itemGrid
     }
 
     // ---- called by the settle loop and the blast rules; each is replaced by its own work ----
-
-    /// <summary>PLACEHOLDER until goal collection lands: a dying piece counts against no goal yet.</summary>
-    public void CollectItem(Item item) { }
-
-    /// <summary>PLACEHOLDER until goal collection lands: a dying piece hits no neighbouring obstacle yet.</summary>
-    public void DestroyNeighborItems(Item item) { }
-
-    /// <summary>PLACEHOLDER until goal collection lands: collects nothing.</summary>
-    public bool CollectCollectible() => false;
 
     /// <summary>PLACEHOLDER until the level end lands: no praise popup.</summary>
     public void ShowInspiringPopup() { }
