@@ -4,10 +4,9 @@ using Tapfall.Engine;
 namespace Tapfall.Game;
 
 /// <summary>
-/// Calls from the hints, rocket toys and boosters into board and piece operations that are built
-/// beside them (the settle loop, a piece's death, the colour sweep, the tutorial windows). Reached by
-/// name so each side builds on its own; a call to an operation that is not there yet does nothing
-/// but say so once. Replace each with a direct call once its operation is in.
+/// Calls from the hints and boosters into board and piece operations: the settle loop and a piece's
+/// death directly; the colour sweep and the tutorial windows, which are built beside them, by name,
+/// so that until they exist the call does nothing but say so once.
 /// </summary>
 internal static class BoosterLinks
 {
@@ -27,21 +26,15 @@ internal static class BoosterLinks
     }
 
     /// <summary>A new settle-loop run.</summary>
-    public static void FindMatches(itemGrid board) => Invoke(board, "FindMatches");
+    public static void FindMatches(itemGrid board) => board.FindMatches();
 
     /// <summary>A settle-loop run started directly, without a tap.</summary>
-    public static void DestroyMatches(itemGrid board)
-    {
-        var method = typeof(itemGrid).GetMethod("DestroyMatches", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (method?.Invoke(board, null) is System.Collections.IEnumerator run) board.StartRoutine(run);
-        else if (reported.Add("itemGrid.DestroyMatches")) Log.Warn("itemGrid.DestroyMatches is not built yet; the call does nothing");
-    }
+    public static void DestroyMatches(itemGrid board) => board.StartRoutine(board.DestroyMatches());
 
     /// <summary>The death of a piece as a blast would start it (a special fires its own area).</summary>
     public static void Destroy(Item piece, bool forced)
     {
-        if (!piece.IsAlive) return;
-        Invoke(piece, "Destroy", forced);
+        if (piece.IsAlive) piece.Destroy(forced);
     }
 
     /// <summary>The colour booster's sweep over every piece of one colour.</summary>

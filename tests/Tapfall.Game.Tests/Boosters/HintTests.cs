@@ -110,8 +110,16 @@ public class HintTests
         Assert.True(b.Harness.RunUntil(() => g.checkHintCall == 0, 10f));
         Assert.Equal(lost, g.NoMovesLeft);
         Assert.Equal(lost ? 0 : 20, g.moveLeft);
-        Assert.False(g.lockSwap);
-        Assert.Equal(GAME_STATE.WAITING_USER_SWAP, g.state);
+        if (lost)
+        {
+            // the settle loop's lose road takes the board
+            Assert.True(b.Harness.RunUntil(() => g.state == GAME_STATE.OPENING_POPUP, 5f));
+        }
+        else
+        {
+            Assert.False(g.lockSwap);
+            Assert.Equal(GAME_STATE.WAITING_USER_SWAP, g.state);
+        }
     }
 
     [Fact]
