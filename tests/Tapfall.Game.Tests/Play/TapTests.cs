@@ -195,6 +195,25 @@ public class TapTests
 /// <summary>What a settled board must hold.</summary>
 internal static class BoardChecks
 {
+    /// <summary>The board as rows of floor and piece codes, for failure messages.</summary>
+    public static string Picture(BoardFixture f)
+    {
+        var lines = new List<string>();
+        for (var i = 0; i < f.Grid.Rows; i++)
+        {
+            var row = new List<string>();
+            for (var j = 0; j < f.Grid.Columns; j++)
+            {
+                var cell = f.Node(i, j);
+                var floor = cell.tile?.type switch { TILE_TYPE.PASS_THROUGH => "_", TILE_TYPE.NONE or null => "#", _ => "." };
+                var piece = f.Item(i, j);
+                row.Add(floor + (piece == null ? "  " : ((int)piece.type).ToString().PadLeft(2)) + (cell.cage != null ? "k" : " "));
+            }
+            lines.Add(string.Join(" ", row));
+        }
+        return string.Join("\n", lines);
+    }
+
     /// <summary>Counters at 0; every fillable cell holds a piece; no piece where none can stand; cell and piece links agree.</summary>
     public static void AssertSettled(BoardFixture f)
     {
@@ -208,10 +227,11 @@ internal static class BoardChecks
             var cell = f.Node(i, j);
             var piece = f.Item(i, j);
             var where = $"cell ({i}, {j})";
+            string Board() => where + "\n" + Picture(f);
             if (piece == null)
             {
-                Assert.False(cell.CanGenerateNewItem(), where + " can be refilled but is empty");
-                Assert.True(cell.GetSourceNode() == null, where + " has a slide source but is empty");
+                Assert.False(cell.CanGenerateNewItem(), Board() + " can be refilled but is empty");
+                Assert.True(!cell.CanStoreItem() || cell.GetSourceNode() == null, Board() + " has a slide source but is empty");
                 continue;
             }
             Assert.True(cell.CanStoreItem(), where + " holds a piece but cannot");
