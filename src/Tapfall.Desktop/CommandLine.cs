@@ -50,7 +50,7 @@ public static class CommandLine
     /// <summary>Options whose feature is not in the game yet: refused, never silently ignored.</summary>
     public static readonly HashSet<string> NotYetAvailable = new(StringComparer.Ordinal)
     {
-        "--autoplay", "--remote-config", "--taps", "--dump-board",
+        "--autoplay", "--remote-config",
     };
 
     public static Options Parse(IReadOnlyList<string> args)

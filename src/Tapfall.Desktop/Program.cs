@@ -47,6 +47,7 @@ public static class Program
     /// <summary>The world of the game as the options set it up, with its first scene loaded.</summary>
     public static World CreateWorld(Options options)
     {
+        var taps = options.Taps != null ? TapScript.Read(options.Taps) : null;
         var dataDir = options.DataDir ?? DataFolder.Default(Environment.GetEnvironmentVariable);
         var language = options.Lang != null
             ? DeviceLanguages.FromLocale(options.Lang)
@@ -60,6 +61,8 @@ public static class Program
             Links = new XdgLinkOpener(),
         });
         GameScenes.Register(world);
+        if (taps != null) TapScript.Start(taps);
+        if (options.DumpBoard != null) BoardDump.Start(options.DumpBoard);
         var edition = options.Edition ?? EditionProfiles.Default;
         CoreSetup.EnsureLongLivedObjects(edition);
         NewLife.Ensure();
