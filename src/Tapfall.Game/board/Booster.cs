@@ -246,7 +246,7 @@ public sealed class Booster : Component
         var bar = new SceneObject("BoosterBar", canvasObject).AddComponent<Widget>();
         bar.Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(720, 150));
 
-        const float pitch = 118f;
+        const float pitch = 116f;
         for (var k = 0; k < Order.Length; k++)
         {
             var type = Order[k];
@@ -273,7 +273,7 @@ public sealed class Booster : Component
         }
 
         // The rewarded booster: a watched advertisement puts a special on the board.
-        var reward = Image(bar.Object, "RewardBooster", BoosterArt.Reward, new Vector2(3f * pitch, 0), new Vector2(96, 96));
+        var reward = Image(bar.Object, "RewardBooster", BoosterArt.Reward, new Vector2(2.5f * pitch, 0), new Vector2(96, 96));
         reward.Object.AddComponent<Button>().Clicked += () => board?.AddBooster();
         var rewardBadge = Image(reward.Object, "Badge", BoosterArt.Badge, new Vector2(32, -32), new Vector2(40, 40));
         rewardAmount = Text(rewardBadge.Object, "Amount", 24f);
