@@ -35,7 +35,7 @@ public class RemoteConfigFindingsTests
     }
 
     // A number beyond a double reads as infinity, which the cache cannot write back: every later fetch
-    // then throws ArgumentException from writing the cache, and the remote values never refresh.
+    // and activation then throws ArgumentException from writing the cache, and the remote values never refresh.
     [Fact(Skip = Reported)]
     public void A_cache_holding_a_number_beyond_a_double_does_not_stop_later_fetches()
     {

@@ -92,7 +92,9 @@ public sealed class RemoteConfigFuzzTests(ITestOutputHelper output)
             CopyAll(s, w.Config, ai, stage);
             if (!Fetch(w, s, out var error) && Known(error!) is string known) return "known fault: " + known;
             Assert.True(error == null, $"{error}");
-            s.Activate();
+            // Activating writes the cache too, so the same fault shows here.
+            try { s.Activate(); }
+            catch (Exception e) when (Known(e) is string alsoKnown) { return "known fault: " + alsoKnown; }
             CopyAll(s, w.Config, ai, stage);
             return setAside ? "set aside" : "used";
         }, output);
