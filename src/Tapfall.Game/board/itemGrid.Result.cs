@@ -17,6 +17,9 @@ public sealed partial class itemGrid
 
     public const string LevelLeaderboard = "level leaderboard";
 
+    /// <summary>The number the last saved result went under (0 before one is saved).</summary>
+    public int resultLevel;
+
     /// <summary>0 to 3 stars for a score against the level's three thresholds.</summary>
     public static int StarsFor(int score, int star1, int star2, int star3)
     {
@@ -55,6 +58,7 @@ public sealed partial class itemGrid
 
         var opened = data.openedLevel;
         var level = PlayedLevelNumber(config, stage, opened);
+        resultLevel = level;
         var newest = opened == level;
         var counts = (config.EpisodePlay && newest) || config.RandomPlay || config.ArenaMode || config.GiftBox;
         stage.Reward = counts && opened >= 3;

@@ -123,7 +123,7 @@ public class BoardSetupTests
         Assert.Equal(1, config.PlayedLevel);
         Assert.Equal((23, 5, 0, 0, 2), (b.Grid.moveLeft, b.Grid.target1Left, b.Grid.target2Left, b.Grid.target3Left, b.Grid.target4Left));
         Assert.Equal(GAME_STATE.OPENING_POPUP, b.Grid.state);
-        Assert.True(b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 3));
+        Assert.True(b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 4));
     }
 
     [Theory]

@@ -10,7 +10,7 @@ public class BoosterTests
         var b = BoardFixture.Build(board, stage);
         var d = CoreData.instance!;
         d.singleBreaker = d.rowBreaker = d.columnBreaker = d.rainbowBreaker = d.ovenBreaker = stock;
-        b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 2f);
+        b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 4f);
         foreach (var t in Booster.Order) Booster.instance!.WriteAmount(t);
         return b;
     }

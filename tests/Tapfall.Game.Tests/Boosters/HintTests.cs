@@ -9,7 +9,7 @@ public class HintTests
     private static BoardFixture Ready(string board)
     {
         var b = BoardFixture.Build(board);
-        b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 2f);
+        b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 4f);
         return b;
     }
 

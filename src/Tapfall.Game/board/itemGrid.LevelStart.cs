@@ -1,0 +1,146 @@
+using System.Collections;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+// The level start (goal popup, tutorial, taps open, pre-level boosters, the rewarded start bonus,
+// the colour balance) and the three cubes turned into specials as a gift.
+public sealed partial class itemGrid
+{
+    /// <summary>The level-start sequence: taps are held until the goal popup has closed.</summary>
+    public IEnumerator StartTargetPopup()
+    {
+        EnsureLevelScreens();
+        state = GAME_STATE.OPENING_POPUP;
+        yield return Wait.Seconds(0.3f);
+
+        AudioManager.instance?.PopupTargetAudio();
+        OpenWith(targetPopup);
+        yield return Wait.Seconds(2.5f);
+
+        ClosePopupNamed(LevelScreens.TargetInstance);
+        ShowHelp();
+        yield return Wait.Seconds(0.3f);
+
+        state = GAME_STATE.WAITING_USER_SWAP;
+        StartRoutine(CheckHint());
+        BeginBooster();
+        yield return Wait.Seconds(0.7f);
+
+        var config = Configuration.instance;
+        if (config is { RewardPlay: true })
+        {
+            config.RewardPlay = false;
+            var cubes = PickThreeCubes();
+            for (var k = 0; k < cubes.Count; k++)
+            {
+                if (k > 0) yield return Wait.Seconds(0.5f);
+                ChangeGiftCube(cubes[k], k + 1);
+            }
+            Facilities.Current.Analytics.CustomEvent("AdsBeginReward");
+        }
+
+        if ((StageLoader.instance?.Stage ?? 0) > 6 && SceneObject.Find("AI")?.GetComponent<AI>() is { AILive: true } ai)
+            ai.StartBalance();
+    }
+
+    /// <summary>Three cubes become specials after extra moves were bought.</summary>
+    public void AddThreeBooster() => StartRoutine(StartAddThreeBooster());
+
+    public IEnumerator StartAddThreeBooster()
+    {
+        var cubes = PickThreeCubes();
+        yield return Wait.Seconds(1f);
+        for (var k = 0; k < cubes.Count; k++)
+        {
+            if (k > 0) yield return Wait.Seconds(0.5f);
+            ChangeGiftCube(cubes[k], k + 1);
+        }
+        Facilities.Current.Analytics.CustomEvent("buyingextra5moves");
+    }
+
+    /// <summary>Shows "+5 moves" for a second. Nothing in the game opens it yet.</summary>
+    public IEnumerator Plus5MovesPopup()
+    {
+        EnsureLevelScreens();
+        if (Configuration.instance is { } config) config.beginFiveMoves = false;
+        OpenWith(plus5MovesPopup);
+        yield return Wait.Seconds(1f);
+        ClosePopupNamed(LevelScreens.Plus5MovesInstance);
+    }
+
+    /// <summary>
+    /// Three different movable plain cubes: from six on, one from index 5 or later, one from index 3
+    /// or later before it, and one before that; with fewer, as many as there are (up to three) at random.
+    /// </summary>
+    public List<Item> PickThreeCubes()
+    {
+        var list = new List<Item>();
+        foreach (var piece in GetListItems())
+            if (piece != null && piece.IsCookie() && piece.Movable()) list.Add(piece);
+
+        var n = list.Count;
+        if (n >= 6)
+        {
+            var a = Rand.Range(5, n);
+            var b = Rand.Range(3, a);
+            var c = Rand.Range(0, b);
+            return new List<Item> { list[a], list[b], list[c] };
+        }
+        var chosen = new List<Item>();
+        while (chosen.Count < 3 && list.Count > 0)
+        {
+            var k = Rand.Range(0, list.Count);
+            chosen.Add(list[k]);
+            list.RemoveAt(k);
+        }
+        return chosen;
+    }
+
+    /// <summary>
+    /// Turns a chosen cube into a bomb or a row or column breaker, with its star sound and a glow.
+    /// A cube that died or changed since it was chosen is left alone.
+    /// </summary>
+    private void ChangeGiftCube(Item cube, int rank)
+    {
+        if (!cube.IsAlive || cube.destroying || !cube.IsCookie() || cube.node == null) return;
+        if (Rand.Range(0, 2) != 0) cube.ChangeToBombBreaker();
+        else cube.ChangeToColRowBreaker();
+        var audio = AudioManager.instance;
+        audio?.SingleBoosterAudio();
+        switch (rank)
+        {
+            case 1: audio?.Star1Audio(); break;
+            case 2: audio?.Star2Audio(); break;
+            default: audio?.Star3Audio(); break;
+        }
+        Effects.Spawn(Configuration.RainbowExplosion(), cube.Transform.Position);
+    }
+
+    // ---- popups of the level start and end ----
+
+    /// <summary>Gives the board its level-screen popup openers where the scene set none.</summary>
+    public void EnsureLevelScreens()
+    {
+        LevelScreensTemplates.Register(World);
+        LevelScreens.EnsureCanvas();
+        targetPopup ??= LevelScreens.Opener(Object, LevelScreens.TargetPath);
+        completedPopup ??= LevelScreens.Opener(Object, LevelScreens.CompletedPath);
+        winPopup ??= LevelScreens.Opener(Object, LevelScreens.WinPath);
+        losePopup ??= LevelScreens.Opener(Object, LevelScreens.LosePath);
+        excellentPopup ??= LevelScreens.Opener(Object, LevelScreens.ExcellentPath);
+        greatPopup ??= LevelScreens.Opener(Object, LevelScreens.GreatPath);
+        plus5MovesPopup ??= LevelScreens.Opener(Object, LevelScreens.Plus5MovesPath);
+    }
+
+    private static void OpenWith(Component? opener)
+    {
+        if (opener is PopupOpener o && o.IsAlive) o.OpenPopup();
+    }
+
+    /// <summary>Closes a popup found by its instance name; one already gone is left as it is.</summary>
+    private static void ClosePopupNamed(string name)
+    {
+        SceneObject.Find(name)?.GetComponent<Popup>()?.Close();
+    }
+}
