@@ -122,24 +122,15 @@ public sealed partial class itemGrid
     private void Win()
     {
         GameOver = true;
-        SaveLevelInfo();
+        RecordWin();
         AdsManager?.ShowInter();
         state = GAME_STATE.OPENING_POPUP;
         OpenWinPopup();
+        // Only the fee this level took comes back.
         if (Configuration.instance is { ArenaMode: true })
         {
-            Store.SetInt("staramount", Store.GetInt("staramount", 0) + Store.GetInt("starloseamount", 0));
-            Store.Flush();
-            var arena = Store.GetInt("arenanumber", 0);
-            var shownKey = "arenapopupgosterildi" + arena.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (arena >= 2 && Store.GetInt(shownKey, 0) == 0)
-            {
-                var canvas = SceneObject.Find("Canvas");
-                if (canvas != null) Resources.Instantiate(Configuration.NewArenaPopup(), canvas);
-                Store.SetInt(shownKey, 1);
-                Store.Flush();
-                AudioManager.instance?.giftbuton();
-            }
+            RefundArenaFee();
+            ShowNewArenaPopup();
         }
         AudioManager.instance?.PopupWinAudio();
         AudioManager.instance?.GirlWowSound(Rand.Range(0, 11));

@@ -142,9 +142,11 @@ public class LevelEndTests
 
     [Theory]
     // arena stars at the start, after the level's fee, after the win, new arena shown
-    [InlineData(25, 21, 25, true)]
-    [InlineData(0, 0, 0, false)]     // no fee this level: an earlier level's fee is not paid again
-    public void An_arena_win_pays_back_only_the_fee_this_level_took(int balance, int afterFee, int afterWin, bool newArena)
+    [InlineData(25, 21, 25, true, false)]
+    [InlineData(0, 0, 0, false, false)]     // no fee this level: an earlier level's fee is not paid again
+    [InlineData(25, 21, 25, true, true)]    // the same when the last move wins
+    [InlineData(0, 0, 0, false, true)]
+    public void An_arena_win_pays_back_only_the_fee_this_level_took(int balance, int afterFee, int afterWin, bool newArena, bool lastMove)
     {
         using var b = BoardFixture.Build("1 1\n2 2", stage: 30, setup: s => s.score_Star_1 = 100, before: h =>
         {
@@ -157,9 +159,19 @@ public class LevelEndTests
         var store = b.World.Store;
         Assert.Equal(afterFee, store.GetInt("staramount"));
         g.score = 0;           // no star, so no arena stars won
-        g.GameOver = true;
-        g.NextToWin();
+        if (lastMove)
+        {
+            g.moveLeft = 0;
+            g.state = GAME_STATE.WAITING_USER_SWAP;
+            g.FindMatches();
+        }
+        else
+        {
+            g.GameOver = true;
+            g.NextToWin();
+        }
         b.Harness.RunSeconds(1f);
+        Assert.Single(WinPopups());
         Assert.Equal(afterWin, store.GetInt("staramount"));
         Assert.Equal(newArena, SceneObject.Find("NewArenaPopup(Clone)") != null);
 
