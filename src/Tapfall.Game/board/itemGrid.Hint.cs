@@ -17,6 +17,10 @@ public sealed partial class itemGrid
     /// <summary>Set when a board without any move stays dead however it is recoloured.</summary>
     public bool NoMovesLeft { get; private set; }
 
+    // Set while a found hint wiggles. The settle loop starts a search at every pass, a fifth of a
+    // second apart; a search must not cut short the hint on show (ShowHint searches again after it).
+    private bool showingHint;
+
     public void Hint() => StartRoutine(CheckHint());
 
     public IEnumerator CheckHint()
@@ -28,6 +32,11 @@ public sealed partial class itemGrid
             yield break;
         }
         if (Configuration.instance is not { showHint: true } || moveLeft < 1)
+        {
+            checkHintCall--;
+            yield break;
+        }
+        if (showingHint && HintStillStands())
         {
             checkHintCall--;
             yield break;
@@ -163,7 +172,12 @@ public sealed partial class itemGrid
             Tweens.ShakeRotation(piece.Object, 50f, 1f).Named(HintAnimation).Eased(Ease.OutBack)
                 .Completed(this, nameof(OnCompleteShowHint), new Dictionary<string, object> { ["item"] = piece });
         }
-        if (hintItems.Count > 0) yield return Wait.Seconds(1.5f);
+        if (hintItems.Count > 0)
+        {
+            showingHint = true;
+            yield return Wait.Seconds(1.5f);
+            showingHint = false;
+        }
         showHintCall--;
         StartRoutine(CheckHint());
     }
@@ -174,8 +188,17 @@ public sealed partial class itemGrid
             Tweens.Rotate(piece.Object, 0f, 0.2f);
     }
 
+    private bool HintStillStands()
+    {
+        if (hintItems.Count == 0) return false;
+        foreach (var piece in hintItems)
+            if (piece == null || !piece.IsAlive || piece.destroying || piece.node == null || piece.node.item != piece) return false;
+        return true;
+    }
+
     public void HideHint()
     {
+        showingHint = false;
         foreach (var piece in hintItems)
         {
             if (piece == null || !piece.IsAlive) continue;

@@ -6,9 +6,9 @@ namespace Tapfall.Game.Tests.Boosters;
 public class HintTests
 {
     // The board as the player gets it, after the level start's goal popup.
-    private static BoardFixture Ready(string board)
+    private static BoardFixture Ready(string board, Action<StageLoader>? setup = null)
     {
-        var b = BoardFixture.Build(board);
+        var b = BoardFixture.Build(board, setup: setup);
         b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 4f);
         return b;
     }
@@ -55,17 +55,20 @@ public class HintTests
     [Fact]
     public void A_found_hint_wiggles_after_the_delay_and_the_search_repeats()
     {
-        using var b = Ready("1 1\n2 3");
+        // a goal left, so the level goes on
+        using var b = Ready("1 1\n2 3", s => { s.target1Type = TARGET_TYPE.SCORE; s.target1Amount = 1000; });
         Configuration.instance!.hintDelay = 1f;
         var g = b.Grid;
-        g.Hint();
-        b.Harness.RunSeconds(0.9f);
+        g.FindMatches();   // the settle loop searches again at every pass while the player waits
+        b.Harness.RunSeconds(1.0f);
         Assert.False(Tweens.IsRunning(b.Piece(0, 0).Object, itemGrid.HintAnimation));
-        b.Harness.RunSeconds(0.3f);
+        b.Harness.RunSeconds(0.4f);
         Assert.True(Tweens.IsRunning(b.Piece(0, 0).Object, itemGrid.HintAnimation));
         Assert.True(Tweens.IsRunning(b.Piece(0, 1).Object, itemGrid.HintAnimation));
         Assert.False(Tweens.IsRunning(b.Piece(1, 0).Object, itemGrid.HintAnimation));
-        b.Harness.RunSeconds(1.6f);
+        b.Harness.RunSeconds(0.5f);   // those searches do not cut the wiggle short
+        Assert.True(Tweens.IsRunning(b.Piece(0, 0).Object, itemGrid.HintAnimation));
+        b.Harness.RunSeconds(1.1f);
         Assert.Equal(2, g.hintItems.Count);
         Assert.Equal(1, g.showHintCall);   // the next display waits its delay
 
