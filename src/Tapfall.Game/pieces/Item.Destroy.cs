@@ -23,9 +23,13 @@ public sealed partial class Item
             node.CageExplode();
             return;
         }
-        if (board != null) board.destroyingItems++;
-        // Specials swell and fire in turn, colour hunters sweep: both come with the specials' own
-        // work. Until then every piece dies at once.
+        if (board != null)
+        {
+            board.destroyingItems++;
+            deathRaised = true;
+        }
+        // Specials swell and fire in turn and hunters sweep, unless the board's flags say at once.
+        if (StartOwnFiring()) return;
         Tweens.Scale(Object, Vector3.Zero, 0f).Eased(Ease.Linear)
             .Started(this, nameof(OnStartDestroy)).Completed(this, nameof(OnCompleteDestroy));
     }
@@ -33,10 +37,11 @@ public sealed partial class Item
     /// <summary>The first frame of a death: the waffle under it, its goal, the obstacles beside it, its effect.</summary>
     public void OnStartDestroy()
     {
+        if (!BeginDeathStart()) return;
         if (node != null) node.WaffleExplode();
         board?.CollectItem(this);
         board?.DestroyNeighborItems(this);
-        if (effect == BREAKER_EFFECT.NORMAL && IsCookie()) CookieExplosion();
+        DeathEffect();
     }
 
     public void CookieExplosion()
@@ -56,8 +61,10 @@ public sealed partial class Item
     /// <summary>The end of a death: score, the piece left behind, the counters, the object removed.</summary>
     public void OnCompleteDestroy()
     {
+        // Score and the piece left behind once only, also when a shrink ends a second time.
+        var first = BeginDeathEnd();
         var grid = board;
-        if (grid != null)
+        if (first && grid != null)
         {
             var config = Configuration.instance;
             var points = grid.state == GAME_STATE.PRE_WIN_AUTO_PLAYING ? config?.finishedScoreItem ?? 0 : config?.scoreItem ?? 0;
@@ -66,17 +73,9 @@ public sealed partial class Item
             grid.UITop?.UpdateScoreAmount(grid.score);
         }
 
-        LeaveBehind();
+        if (first) LeaveBehind();
 
-        if (destroying)
-        {
-            if (grid != null)
-            {
-                grid.destroyingItems--;
-                if (dropping) grid.droppingItems--;
-            }
-            Object.Destroy();
-        }
+        if (destroying) EndDeath();
         if (grid != null && grid.merging) grid.merging = false;
     }
 

@@ -134,9 +134,17 @@ public sealed partial class Item
     {
         var s = GroupSize();
         var n = SpecialGroupSize();
-        // A special tapped alone fires, touching specials combine: both come with the specials'
-        // own work. Until then such a tap does nothing.
-        if (IsBooster() || n >= 2)
+        if (n < 2 && IsBooster())
+        {
+            // Fired alone; it charges no move.
+            SingleBooster(this, this);
+            RainbowDestroy(this, this);
+            Reset();
+            return;
+        }
+        // Touching specials combine; the combinations come with their own work. Until then such a
+        // tap does nothing.
+        if (n >= 2)
         {
             Reset();
             return;

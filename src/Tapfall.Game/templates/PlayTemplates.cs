@@ -17,6 +17,7 @@ public static class PlayTemplates
         if (resources.HasTemplate(Configuration.NodePrefab())) return;
         BoardCellArt.Register(resources);
         PiecesArt.Register(resources);
+        SpecialEffectsArt.Register(resources);
         RegisterCells(resources);
         RegisterPieces(resources);
     }

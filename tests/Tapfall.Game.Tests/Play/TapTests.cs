@@ -177,10 +177,10 @@ public class TapTests
     }
 
     [Fact]
-    public void A_tapped_special_does_nothing_yet()
+    public void Tapped_touching_specials_do_nothing_yet()
     {
         using var f = PlayBoards.Build("""
-            b 1 2
+            b b 2
             3 4 5
             """);
         f.Ready();

@@ -32,7 +32,8 @@ public static class BoardChecks
         Assert.True(f.Harness.RunUntil(() =>
             f.Grid.destroyingItems == 0 && f.Grid.droppingItems == 0 && f.Grid.flyingItems == 0
             && !f.Grid.huntering && !f.Grid.merging && !f.Grid.boosterdestroying
-            && f.Grid.state == GAME_STATE.WAITING_USER_SWAP && !f.Grid.lockSwap, limitSeconds), "the board never came to rest");
+            && f.Grid.state == GAME_STATE.WAITING_USER_SWAP && !f.Grid.lockSwap
+            && f.Grid.nodes.All(n => n.item is not { IsAlive: true, destroying: true }), limitSeconds), "the board never came to rest");
         f.AssertSettled();
     }
 }

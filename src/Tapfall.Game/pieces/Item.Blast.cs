@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+// A special's turn: specials swell and fire one at a time through the board's firing slot, unless a
+// combination, a colour sequence or the pre-win auto play runs, when they fire at once. Also the
+// guards that keep a death from running twice and the lone-special firings of a tap.
+public sealed partial class Item
+{
+    private bool deathStarted;
+    private bool deathCompleted;
+    // Set by the raise of destroyingItems, cleared by its one lowering.
+    private bool deathRaised;
+
+    /// <summary>Specials that swell and fire their own area: rainbow, the three bombs, X, column and row breakers.</summary>
+    public static bool FiresInTurn(ITEM_TYPE t) =>
+        t is >= ITEM_TYPE.ITEM_COLORCONE and <= ITEM_TYPE.ITEM_MEDBOMB or >= ITEM_TYPE.ITEM_CROSS and <= ITEM_TYPE.ITEM_ROW;
+
+    /// <summary>
+    /// Starts the special's own firing when the board's flags allow it: the swell in turn for the
+    /// area specials, the colour sweep for a hunter. False when the piece is to die at once.
+    /// </summary>
+    private bool StartOwnFiring()
+    {
+        var grid = board;
+        if (grid == null) return false;
+        if (FiresInTurn(type) && !grid.GameOver && !grid.merging && !grid.huntering)
+        {
+            StartRoutine(DestroyBooster());
+            return true;
+        }
+        if (ItemKinds.IsColorHunter(type) && !grid.merging && !grid.huntering)
+        {
+            ColorHunterDestroy(this);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The firing animation: wait for the turn, swell, preview the area, shrink (the area goes as it starts).</summary>
+    public IEnumerator DestroyBooster()
+    {
+        var grid = board;
+        if (grid == null) yield break;
+        while (grid.droppingItems > 0 || grid.FiringSlotTaken()) yield return Wait.Seconds(0.5f);
+        grid.TakeFiringSlot(this);
+        try
+        {
+            if (Renderer is { } r)
+            {
+                r.SortingLayer = SortingLayers.Effect;
+                r.SortingOrder = 102;
+            }
+            AudioManager.instance?.BombBreakerAudio();
+            Tweens.Scale(Object, new Vector3(2.8f, 2.8f, 0f), 0.3f).Eased(Ease.OutBounce);
+            yield return Wait.Seconds(0.4f);
+            grid.BoosterArrount(node?.item is { IsAlive: true } standing ? standing : this);
+            yield return Wait.Seconds(0.2f);
+            Shrink(Ease.InOutBack);
+        }
+        finally
+        {
+            // Also when this piece disappears mid-turn: the next special must get its turn.
+            grid.ReleaseFiringSlot(this);
+        }
+    }
+
+    /// <summary>The final shrink over the destroy time, with the death callbacks.</summary>
+    public void Shrink(Ease curve)
+    {
+        Tweens.Scale(Object, Vector3.Zero, Configuration.instance?.destroyTime ?? 0f).Eased(curve)
+            .Started(this, nameof(OnStartDestroy)).Completed(this, nameof(OnCompleteDestroy));
+    }
+
+    /// <summary>True the first time only: the callbacks of a death run once per piece.</summary>
+    private bool BeginDeathStart()
+    {
+        if (deathStarted) return false;
+        deathStarted = true;
+        return true;
+    }
+
+    private bool BeginDeathEnd()
+    {
+        if (deathCompleted) return false;
+        deathCompleted = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The end of a death begun by Destroy: the busy counters come down once for the one raise, never
+    /// below zero, and the piece goes with its tweens.
+    /// </summary>
+    private void EndDeath()
+    {
+        var grid = board;
+        if (grid != null && deathRaised)
+        {
+            if (grid.destroyingItems > 0) grid.destroyingItems--;
+            if (dropping && grid.droppingItems > 0) grid.droppingItems--;
+        }
+        deathRaised = false;
+        if (!Object.IsAlive) return;
+        Tweens.StopAll(Object);
+        Object.Destroy();
+    }
+
+    /// <summary>The kind's own effect at the first frame of its death.</summary>
+    private void DeathEffect()
+    {
+        switch (effect)
+        {
+            case BREAKER_EFFECT.NORMAL: break;
+            case BREAKER_EFFECT.BIG_ROW_BREAKER: BigRowBreakerExplosion(); return;
+            case BREAKER_EFFECT.BIG_COLUMN_BREAKER: BigColumnBreakerExplosion(); return;
+            case BREAKER_EFFECT.CROSS: CrossBreakerExplosion(); return;
+            case BREAKER_EFFECT.CROSS_X_BREAKER: CrossBreakerExplosion(); XBreakerExplosion(); return;
+            case BREAKER_EFFECT.BOMB_X_BREAKER: BombBreakerExplosion(); XBreakerExplosion(); return;
+            case BREAKER_EFFECT.COLUMN_EFFECT: ColumnBreakerExplosion(); return;
+            case BREAKER_EFFECT.ROW_EFFECT: RowBreakerExplosion(); return;
+            default: return;
+        }
+        switch (type)
+        {
+            case ITEM_TYPE.ITEM_COLORCONE: RainbowExplosion(); break;
+            case ITEM_TYPE.ITEM_BOMB: BombBreakerExplosion(); break;
+            case ITEM_TYPE.ITEM_BIGBOMB: BigBombExplosion(); break;
+            case ITEM_TYPE.ITEM_MEDBOMB: MedBombExplosion(); break;
+            case ITEM_TYPE.ITEM_CROSS: XBreakerExplosion(); break;
+            case ITEM_TYPE.ITEM_COLUMN: ColumnBreakerExplosion(); break;
+            case ITEM_TYPE.ITEM_ROW: RowBreakerExplosion(); break;
+            case >= ITEM_TYPE.BlueBox and <= ITEM_TYPE.YELLOWBOX: CookieExplosion(); break;
+            case ITEM_TYPE.BREAKABLE: MarshmallowExplosion(); break;
+            case >= ITEM_TYPE.ROCKET_1 and <= ITEM_TYPE.ROCKET_6: GingerbreadExplosion(); break;
+            case >= ITEM_TYPE.MINE_1_LAYER and <= ITEM_TYPE.MINE_6_LAYER: ChocolateExplosion(); break;
+            case >= ITEM_TYPE.ROCK_CANDY_1 and <= ITEM_TYPE.ROCK_CANDY_6: RockCandyExplosion(); break;
+            case >= ITEM_TYPE.COLLECTIBLE_1 and <= ITEM_TYPE.COLLECTIBLE_20: CollectibleExplosion(); break;
+        }
+    }
+
+    // A piece removed mid-death (its scene ends, or something deletes it) still frees the firing
+    // slot and takes back its raise of the busy counters, so the board never waits for it.
+    protected override void OnDestroy()
+    {
+        var grid = board;
+        if (grid == null) return;
+        grid.ReleaseFiringSlot(this);
+        if (!deathRaised) return;
+        deathRaised = false;
+        if (grid.destroyingItems > 0) grid.destroyingItems--;
+        if (dropping && grid.droppingItems > 0) grid.droppingItems--;
+    }
+
+    // ---- a tapped special with no special beside it ----
+
+    /// <summary>Fires the tapped special alone (never a collectible); the settle pass after it charges no move.</summary>
+    public void SingleBooster(Item thisItem, Item otherItem)
+    {
+        if (thisItem.IsCollectible() || otherItem.IsCollectible()) return;
+        thisItem.Destroy(false);
+        otherItem.Destroy(false);
+        board?.FindMatches();
+    }
+
+    /// <summary>A lone rainbow also wipes the whole board; its partner cases need a second piece and never come from a tap.</summary>
+    public void RainbowDestroy(Item thisItem, Item otherItem)
+    {
+        if (thisItem.type != ITEM_TYPE.ITEM_COLORCONE || thisItem != otherItem) return;
+        board?.DoubleRainbowDestroy();
+        thisItem.Destroy(false);
+    }
+}
+
+// The firing slot: held by one special from the start of its swell to the start of its shrink.
+public sealed partial class itemGrid
+{
+    private Item? boosterHolder;
+
+    /// <summary>True while a live special holds the slot; a holder that has gone frees it.</summary>
+    public bool FiringSlotTaken()
+    {
+        if (boosterdestroying && boosterHolder != null && !boosterHolder.IsAlive) ReleaseFiringSlot(boosterHolder);
+        return boosterdestroying;
+    }
+
+    public void TakeFiringSlot(Item holder)
+    {
+        boosterdestroying = true;
+        boosterHolder = holder;
+    }
+
+    public void ReleaseFiringSlot(Item holder)
+    {
+        if (boosterHolder != holder) return;
+        boosterHolder = null;
+        boosterdestroying = false;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+// The lone colour hunter: it swells, then the board's sweep sends a marker to every cube of its
+// colour, bursts the hunter and takes the cubes one by one.
+public sealed partial class Item
+{
+    /// <summary>Starts a hunter's own firing; other kinds do nothing.</summary>
+    public void ColorHunterDestroy(Item thisItem)
+    {
+        if (ItemKinds.IsColorHunter(thisItem.type)) thisItem.StartRoutine(thisItem.ColorHunterDestroy_Start(thisItem));
+    }
+
+    public IEnumerator ColorHunterDestroy_Start(Item thisItem)
+    {
+        var grid = board;
+        if (grid != null)
+        {
+            grid.merging = true;
+            grid.state = GAME_STATE.DESTROYING_ITEMS;
+            grid.HideHint();
+        }
+        if (nextSound) AudioManager.instance?.ColRowBreakerAudio();
+        Tweens.Scale(thisItem.Object, new Vector3(3f, 3f, 0f), Configuration.instance?.changingTime ?? 0f).Eased(Ease.InOutBack);
+        yield return Wait.Seconds(0.5f);
+        ColorHunterExplosion(thisItem);
+    }
+
+    public void ColorHunterExplosion(Item boosterItem)
+    {
+        AudioManager.instance?.MedBombBreakerAudio();
+        var p = boosterItem.Transform.Position;
+        Effects.Spawn(Configuration.RainbowExplosion(), new Vector3(p.X, p.Y, FrontDepth));
+        var grid = board;
+        if (grid != null && grid.DestroySameColorList(boosterItem)) return;
+        // Another sweep already runs (or there is no board): this one ends at once, but the hunter's
+        // death must still end, or the board would wait for it for good.
+        boosterItem.BurstHunter();
+    }
+
+    /// <summary>The hunter's direct destruction animation: its shrink, with the death callbacks.</summary>
+    public void BurstHunter() => Shrink(Ease.InBack);
+}
+
+public sealed partial class itemGrid
+{
+    /// <summary>
+    /// Starts the lone sweep of a hunter. False when it cannot run (no hunter, or a sweep already
+    /// runs); that second start then ends at once and counts nothing.
+    /// </summary>
+    public bool DestroySameColorList(Item boosterItem)
+    {
+        if (boosterItem == null || !boosterItem.IsAlive || huntering) return false;
+        StartRoutine(StartDestroySameColorList(boosterItem));
+        return true;
+    }
+
+    public IEnumerator StartDestroySameColorList(Item boosterItem)
+    {
+        if (boosterItem == null || huntering) yield break;
+        foreach (var piece in GetListItems())
+            if (piece != null && piece.color == boosterItem.destroycolor) sameColorList.Add(piece);
+
+        var clone = new SceneObject("CloneBooster");
+        clone.Transform.Position = boosterItem.Transform.Position;
+        AudioManager.instance?.RainbowBoosterAudio();
+        huntering = true;
+        state = GAME_STATE.DESTROYING_ITEMS;
+        try
+        {
+            for (var k = 0; k < sameColorList.Count; k++)
+            {
+                var piece = sameColorList[k];
+                if (piece == null || !piece.IsAlive || piece.destroying) continue;
+                if (piece.IsCookie()) StartRoutine(StartFlyTarget(clone, piece.Object, null, null));
+                yield return Wait.Seconds(0.1f);
+            }
+            yield return Wait.Seconds(1.5f);
+
+            if (boosterItem.IsAlive) BoosterArrount(boosterItem);
+            yield return Wait.Seconds(0.2f);
+
+            var at = boosterItem.IsAlive ? boosterItem.Transform.Position : clone.Transform.Position;
+            Effects.Spawn(Configuration.RainbowExplosion(), new Vector3(at.X, at.Y, -12f));
+            AudioManager.instance?.CageExplodeAudio();
+            if (boosterItem.IsAlive) boosterItem.BurstHunter();
+            yield return Wait.Seconds(0.5f);
+
+            for (var k = 0; k < sameColorList.Count; k++)
+            {
+                var piece = sameColorList[k];
+                if (piece == null || !piece.IsAlive || piece.destroying) continue;
+                if (piece.IsCookie()) piece.Destroy(false);
+                yield return Wait.Seconds(0.1f);
+            }
+            yield return Wait.Seconds(0.5f);
+        }
+        finally
+        {
+            sameColorList.Clear();
+            if (clone.IsAlive) clone.Destroy();
+        }
+        state = GAME_STATE.WAITING_USER_SWAP;
+        merging = false;
+        huntering = false;
+        yield return Wait.Seconds(0.2f);
+        FindMatches();
+        if (!GameOver)
+        {
+            Store.SetInt("12", Store.GetInt("12", 0) + 1);
+            Store.Flush();
+        }
+    }
+
+    /// <summary>Starts a flying marker; nothing in play calls this, the sequences start the routine themselves.</summary>
+    public void FlyTarget(SceneObject source, SceneObject target, Action? change, Sprite? flyobjeSprite) =>
+        StartRoutine(StartFlyTarget(source, target, change, flyobjeSprite));
+
+    /// <summary>
+    /// A star flies from <paramref name="source"/> to where <paramref name="target"/> is at launch,
+    /// optionally carrying a sprite, and may run an action when it lands.
+    /// </summary>
+    public IEnumerator StartFlyTarget(SceneObject source, SceneObject target, Action? change, Sprite? flyobjeSprite)
+    {
+        yield return Wait.FixedStep;
+        var from = source.IsAlive ? source.Transform.Position : Vector3.Zero;
+        var star = Effects.Spawn(Configuration.StarGoldFX(), from);
+        SceneObject? carrier = Resources.Instantiate(Configuration.StarGold());
+        if (carrier != null)
+        {
+            if (flyobjeSprite != null)
+            {
+                var r = carrier.GetComponent<SpriteRenderer>() ?? carrier.AddComponent<SpriteRenderer>();
+                r.Sprite = flyobjeSprite;
+                r.SortingLayer = SortingLayers.Effect;
+                carrier.Transform.Position = from;
+            }
+            else
+            {
+                carrier.Destroy();
+                carrier = null;
+            }
+        }
+        yield return Wait.FixedStep;
+        if (star == null || !star.IsAlive)
+        {
+            carrier?.Destroy();
+            yield break;
+        }
+
+        flyingItems++;
+        try
+        {
+            var start = star.Transform.Position;
+            var goal = target.IsAlive ? target.Transform.Position : start;
+            var curveX = new Curve().Add(0f, start.X, Tangent.Flat).Add(0.4f, goal.X, Tangent.Flat)
+                .Add(0.12f, start.X + Rand.Range(-1f, 2f), Tangent.Smooth);
+            var curveY = new Curve().Add(0f, start.Y, Tangent.Flat).Add(0.4f, goal.Y, Tangent.Flat)
+                .Add(0.12f, start.Y + Rand.Range(-1f, 0f), Tangent.Smooth);
+            var startTime = Timing.GameTime;
+            var speed = 1.2f + 0.1f * flyingItems;
+            var distCovered = 0f;
+            while (distCovered < 0.4f)
+            {
+                distCovered = (Timing.GameTime - startTime) / speed;
+                var p = new Vector3(curveX.ValueAt(distCovered), curveY.ValueAt(distCovered), 0f);
+                if (carrier is { IsAlive: true }) carrier.Transform.Position = p;
+                if (star.IsAlive) star.Transform.Position = p;
+                yield return Wait.FixedStep;
+            }
+
+            if (carrier != null)
+            {
+                if (carrier.IsAlive) carrier.Destroy();
+                AudioManager.instance?.CollectTargetAudio();
+            }
+            else AudioManager.instance?.DropAudio();
+            if (change != null)
+            {
+                change();
+                StartFX(target);
+            }
+            if (target.IsAlive) Tweens.ShakeRotation(target, 15f, 10f).Eased(Ease.OutBack).Named("HintAnimation");
+        }
+        finally
+        {
+            flyingItems--;
+        }
+    }
+}

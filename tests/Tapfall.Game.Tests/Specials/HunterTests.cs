@@ -1,0 +1,110 @@
+using Tapfall.Engine;
+using Tapfall.Game.Tests.Play;
+using Tapfall.Game.Tests.Support;
+using Xunit;
+
+namespace Tapfall.Game.Tests.Specials;
+
+public class HunterTests
+{
+    [Fact]
+    public void The_lone_sweep_marks_bursts_and_takes_the_cubes_on_its_timeline()
+    {
+        using var f = PlayBoards.Build("""
+            3 1 3 2 3
+            2 H3 4 5 1
+            3 4 2 3 6
+            """);
+        f.Ready();
+        var g = f.Grid;
+        var hunter = f.Piece(1, 1);
+        var cubes = new[] { f.Piece(0, 0), f.Piece(0, 2), f.Piece(0, 4), f.Piece(2, 0), f.Piece(2, 3) };
+        var missions = Store.GetInt("12", 0);
+        hunter.Destroy(false);
+        Assert.True(g.merging);
+        Assert.Equal(GAME_STATE.DESTROYING_ITEMS, g.state);
+
+        // The sweep starts once the hunter has swelled for 0.5 s; times below are from there.
+        Assert.True(f.Harness.RunUntil(() => g.huntering, 1f));
+        var start = f.World.Time.GameTime;
+        float? dimmed = null, burst = null, handedBack = null, counted = null;
+        var taken = new float?[5];
+        var maxFlying = 0;
+        f.Harness.RunUntil(() =>
+        {
+            var t = f.World.Time.GameTime - start;
+            maxFlying = Math.Max(maxFlying, g.flyingItems);
+            dimmed ??= cubes[4].Renderer!.SortingOrder == 101 ? t : null;
+            // The swell holds it at 3 until the burst moves it.
+            burst ??= !hunter.IsAlive || t > 1f && MathF.Abs(hunter.Transform.LocalScale.X - 3f) > 0.001f ? t : null;
+            for (var k = 0; k < 5; k++) taken[k] ??= cubes[k].destroying || !cubes[k].IsAlive ? t : null;
+            handedBack ??= !g.huntering ? t : null;
+            counted ??= Store.GetInt("12", 0) > missions ? t : null;
+            return counted != null;
+        }, 6f);
+
+        Assert.Equal(5, maxFlying);
+        Assert.InRange(dimmed!.Value, 1.98f, 2.05f);
+        Assert.InRange(burst!.Value, 2.18f, 2.3f);
+        for (var k = 0; k < 5; k++) Assert.InRange(taken[k]!.Value, 2.68f + 0.1f * k, 2.75f + 0.1f * k);
+        Assert.InRange(handedBack!.Value, 3.68f, 3.75f);
+        Assert.InRange(counted!.Value, 3.88f, 3.95f);
+        Assert.False(hunter.IsAlive);
+        f.SettleAndCheck();
+    }
+
+    [Fact]
+    public void A_second_sweep_ends_at_once_and_counts_nothing()
+    {
+        using var f = PlayBoards.Build("3 H3 3 1");
+        f.Ready();
+        f.Grid.huntering = true;
+        Assert.False(f.Grid.DestroySameColorList(f.Piece(0, 1)));
+        Assert.Empty(f.Grid.sameColorList);
+    }
+
+    [Fact]
+    public void Two_hunters_set_off_close_together_both_die_and_the_board_settles()
+    {
+        using var f = PlayBoards.Build("""
+            3 H3 1 2
+            5 6  H5 4
+            """);
+        f.Ready();
+        var g = f.Grid;
+        var first = f.Piece(0, 1);
+        var second = f.Piece(1, 2);
+        first.Destroy(false);
+        f.Harness.RunSeconds(0.2f);
+        g.merging = false;                                 // the end of any death clears it
+        second.Destroy(false);
+        Assert.True(f.Harness.RunUntil(() => !first.IsAlive && !second.IsAlive, 8f));
+        f.SettleAndCheck();
+    }
+
+    // A tapped lone special fires alone and costs no move.
+    [Theory]
+    [InlineData("b")]
+    [InlineData("c")]
+    [InlineData("x")]
+    [InlineData("g")]
+    [InlineData("G")]
+    [InlineData("o")]
+    [InlineData("H2")]
+    public void A_tapped_lone_special_fires_and_costs_no_move(string code)
+    {
+        using var f = PlayBoards.Build($"""
+            1 2 3 4
+            5 {code} 6 1
+            2 3 4 5
+            """);
+        f.Ready();
+        var special = f.Piece(1, 1);
+        var far = f.Piece(0, 3);
+        f.TapCell(1, 1);
+        Assert.True(f.Harness.RunUntil(() => !special.IsAlive, 6f));
+        f.SettleAndCheck();
+        Assert.Equal(20, f.Grid.moveLeft);
+        if (code == "o") Assert.False(far.IsAlive);          // the rainbow wipes the whole board
+    }
+}
