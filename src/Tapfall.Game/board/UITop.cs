@@ -157,7 +157,8 @@ public sealed class UITop : Component
     {
         if (progessmoves == null) return;
         var total = StageLoader.instance?.moves ?? 0;
-        progessmoves.FillAmount = (float)moves / total;
+        // A level without a move count would divide by zero; show the bar full while moves are left.
+        progessmoves.FillAmount = total > 0 ? (float)moves / total : moves > 0 ? 1f : 0f;
     }
 
     public void Set5Moves() => GrantMoves(5);

@@ -99,6 +99,18 @@ public class TopBarTests
         Assert.Equal(fill, top.progessmoves.FillAmount);
     }
 
+    [Theory]
+    [InlineData(10, 5, 0.5f)]
+    [InlineData(0, 3, 1f)] // a level without a move count: no division by zero
+    [InlineData(0, 0, 0f)]
+    public void The_moves_bar_shows_the_share_of_moves_left(int levelMoves, int left, float fill)
+    {
+        using var f = Build();
+        f.Stage.moves = levelMoves;
+        f.Grid.UITop!.UpdateProgressBarMoves(left);
+        Assert.Equal(fill, f.Grid.UITop.progessmoves!.FillAmount, 3);
+    }
+
     private static int Warnings(BoardFixture f) =>
         f.World.Objects.FindComponents<Popup>(includeInactive: false).Count(p => p.Object.Name.StartsWith("InfoPopupAutoClose", StringComparison.Ordinal));
 
