@@ -66,8 +66,14 @@ public class HintTests
         Assert.True(Tweens.IsRunning(b.Piece(0, 0).Object, itemGrid.HintAnimation));
         Assert.True(Tweens.IsRunning(b.Piece(0, 1).Object, itemGrid.HintAnimation));
         Assert.False(Tweens.IsRunning(b.Piece(1, 0).Object, itemGrid.HintAnimation));
-        b.Harness.RunSeconds(0.5f);   // those searches do not cut the wiggle short
+        var turn = 0f;
+        for (var k = 0; k < 30; k++)   // those searches do not cut the wiggle short
+        {
+            b.Harness.Step();
+            turn = Math.Max(turn, Math.Abs(b.Piece(0, 0).Transform.LocalRotation));
+        }
         Assert.True(Tweens.IsRunning(b.Piece(0, 0).Object, itemGrid.HintAnimation));
+        Assert.True(turn > 10f, $"the hinted piece turned {turn} degrees at most");
         b.Harness.RunSeconds(1.1f);
         Assert.Equal(2, g.hintItems.Count);
         Assert.Equal(1, g.showHintCall);   // the next display waits its delay
