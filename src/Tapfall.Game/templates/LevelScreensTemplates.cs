@@ -128,9 +128,9 @@ public static class LevelScreensTemplates
             star.SpritePath = LevelScreensArt.StarEmpty;
             popup.Stars[k] = star;
         }
-        popup.ScoreText = Text(panel.Object, "Score", "", new Vector2(0, -82), new Vector2(520, 56), 40, ink);
-        ButtonWith(panel.Object, "Next", InterfaceArt.ButtonGreen, "Next Level", new Vector2(0, -170), new Vector2(300, 100), out _).Clicked += popup.MapAutoPopup;
-        ButtonWith(panel.Object, "Map", InterfaceArt.ButtonOrange, "Map", new Vector2(0, -262), new Vector2(200, 80), out var map).Clicked += popup.GoToMap;
+        popup.ScoreText = Text(panel.Object, "Score", "", new Vector2(0, -66), new Vector2(520, 56), 40, ink);
+        ButtonWith(panel.Object, "Next", InterfaceArt.ButtonGreen, "Next Level", new Vector2(0, -150), new Vector2(300, 96), out _).Clicked += popup.MapAutoPopup;
+        ButtonWith(panel.Object, "Map", InterfaceArt.ButtonOrange, "Map", new Vector2(0, -238), new Vector2(200, 72), out var map).Clicked += popup.GoToMap;
         map.FontSize = 30;
         return root;
     }
@@ -141,9 +141,9 @@ public static class LevelScreensTemplates
         var panel = Panel(root, new Vector2(620, 620));
         Text(panel.Object, "Title", "Out of Moves", new Vector2(0, 240), new Vector2(560, 70), 50, title);
         Text(panel.Object, "Info", "Keep playing with five more moves and three free specials?", new Vector2(0, 150), new Vector2(520, 100), 30, ink, bold: false).Wrap = true;
-        var gem = LevelPopups.Widget<ImageWidget>(panel.Object, "Gem", new Vector2(-110, 62), new Vector2(48, 48));
+        var gem = LevelPopups.Widget<ImageWidget>(panel.Object, "Gem", new Vector2(-72, 62), new Vector2(48, 48));
         gem.SpritePath = LevelScreensArt.Gem;
-        popup.GemsText = Text(panel.Object, "Gems", "", new Vector2(30, 62), new Vector2(240, 48), 32, ink);
+        popup.GemsText = Text(panel.Object, "Gems", "", new Vector2(40, 62), new Vector2(160, 48), 32, ink);
         popup.MessageText = Text(panel.Object, "Message", "", new Vector2(0, 12), new Vector2(520, 40), 28, Color.FromHex("#c0304a"));
         var keep = ButtonWith(panel.Object, "KeepPlaying", InterfaceArt.ButtonGreen, "", new Vector2(0, -70), new Vector2(360, 104), out var cost);
         keep.Clicked += popup.KeepPlaying;
