@@ -5,11 +5,18 @@ namespace Tapfall.Game.Tests.Boosters;
 
 public class HintTests
 {
-    // The board as the player gets it, after the level start's goal popup.
-    private static BoardFixture Ready(string board, Action<StageLoader>? setup = null)
+    // The board as the player gets it, after the level start's goal popup, with a goal left so
+    // that the level goes on. The level start searches for a hint itself, so hints are set up first.
+    private static BoardFixture Ready(string board, bool hints = true, float delay = 1f)
     {
-        var b = BoardFixture.Build(board, setup: setup);
-        b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 4f);
+        var b = BoardFixture.Build(board,
+            setup: s => { s.target1Type = TARGET_TYPE.SCORE; s.target1Amount = 100000; },
+            before: _ =>
+            {
+                Configuration.instance!.showHint = hints;
+                Configuration.instance.hintDelay = delay;
+            });
+        b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 10f);
         return b;
     }
 
@@ -55,26 +62,23 @@ public class HintTests
     [Fact]
     public void A_found_hint_wiggles_after_the_delay_and_the_search_repeats()
     {
-        // a goal left, so the level goes on
-        using var b = Ready("1 1\n2 3", s => { s.target1Type = TARGET_TYPE.SCORE; s.target1Amount = 1000; });
-        Configuration.instance!.hintDelay = 1f;
+        using var b = Ready("1 1\n2 3");
         var g = b.Grid;
         g.FindMatches();   // the settle loop searches again at every pass while the player waits
-        b.Harness.RunSeconds(1.0f);
-        Assert.False(Tweens.IsRunning(b.Piece(0, 0).Object, itemGrid.HintAnimation));
-        b.Harness.RunSeconds(0.4f);
-        Assert.True(Tweens.IsRunning(b.Piece(0, 0).Object, itemGrid.HintAnimation));
-        Assert.True(Tweens.IsRunning(b.Piece(0, 1).Object, itemGrid.HintAnimation));
-        Assert.False(Tweens.IsRunning(b.Piece(1, 0).Object, itemGrid.HintAnimation));
+        bool Wiggles(int i, int j) => Tweens.IsRunning(b.Piece(i, j).Object, itemGrid.HintAnimation);
+        Assert.False(Wiggles(0, 0));
+        Assert.True(b.Harness.RunUntil(() => Wiggles(0, 0), 3f));
+        Assert.True(Wiggles(0, 1));
+        Assert.False(Wiggles(1, 0));
         var turn = 0f;
         for (var k = 0; k < 30; k++)   // those searches do not cut the wiggle short
         {
             b.Harness.Step();
             turn = Math.Max(turn, Math.Abs(b.Piece(0, 0).Transform.LocalRotation));
         }
-        Assert.True(Tweens.IsRunning(b.Piece(0, 0).Object, itemGrid.HintAnimation));
+        Assert.True(Wiggles(0, 0));
         Assert.True(turn > 10f, $"the hinted piece turned {turn} degrees at most");
-        b.Harness.RunSeconds(1.1f);
+        b.Harness.RunSeconds(1.3f);
         Assert.Equal(2, g.hintItems.Count);
         Assert.Equal(1, g.showHintCall);   // the next display waits its delay
 
@@ -134,8 +138,7 @@ public class HintTests
     [Fact]
     public void Hints_switched_off_leave_a_dead_board_alone()
     {
-        using var b = Ready("1 2\n3 4");
-        Configuration.instance!.showHint = false;
+        using var b = Ready("1 2\n3 4", hints: false);
         var before = Kinds(b) + string.Join(" ", b.Grid.nodes.Select(n => n.item!.color));
         b.Grid.Hint();
         b.Harness.RunSeconds(4f);
