@@ -117,25 +117,29 @@ public static class SpecialEffectsArt
         },
     };
 
-    // The hunter's marker: a bright star that lives about as long as a flight, with a few sparkles.
-    private static ParticleEffect MarkerStar() => new()
+    // The hunter's marker. Particles stay where they are born, so a flying emitter leaves a trail:
+    // a star every few hundredths of a second for as long as a flight lasts.
+    private static ParticleEffect MarkerStar()
     {
-        Bursts = new[]
+        var bursts = new List<ParticleBurst>();
+        for (var k = 0; k < 16; k++)
         {
-            new ParticleBurst
+            bursts.Add(new ParticleBurst
             {
-                Sprite = EffectArt.Star, Count = 1, SpeedMin = 0, SpeedMax = 0, Gravity = 0, Drag = 0,
-                LifeMin = 0.7f, LifeMax = 0.7f, SizeStart = 0.55f, SizeEnd = 0.35f, SizeJitter = 0, SpinMin = 180, SpinMax = 360,
-                ColorStart = Color.FromHex("#fff3a0"), ColorEnd = Color.FromHex("#ffc830").WithAlpha(0.2f),
-            },
-            new ParticleBurst
-            {
-                Sprite = EffectArt.Spark, Count = 5, SpeedMin = 0.3f, SpeedMax = 1.2f, Gravity = 0, Drag = 1f,
-                LifeMin = 0.3f, LifeMax = 0.6f, SizeStart = 0.2f, SizeEnd = 0.04f,
-                ColorStart = Color.White, ColorEnd = Color.FromHex("#ffd040").WithAlpha(0f),
-            },
-        },
-    };
+                Sprite = EffectArt.Star, Count = 1, Delay = k * 0.04f, SpeedMin = 0, SpeedMax = 0.2f, Gravity = 0, Drag = 0,
+                LifeMin = 0.22f, LifeMax = 0.3f, SizeStart = 0.5f, SizeEnd = 0.15f, SizeJitter = 0.1f, SpinMin = 180, SpinMax = 360,
+                ColorStart = Color.FromHex("#fff3a0"), ColorEnd = Color.FromHex("#ffc830").WithAlpha(0f),
+            });
+            if (k % 3 == 0)
+                bursts.Add(new ParticleBurst
+                {
+                    Sprite = EffectArt.Spark, Count = 2, Delay = k * 0.04f, SpeedMin = 0.3f, SpeedMax = 1.2f, Gravity = 0, Drag = 1f,
+                    LifeMin = 0.2f, LifeMax = 0.4f, SizeStart = 0.2f, SizeEnd = 0.04f,
+                    ColorStart = Color.White, ColorEnd = Color.FromHex("#ffd040").WithAlpha(0f),
+                });
+        }
+        return new ParticleEffect { Bursts = bursts, SortingOrder = 130 };
+    }
 }
 
 /// <summary>A breaker's stripe: shoots out along its length, then fades; whoever made it deletes it.</summary>
