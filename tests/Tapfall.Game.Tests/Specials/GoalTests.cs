@@ -112,7 +112,7 @@ public class GoalTests
         f.Grid.target1 = icon;
         f.Grid.CollectItem(f.Piece(0, 1));
         var copy = f.World.Objects.Roots.Single(o => o.IsAlive && o.Name == "Flying Cookie");
-        var amount = f.Grid.UITarget?.target1Amount?.Text;
+        Assert.Equal("3", f.Grid.UITarget!.target1Amount!.Text);
         System.Numerics.Vector3 last = default;
         f.Harness.RunUntil(() =>
         {
@@ -121,7 +121,17 @@ public class GoalTests
         }, 2f);
         Assert.InRange(last.X, 2.7f, 3.3f);
         Assert.InRange(last.Y, 5.7f, 6.3f);
-        if (amount != null) Assert.Equal("2", f.Grid.UITarget!.target1Amount!.Text);
+        Assert.Equal("2", f.Grid.UITarget.target1Amount.Text);
+    }
+
+    [Fact]
+    public void Without_an_icon_on_the_board_a_copy_flies_to_the_panel_slot()
+    {
+        using var f = BoardFixture.Build("1 2 3", setup: Slots((TARGET_TYPE.ITEM, 1, 3), (TARGET_TYPE.ITEM, 2, 3)));
+        var g = f.Grid;
+        Assert.Null(g.target2);
+        Assert.Equal(g.UITarget!.target2!.WorldPosition, g.GoalPosition(2));
+        Assert.NotEqual(g.GoalPosition(1), g.GoalPosition(2));
     }
 
     [Fact]
