@@ -79,7 +79,15 @@ public sealed partial class itemGrid
     {
         HideHint();
         AudioManager.instance?.RainbowBoosterAudio();
-        BoosterLinks.DestroyHunterItemsSameColor(item, item.color);
+        var colour = item.color;
+        if (!BoosterLinks.DestroyHunterItemsSameColor(item, colour))
+        {
+            // Until the colour sweep is in: every piece of the colour dies at once, then the board settles.
+            foreach (var node in nodes)
+                if (node.item is { IsAlive: true, destroying: false } p && p.color == colour && p.Destroyable())
+                    BoosterLinks.Destroy(p, forced: false);
+            BoosterLinks.DestroyMatches(this);
+        }
         yield return Wait.FixedStep;
     }
 

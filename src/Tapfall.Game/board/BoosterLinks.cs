@@ -38,7 +38,8 @@ internal static class BoosterLinks
     }
 
     /// <summary>The colour booster's sweep over every piece of one colour.</summary>
-    public static void DestroyHunterItemsSameColor(Item piece, int colour) => Invoke(piece, "DestroyHunterItemsSameColor", colour);
+    /// <summary>False when the sweep is not there to call.</summary>
+    public static bool DestroyHunterItemsSameColor(Item piece, int colour) => Invoke(piece, "DestroyHunterItemsSameColor", colour);
 
     public static void CloseHelpWindows(itemGrid board) => Invoke(board, "CloseHelpWindows");
 

@@ -155,6 +155,20 @@ public class BoosterTests
     }
 
     [Fact]
+    public void The_colour_booster_clears_the_tapped_colour_and_lets_the_board_go()
+    {
+        using var b = Ready("1 2 1\n3 1 4\nB 5 1");
+        var g = b.Grid;
+        Booster.instance!.ActiveBooster((int)BOOSTER_TYPE.RAINBOW_BREAKER);
+        var blues = g.nodes.Select(n => n.item).OfType<Item>().Where(p => p.color == 1).ToList();
+        g.DestroyBoosterItems(b.Piece(0, 0));
+        Assert.Equal(1, CoreData.instance!.rainbowBreaker);
+        Assert.True(b.Harness.RunUntil(() => !g.lockSwap && g.destroyingItems == 0 && g.droppingItems == 0, 5f));
+        Assert.All(blues, p => Assert.False(p.IsAlive));
+        Assert.Equal(ITEM_TYPE.BREAKABLE, b.Piece(2, 0).type);
+    }
+
+    [Fact]
     public void The_oven_recolours_until_a_pair_and_charges_then()
     {
         using var b = Ready("1 2 B\n3 4 M1\n5 6 b");
