@@ -20,7 +20,8 @@ public sealed partial class Item
         if (grid != null)
         {
             grid.merging = true;
-            grid.state = GAME_STATE.DESTROYING_ITEMS;
+            // Once the level is decided the board's state belongs to the level's end.
+            if (!grid.GameOver) grid.state = GAME_STATE.DESTROYING_ITEMS;
             grid.HideHint();
         }
         if (nextSound) AudioManager.instance?.ColRowBreakerAudio();
@@ -68,7 +69,7 @@ public sealed partial class itemGrid
         clone.Transform.Position = boosterItem.Transform.Position;
         AudioManager.instance?.RainbowBoosterAudio();
         huntering = true;
-        state = GAME_STATE.DESTROYING_ITEMS;
+        if (!GameOver) state = GAME_STATE.DESTROYING_ITEMS;
         try
         {
             for (var k = 0; k < sameColorList.Count; k++)
@@ -103,7 +104,8 @@ public sealed partial class itemGrid
             sameColorList.Clear();
             if (clone.IsAlive) clone.Destroy();
         }
-        state = GAME_STATE.WAITING_USER_SWAP;
+        // A sweep caught in the pre-win auto play must not hand the board back to waiting behind the win popup.
+        if (!GameOver) state = GAME_STATE.WAITING_USER_SWAP;
         merging = false;
         huntering = false;
         yield return Wait.Seconds(0.2f);

@@ -303,4 +303,22 @@ public class LevelEndTests
         b.Harness.RunSeconds(1f);
         Assert.False(g.showingInspiringPopup);
     }
+
+    [Theory]
+    [InlineData(true, GAME_STATE.PRE_WIN_AUTO_PLAYING)]
+    [InlineData(false, GAME_STATE.WAITING_USER_SWAP)]
+    public void A_colour_sweep_leaves_a_decided_board_state_alone(bool decided, GAME_STATE after)
+    {
+        using var b = BoardFixture.Build("H1 1 1\n2 1 3");
+        var g = b.Grid;
+        b.Harness.RunUntil(() => g.state == GAME_STATE.WAITING_USER_SWAP, 4);
+        g.GameOver = decided;
+        if (decided) g.state = GAME_STATE.PRE_WIN_AUTO_PLAYING;
+        var hunter = b.Piece(0, 0);
+        hunter.ColorHunterDestroy(hunter);
+        b.Harness.RunUntil(() => g.huntering, 2);
+        b.Harness.RunUntil(() => !g.huntering, 10);
+        b.Harness.RunSeconds(0.5f);
+        Assert.Equal(after, g.state);
+    }
 }

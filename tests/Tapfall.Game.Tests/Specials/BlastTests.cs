@@ -44,7 +44,7 @@ public class BlastTests
             : !piece.IsAlive ? "at once"
             : !piece.destroying ? "ignored"
             : g.boosterdestroying ? "turn"
-            : g.state == GAME_STATE.DESTROYING_ITEMS && g.merging ? "sweep"
+            : (g.state == GAME_STATE.DESTROYING_ITEMS || g.GameOver) && g.merging ? "sweep"   // a decided board keeps its state
             : "stuck";
         Assert.Equal(expected, outcome);
         if (expected is "cage" or "ignored") Assert.Equal(0, g.destroyingItems);
