@@ -215,6 +215,22 @@ public class ResultSavingTests
         Assert.Equal(12, CoreData.instance.openedLevel);
     }
 
+    [Fact]
+    public void A_level_past_the_last_file_is_played_from_its_file_and_recorded_under_its_own_number()
+    {
+        using var h = new GameHarness().WithCore("Hesket");
+        GameScenes.Register(h.World);
+        CoreData.instance!.SaveOpendedLevel(1520);
+        Assert.True(PlayLauncher.PlayLevel(1510, out var error, "Hesket"), error);
+        h.Step(2);
+        var stage = StageLoader.instance!;
+        Assert.Equal(1510 - 1448, stage.Stage);
+        Assert.False(Configuration.instance!.EpisodePlay);
+        itemGrid.instance!.SaveLevelInfo();
+        Assert.Equal(1510, Assert.Single(CoreData.instance.levelStatistics).LevelNumber);
+        Assert.Equal(1520, CoreData.instance.openedLevel);
+    }
+
     private sealed class RecordingGameServices : IGameServices
     {
         public List<string> Calls { get; } = new();
