@@ -72,6 +72,12 @@ public abstract class Component
     /// <summary>Starts a routine hosted by this component; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
 
+    /// <summary>
+    /// Starts a routine no one needs a handle to (it can't be stopped alone, only with its host).
+    /// Its bookkeeping is pooled, so a routine started every few frames allocates nothing here.
+    /// </summary>
+    public void RunRoutine(IEnumerator body) => World.Routines.Run(this, body);
+
     public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
 
     public void StopAllRoutines() { if (owner != null) World.Routines.StopAll(this); }

@@ -65,8 +65,9 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, Seconds, RealSeconds, EndOfFrame, FixedStep, Routine, Until }
 
-    internal readonly Component host;
-    internal readonly IEnumerator body;
+    internal Component host;
+    internal IEnumerator body;
+    internal bool pooled;
     internal WaitKind wait;
     internal double resumeAt;
     internal long setFrame;
@@ -96,12 +97,34 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count;
 
-    internal Routine Start(Component host, IEnumerator body)
+    private readonly Stack<Routine> idle = new();
+
+    internal Routine Start(Component host, IEnumerator body) => Begin(new Routine(host, body));
+
+    /// <summary>A routine nobody holds a handle to: its object goes back to a pool when it ends.</summary>
+    internal void Run(Component host, IEnumerator body)
     {
-        var r = new Routine(host, body);
+        Routine r;
+        if (idle.Count > 0)
+        {
+            r = idle.Pop();
+            r.host = host;
+            r.body = body;
+            r.IsDone = false;
+        }
+        else r = new Routine(host, body);
+        r.pooled = true;
+        Begin(r);
+    }
+
+    private Routine Begin(Routine r)
+    {
+        var host = r.host;
+        var body = r.body;
         if (!host.IsAlive)
         {
             r.IsDone = true;
+            Recycle(r);
             return r;
         }
         routines.Add(r);
@@ -143,6 +166,27 @@ public sealed class RoutineRunner
             foreach (var w in waiters)
                 if (!w.IsDone && w.wait == Routine.WaitKind.Routine && w.waitingFor == r) Step(w);
         }
+        Recycle(r);
+    }
+
+    // Reused only from the next frame on, so no phase's snapshot ever meets an object it already holds.
+    private readonly List<Routine> ended = new();
+
+    private void Recycle(Routine r)
+    {
+        if (!r.pooled || r.running) return;
+        r.pooled = false;
+        r.body = null!;
+        r.until = null;
+        r.waitingFor = null;
+        ended.Add(r);
+    }
+
+    /// <summary>The end of a frame: routines that ended in it become reusable.</summary>
+    internal void EndFrame()
+    {
+        for (var i = 0; i < ended.Count; i++) idle.Push(ended[i]);
+        ended.Clear();
     }
 
     /// <summary>Runs a routine up to its next wait.</summary>

@@ -163,6 +163,7 @@ public sealed class World
         // 8. end of frame
         Routines.ResumeEndOfFrame();
         Objects.FlushDestroys();
+        Routines.EndFrame();
         Scenes.ApplyPending();
         Store.WriteIfDirty();
     }

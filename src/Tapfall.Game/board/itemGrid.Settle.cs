@@ -48,7 +48,7 @@ public sealed partial class itemGrid
     }
 
     /// <summary>Starts a settle-loop run; its first step (destroying the tapped group) runs before this returns.</summary>
-    public void FindMatches() => StartRoutine(DestroyMatches());
+    public void FindMatches() => RunRoutine(DestroyMatches());
 
     /// <summary>A settle-loop run, not yet started.</summary>
     public IEnumerator DestroyMatches()

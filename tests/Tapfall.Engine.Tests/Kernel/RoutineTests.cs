@@ -189,3 +189,61 @@ public class RoutineTests
         Assert.False(c.IsCallPending(nameof(Host.Ping)));
     }
 }
+
+public class PooledRoutineTests
+{
+    private sealed class Host : Component;
+
+    [Fact]
+    public void Routines_without_a_handle_run_like_others_and_allocate_nothing_once_warm()
+    {
+        var host = new HeadlessHost(frameStep: 0.02f);
+        var c = new SceneObject("host").AddComponent<Host>();
+        host.Step();
+        var steps = 0;
+        var body = new Steps(() => steps++);
+
+        c.RunRoutine(body.Restart());
+        Assert.Equal(1, steps); // first step inside the call
+        host.Step(3);
+        Assert.Equal(2, steps);
+
+        // Start one every other frame; after warming up, neither the start nor the frames allocate.
+        for (var i = 0; i < 10; i++) { c.RunRoutine(body.Restart()); host.Step(2); }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) { c.RunRoutine(body.Restart()); host.Step(2); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_pooled_routine_ends_with_its_host()
+    {
+        var host = new HeadlessHost();
+        var c = new SceneObject("host").AddComponent<Host>();
+        host.Step();
+        var steps = 0;
+        var body = new Steps(() => steps++, forever: true);
+        c.RunRoutine(body.Restart());
+        host.Step(2);
+        c.Object.SetActive(false);
+        var at = steps;
+        host.Step(5);
+        Assert.Equal(at, steps);
+    }
+
+    // A hand-written, reusable iterator: a step, a frame's wait, a step, a frame's wait, done.
+    private sealed class Steps(Action step, bool forever = false) : System.Collections.IEnumerator
+    {
+        private int n;
+        public Steps Restart() { n = 0; return this; }
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (!forever && n >= 2) return false;
+            n++;
+            step();
+            return true;
+        }
+        public void Reset() => n = 0;
+    }
+}
