@@ -113,11 +113,18 @@ public sealed class LocalNotifications : INotificationService
         foreach (var (_, answer) in due) answer();
     }
 
+    private bool AnyDue(DateTime now)
+    {
+        for (var i = 0; i < pending.Count; i++)
+            if (pending[i].NextTriggerUtc <= now) return true;
+        return false;
+    }
+
     private void DeliverDue()
     {
         var now = world.Clock.UtcNow;
+        if (!AnyDue(now)) return; // checked every frame: no allocation unless something is due
         var due = pending.Where(p => p.NextTriggerUtc <= now).OrderBy(p => p.NextTriggerUtc).ToList();
-        if (due.Count == 0) return;
         foreach (var note in due)
         {
             // Due before this run began: it fell due while the game was closed.
