@@ -108,3 +108,32 @@ public class HunterTests
         if (code == "o") Assert.False(far.IsAlive);          // the rainbow wipes the whole board
     }
 }
+
+public class SpecialsSoakTests
+{
+    // Random cubes with specials of every kind among them; random taps must always hand the board back.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Random_taps_among_specials_always_settle(int seed)
+    {
+        var random = new Random(seed);
+        string[] specials = ["b", "c", "r", "x", "g", "G", "o", "H1", "H3", "M2", "B"];
+        var rows = Enumerable.Range(0, 7).Select(_ => string.Join(" ", Enumerable.Range(0, 7).Select(_ =>
+            random.Next(6) == 0 ? specials[random.Next(specials.Length)] : (random.Next(3) + 1).ToString())));
+        var drawing = string.Join("\n", rows);
+        using var f = PlayBoards.Build(drawing, moves: 40);
+        f.Harness.World.Random = new SeededRandom(seed);
+        f.Ready();
+        for (var tap = 0; tap < 10; tap++)
+        {
+            f.TapCell(random.Next(7), random.Next(7));
+            f.Harness.RunUntil(() => f.Harness.Host.Input.Idle, 1f);
+            f.Harness.RunSeconds(0.3f);
+            f.SettleAndCheck(30f);
+        }
+        Assert.True(f.Grid.moveLeft < 40, "no tap took a group: the run proves nothing");
+    }
+}
