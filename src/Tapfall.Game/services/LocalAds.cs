@@ -276,7 +276,12 @@ public sealed class LocalAds : IAdsFacility
                 if (ad.SecondsLeft <= 0f) End(completed: true);
             }
         }
-        if (queued.Count == 0) return;
+        if (queued.Count > 0) RaiseDue();
+    }
+
+    // Apart from Tick, which runs every frame: a captured local makes its closure on entry to its method.
+    private void RaiseDue()
+    {
         var frame = world.Time.FrameCount;
         var due = queued.Where(q => q.frame < frame).ToList();
         queued.RemoveAll(q => q.frame < frame);

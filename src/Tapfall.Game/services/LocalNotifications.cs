@@ -103,10 +103,16 @@ public sealed class LocalNotifications : INotificationService
         return time + TimeSpan.FromTicks(step.Ticks * steps);
     }
 
+    // Runs every frame: the lambdas live in methods of their own, because a captured local makes
+    // its closure at the start of the method that declares it, even on the early return.
     private void Tick()
     {
-        DeliverDue();
-        if (answers.Count == 0) return;
+        if (AnyDue(world.Clock.UtcNow)) DeliverDue();
+        if (answers.Count > 0) AnswerDue();
+    }
+
+    private void AnswerDue()
+    {
         var frame = world.Time.FrameCount;
         var due = answers.Where(a => a.frame < frame).ToList();
         answers.RemoveAll(a => a.frame < frame);
@@ -123,7 +129,6 @@ public sealed class LocalNotifications : INotificationService
     private void DeliverDue()
     {
         var now = world.Clock.UtcNow;
-        if (!AnyDue(now)) return; // checked every frame: no allocation unless something is due
         var due = pending.Where(p => p.NextTriggerUtc <= now).OrderBy(p => p.NextTriggerUtc).ToList();
         foreach (var note in due)
         {
