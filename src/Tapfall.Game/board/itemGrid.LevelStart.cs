@@ -131,6 +131,7 @@ public sealed partial class itemGrid
         excellentPopup ??= LevelScreens.Opener(Object, LevelScreens.ExcellentPath);
         greatPopup ??= LevelScreens.Opener(Object, LevelScreens.GreatPath);
         plus5MovesPopup ??= LevelScreens.Opener(Object, LevelScreens.Plus5MovesPath);
+        if (!SceneObject.Alive(NextButon)) NextButon = LevelScreens.SkipButton(NextToWin);
     }
 
     private static void OpenWith(Component? opener)

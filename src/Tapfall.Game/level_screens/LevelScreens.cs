@@ -44,4 +44,25 @@ public static class LevelScreens
         var canvas = EnsureCanvas();
         return Resources.Instantiate(path, canvas.Object);
     }
+
+    /// <summary>The skip button of the pre-win auto play, hidden, on the interface root above the booster bar.</summary>
+    public static SceneObject SkipButton(Action skip)
+    {
+        var canvas = EnsureCanvas();
+        var image = new SceneObject("NextButon", canvas.Object).AddComponent<ImageWidget>();
+        image.Place(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0, 190), new System.Numerics.Vector2(240, 84));
+        image.SpritePath = InterfaceArt.ButtonOrange;
+        var label = new SceneObject("Text", image.Object).AddComponent<Label>();
+        label.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, 5), new System.Numerics.Vector2(210, 56));
+        label.Text = "Skip";
+        label.Font = FontStacks.Bold;
+        label.FontSize = 38;
+        label.OutlineColor = Color.Black.WithAlpha(0.35f);
+        label.OutlineWidth = 2;
+        var button = image.Object.AddComponent<Button>();
+        button.Target = image;
+        button.Clicked += skip;
+        image.Object.SetActive(false);
+        return image.Object;
+    }
 }

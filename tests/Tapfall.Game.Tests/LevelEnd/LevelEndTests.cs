@@ -79,10 +79,13 @@ public class LevelEndTests
         var g = b.Grid;
         GoalsMet(g);
         Assert.True(b.Harness.RunUntil(() => g.state == GAME_STATE.PRE_WIN_AUTO_PLAYING, 5));
-        b.Harness.Step();
-        g.NextToWin();
-        g.NextToWin();
+        var skip = g.NextButon!;
+        Assert.True(skip.ActiveInHierarchy);
+        b.Harness.Host.TapScreen(skip.GetComponent<Widget>()!.ScreenCenter);
+        b.Harness.Step(2);
+        g.NextToWin();                                  // a second press starts nothing more
         b.Harness.RunSeconds(2f);
+        Assert.False(skip.ActiveInHierarchy);
         Assert.InRange(g.moveLeft, 1, 5);
         Assert.Single(WinPopups());
         Assert.Equal(1, saves.Saves);
