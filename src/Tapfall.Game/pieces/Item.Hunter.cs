@@ -44,6 +44,24 @@ public sealed partial class Item
 
     /// <summary>The hunter's direct destruction animation: its shrink, with the death callbacks.</summary>
     public void BurstHunter() => Shrink(Ease.InBack);
+
+    /// <summary>Gathers every piece of the colour in board order and starts the colour booster's sweep over them.</summary>
+    public void DestroyHunterItemsSameColor(int destroycolor)
+    {
+        var grid = board;
+        if (grid == null) return;
+        foreach (var piece in grid.GetListItems())
+            if (piece != null && piece.color == destroycolor) grid.sameColorList.Add(piece);
+        grid.DestroyHunterSameColorList();
+    }
+
+    /// <summary>Nothing in play starts this; kept for a hunter that sweeps like the colour booster.</summary>
+    public IEnumerator ColorHunterStartDestroy(Item boosterItem)
+    {
+        AudioManager.instance?.RainbowBoosterAudio();
+        DestroyHunterItemsSameColor(boosterItem.destroycolor);
+        yield return Wait.FixedStep;
+    }
 }
 
 public sealed partial class itemGrid
@@ -109,6 +127,37 @@ public sealed partial class itemGrid
         merging = false;
         huntering = false;
         yield return Wait.Seconds(0.2f);
+        FindMatches();
+        if (!GameOver)
+        {
+            Store.SetInt("12", Store.GetInt("12", 0) + 1);
+            Store.Flush();
+        }
+    }
+
+    public void DestroyHunterSameColorList() => StartRoutine(StartDestroyHunterBoosterSameColorList());
+
+    /// <summary>The colour booster's sweep: the plain cubes of the gathered list go one by one, 0.1 s apart.</summary>
+    public IEnumerator StartDestroyHunterBoosterSameColorList()
+    {
+        state = GAME_STATE.DESTROYING_ITEMS;
+        yield return Wait.Seconds(0.1f);
+        try
+        {
+            for (var k = 0; k < sameColorList.Count; k++)
+            {
+                var piece = sameColorList[k];
+                if (piece == null || !piece.IsAlive || piece.destroying) continue;
+                Effects.Spawn(Configuration.RainbowExplosion(), piece.Transform.Position);
+                if (piece.IsCookie()) piece.Destroy(false);
+                yield return Wait.Seconds(0.1f);
+            }
+        }
+        finally
+        {
+            sameColorList.Clear();
+        }
+        state = GAME_STATE.WAITING_USER_SWAP;
         FindMatches();
         if (!GameOver)
         {

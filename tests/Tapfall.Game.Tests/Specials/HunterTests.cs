@@ -137,3 +137,36 @@ public class SpecialsSoakTests
         Assert.True(f.Grid.moveLeft < 40, "no tap took a group: the run proves nothing");
     }
 }
+
+public class ColourBoosterSweepTests
+{
+    [Fact]
+    public void The_colour_sweep_takes_the_cubes_of_its_colour_one_by_one_and_hands_the_board_back()
+    {
+        using var f = PlayBoards.Build("""
+            2 1 2 R2
+            3 2 L2 4
+            """);
+        f.Ready();
+        var g = f.Grid;
+        var cubes = new[] { f.Piece(0, 0), f.Piece(0, 2), f.Piece(1, 1) };
+        var others = new[] { f.Piece(0, 3), f.Piece(0, 1) };   // a rocket toy of the colour, a cube of another
+        var missions = Store.GetInt("12", 0);
+        var start = f.World.Time.GameTime;
+        f.Piece(0, 0).DestroyHunterItemsSameColor(2);
+        Assert.Equal(GAME_STATE.DESTROYING_ITEMS, g.state);
+        var taken = new float?[3];
+        f.Harness.RunUntil(() =>
+        {
+            for (var k = 0; k < 3; k++) taken[k] ??= cubes[k].destroying || !cubes[k].IsAlive ? f.World.Time.GameTime - start : null;
+            return g.state == GAME_STATE.WAITING_USER_SWAP;
+        }, 3f);
+        // The rocket toy of the colour, between the second and third cube, costs its 0.1 s too.
+        float[] expected = [0.1f, 0.2f, 0.4f];
+        for (var k = 0; k < 3; k++) Assert.InRange(taken[k]!.Value, expected[k] - 0.01f, expected[k] + 0.05f);
+        Assert.All(others, p => Assert.True(p.IsAlive && !p.destroying));
+        Assert.Equal(missions + 1, Store.GetInt("12", 0));
+        Assert.Empty(g.sameColorList);
+        f.SettleAndCheck();
+    }
+}
