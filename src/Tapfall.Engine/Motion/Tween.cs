@@ -210,7 +210,7 @@ public sealed class Tween
                 break;
             case Kind.ShakePosition:
             {
-                var envelope = progress >= 1f ? 0f : 1f - e;
+                var envelope = ShakeEnvelope(progress);
                 var phase = 2f * MathF.PI * ShakeHertz * progress * Math.Max(duration, 0.01f);
                 var wobble = new Vector3(MathF.Sin(phase), MathF.Sin(phase * 1.37f + 1.1f), MathF.Sin(phase * 0.81f + 2.3f));
                 t.LocalPosition = fromVector + toVector * wobble * envelope;
@@ -218,13 +218,17 @@ public sealed class Tween
             }
             case Kind.ShakeRotation:
             {
-                var envelope = progress >= 1f ? 0f : 1f - e;
+                var envelope = ShakeEnvelope(progress);
                 var phase = 2f * MathF.PI * ShakeHertz * progress * Math.Max(duration, 0.01f);
                 t.LocalRotation = fromFloat + toFloat * MathF.Sin(phase) * envelope;
                 break;
             }
         }
     }
+
+    // A shake dies away evenly over its whole length, whatever its easing: an overshooting or
+    // early-settling curve (out-back, out-expo) as the fade would end the wiggle in a few frames.
+    private static float ShakeEnvelope(float progress) => progress >= 1f ? 0f : 1f - progress;
 
     private void SetPosition(Vector3 p)
     {

@@ -294,6 +294,25 @@ public class TweenTests
     }
 
     [Theory]
+    [InlineData(Ease.OutBack)]
+    [InlineData(Ease.OutExpo)]
+    [InlineData(Ease.Linear)]
+    public void A_shake_keeps_wiggling_through_its_whole_length_whatever_its_easing(Ease ease)
+    {
+        var host = new HeadlessHost(frameStep: 1f / 60f);
+        var obj = new SceneObject("hinted");
+        Tweens.ShakeRotation(obj, 50f, 1f).Eased(ease);
+        host.RunSeconds(0.4f);
+        var lateTurn = 0f;
+        for (var i = 0; i < 18; i++) // 0.4 s to 0.7 s: a full wiggle or more
+        {
+            host.Step();
+            lateTurn = Math.Max(lateTurn, Math.Abs(obj.Transform.LocalRotation));
+        }
+        Assert.True(lateTurn > 10f, $"turned at most {lateTurn} degrees in the second half");
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(-2f)]
     public void A_bad_length_or_delay_counts_as_none(float seconds)
