@@ -144,9 +144,11 @@ public sealed partial class itemGrid
     {
         var stage = StageLoader.instance;
         if (stage == null || !HasSlot(TARGET_TYPE.COLLECTIBLE)) return false;
-        foreach (var piece in GetListItems())
+        // The cells themselves, in board order: this runs on every settle pass, so it allocates nothing.
+        for (var k = 0; k < nodes.Count; k++)
         {
-            if (piece == null || piece.destroying || !piece.IsCollectible() || piece.node == null) continue;
+            var piece = nodes[k].item;
+            if (piece == null || !piece.IsAlive || piece.destroying || !piece.IsCollectible() || piece.node == null) continue;
             if (!AtCollectPosition(stage, piece.node)) continue;
             var slot = ChargeSlot(TARGET_TYPE.COLLECTIBLE, piece.color, true);
             if (slot == 0) slot = MetCollectibleSlot(stage, piece.color);
