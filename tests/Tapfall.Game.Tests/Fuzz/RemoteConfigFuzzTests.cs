@@ -46,6 +46,17 @@ public sealed class RemoteConfigFuzzTests(ITestOutputHelper output)
         _ => null,
     };
 
+    // Each service adds a ticker to its world for good, so a fresh world every few hundred inputs keeps frames short.
+    private static (CoreWorld world, StageLoader stage, AI ai) Fresh(CoreWorld? old)
+    {
+        old?.Dispose();
+        var w = new CoreWorld().Start();
+        var stage = new SceneObject("StageLoader").AddComponent<StageLoader>();
+        var ai = AI.Ensure();
+        w.Host.Step();
+        return (w, stage, ai);
+    }
+
     private static string Values(LocalRemoteConfig s) =>
         string.Join("\n", RemoteDefaults.Table.Select(k => $"{k.Key}={s.GetValue(k.Key)}"));
 
@@ -68,22 +79,22 @@ public sealed class RemoteConfigFuzzTests(ITestOutputHelper output)
     [Fact]
     public void Every_mutated_cache_file_is_used_or_set_aside_with_a_warning_and_the_next_fetch_works()
     {
-        using var w = new CoreWorld().Start();
-        var stage = new SceneObject("StageLoader").AddComponent<StageLoader>();
-        var ai = AI.Ensure();
-        w.Host.Step();
-        var file = Path.Combine(w.DataFolder!, LocalRemoteConfig.FileName);
-        var cache = Path.Combine(w.DataFolder!, LocalRemoteConfig.CacheFileName);
-        File.WriteAllBytes(file, RealValuesFile());
+        var values = RealValuesFile();
+        var (w, stage, ai) = Fresh(null);
         var first = new LocalRemoteConfig(w.World);
         first.SetDefaults(RemoteDefaults.AsDictionary());
+        File.WriteAllBytes(Path.Combine(w.DataFolder!, LocalRemoteConfig.FileName), values);
         Assert.True(Fetch(w, first, out _));
         Assert.True(first.Activate());
-        var realCache = File.ReadAllBytes(cache);
+        var realCache = File.ReadAllBytes(Path.Combine(w.DataFolder!, LocalRemoteConfig.CacheFileName));
+        var uses = 0;
 
-        // The world is made once: the cache is only read when a service is made, so a run of this makes few frames.
         FuzzRun.Check("remote-config-cache", Mutations.Of(("remote cache", realCache)), input =>
         {
+            if (++uses > 200) { (w, stage, ai) = Fresh(w); uses = 0; }
+            var file = Path.Combine(w.DataFolder!, LocalRemoteConfig.FileName);
+            var cache = Path.Combine(w.DataFolder!, LocalRemoteConfig.CacheFileName);
+            File.WriteAllBytes(file, values);
             File.WriteAllBytes(cache, input.Bytes);
             w.Lines.Clear();
             var s = new LocalRemoteConfig(w.World);
@@ -98,31 +109,19 @@ public sealed class RemoteConfigFuzzTests(ITestOutputHelper output)
             CopyAll(s, w.Config, ai, stage);
             return setAside ? "set aside" : "used";
         }, output);
+        w.Dispose();
     }
 
     [Fact]
     public void Every_mutated_values_file_is_fetched_or_fails_naming_the_file_and_the_active_values_stay()
     {
         var good = RealValuesFile();
-        // Each service adds a ticker to its world for good, so a fresh world now and then keeps frames short.
-        CoreWorld w = null!;
-        StageLoader stage = null!;
-        AI ai = null!;
+        var (w, stage, ai) = Fresh(null);
         var uses = 0;
-        void Fresh()
-        {
-            w?.Dispose();
-            w = new CoreWorld().Start();
-            stage = new SceneObject("StageLoader").AddComponent<StageLoader>();
-            ai = AI.Ensure();
-            w.Host.Step();
-            uses = 0;
-        }
-        Fresh();
 
         FuzzRun.Check("remote-config", Mutations.Of(("remote values", good)), input =>
         {
-            if (++uses > 200) Fresh();
+            if (++uses > 200) { (w, stage, ai) = Fresh(w); uses = 0; }
             var file = Path.Combine(w.DataFolder!, LocalRemoteConfig.FileName);
             var cache = Path.Combine(w.DataFolder!, LocalRemoteConfig.CacheFileName);
             File.Delete(cache);
