@@ -11,9 +11,9 @@ namespace Tapfall.Game;
 /// </summary>
 public sealed class Booster : Component
 {
-    private static Booster? live;
+    private static readonly LongLived<Booster> slot = new();
 
-    public static Booster? instance => live != null && live.IsAlive && World.HasCurrent && live.World == World.Current ? live : null;
+    public static Booster? instance => slot.Current;
 
     public itemGrid? board;
     public SceneObject? singleBooster, rowBooster, columnBooster, rainbowBooster, ovenBooster;
@@ -44,20 +44,10 @@ public sealed class Booster : Component
         _ => int.MaxValue,
     };
 
-    protected override void OnCreate()
-    {
-        if (instance != null && instance != this)
-        {
-            Object.Destroy();
-            return;
-        }
-        live = this;
-    }
+    // Lives and dies with its scene; a second copy in one scene destroys itself.
+    protected override void OnCreate() => slot.Claim(this, keepAcrossLoads: false);
 
-    protected override void OnDestroy()
-    {
-        if (live == this) live = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void OnStart()
     {

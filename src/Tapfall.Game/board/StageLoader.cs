@@ -8,14 +8,10 @@ namespace Tapfall.Game;
 /// </summary>
 public sealed class StageLoader : Component
 {
-    private static StageLoader? current;
+    private static readonly LongLived<StageLoader> slot = new();
 
     /// <summary>The live holder of the current world; a holder left behind by an earlier world reads as none.</summary>
-    public static StageLoader? instance
-    {
-        get => current != null && current.IsAlive && World.HasCurrent && current.World == World.Current ? current : null;
-        set => current = value;
-    }
+    public static StageLoader? instance => slot.Current;
 
     public bool Reward;
     public int Stage;
@@ -81,13 +77,7 @@ public sealed class StageLoader : Component
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this)
-        {
-            Object.Destroy();
-            return;
-        }
-        instance = this;
-        Object.KeepAlive();
+        slot.Claim(this);
     }
 
     // The debug switches are set on the object after it is created, so the debug load waits for the start.
@@ -98,7 +88,7 @@ public sealed class StageLoader : Component
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        slot.Release(this);
     }
 
     /// <summary>

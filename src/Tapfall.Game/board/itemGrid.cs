@@ -15,10 +15,10 @@ public sealed partial class itemGrid : Component
     public enum State { None = 0, Dragging = 1 }
     public enum StateHelp { None = 0, Dragging = 1 }
 
-    private static itemGrid? live;
+    private static readonly LongLived<itemGrid> slot = new();
 
     /// <summary>The live board; a board whose object is gone counts as none.</summary>
-    public static itemGrid? instance => live != null && live.IsAlive && World.HasCurrent && live.World == World.Current ? live : null;
+    public static itemGrid? instance => slot.Current;
 
     public AdsManager? AdsManager;
     public SceneObject? m_canvas;
@@ -112,20 +112,10 @@ public sealed partial class itemGrid : Component
 
     // ---- creation ----
 
-    protected override void OnCreate()
-    {
-        if (instance != null && instance != this)
-        {
-            Object.Destroy();
-            return;
-        }
-        live = this;
-    }
+    // Lives and dies with its scene; a second copy in one scene destroys itself.
+    protected override void OnCreate() => slot.Claim(this, keepAcrossLoads: false);
 
-    protected override void OnDestroy()
-    {
-        if (live == this) live = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     // ---- geometry ----
 

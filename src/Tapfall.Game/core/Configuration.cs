@@ -22,10 +22,10 @@ public enum NotificationRepeat
 /// </summary>
 public sealed partial class Configuration : Component
 {
-    private static Configuration? live;
+    private static readonly LongLived<Configuration> slot = new();
 
     /// <summary>The live configuration of the current world, or null before the start scene made it.</summary>
-    public static Configuration? instance => live != null && live.IsAlive && World.HasCurrent && live.World == World.Current ? live : null;
+    public static Configuration? instance => slot.Current;
 
     // ---- class-level constants: the save file and its member names ----
 
@@ -302,21 +302,12 @@ public sealed partial class Configuration : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            Object.Destroy();
-            return;
-        }
-        live = this;
-        Object.KeepAlive();
+        if (!slot.Claim(this)) return;
         ReadyFreeBoxesCount = Store.GetInt("ReadyFreeBoxesCount", 0);
         ActiveFreeBoxesCount = Store.GetInt("ActiveFreeBoxesCount", 0);
     }
 
-    protected override void OnDestroy()
-    {
-        if (live == this) live = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     // ---- values the game divides by ----
 

@@ -9,10 +9,10 @@ namespace Tapfall.Game;
 /// </summary>
 public sealed class CoreData : Component
 {
-    private static CoreData? live;
+    private static readonly LongLived<CoreData> slot = new();
 
     /// <summary>The live save data of the current world, or null before the start scene made it.</summary>
-    public static CoreData? instance => live != null && live.IsAlive && World.HasCurrent && live.World == World.Current ? live : null;
+    public static CoreData? instance => slot.Current;
 
     public int playerCoin;
     public int openedLevel;
@@ -40,21 +40,12 @@ public sealed class CoreData : Component
 
     protected override void OnCreate()
     {
-        if (instance != null)
-        {
-            Object.Destroy();
-            return;
-        }
-        live = this;
-        Object.KeepAlive();
+        if (!slot.Claim(this)) return;
         file = new SaveFile(App.DataFolder);
         if (LoadGameData() == null) SaveGameData(PrepareGameData());
     }
 
-    protected override void OnDestroy()
-    {
-        if (live == this) live = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     /// <summary>Fills the fields from the last good save and returns its JSON text; null for a new player.</summary>
     public string? LoadGameData()
@@ -120,7 +111,7 @@ public sealed class CoreData : Component
 
     private void WriteUnsaved()
     {
-        if (unsaved && live == this) Rewrite();
+        if (unsaved && slot.Current == this) Rewrite();
     }
 
     private void Rewrite() => SaveGameData(PrepareGameData());
