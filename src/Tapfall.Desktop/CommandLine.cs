@@ -50,7 +50,7 @@ public static class CommandLine
     /// <summary>Options whose feature is not in the game yet: refused, never silently ignored.</summary>
     public static readonly HashSet<string> NotYetAvailable = new(StringComparer.Ordinal)
     {
-        "--autoplay", "--remote-config",
+        "--remote-config",
     };
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -89,6 +89,7 @@ public static class CommandLine
                 _ => throw new CommandLineException($"unknown option {name}"),
             };
         }
+        if (o.Autoplay && o.Taps != null) throw new CommandLineException("--autoplay and --taps both tap the board; give one of them");
         if (o.After != null && o.Screenshot == null) throw new CommandLineException("--after goes with --screenshot");
         if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
         if (o.Screenshot != null && o.ExitAfter != null && o.ExitAfter < (o.After ?? 1f))

@@ -62,6 +62,7 @@ public static class Program
         });
         GameScenes.Register(world);
         if (taps != null) TapScript.Start(taps);
+        if (options.Autoplay) AutoPlayer.Start(options.Seed ?? Environment.TickCount);
         if (options.DumpBoard != null) BoardDump.Start(options.DumpBoard);
         var edition = options.Edition ?? EditionProfiles.Default;
         CoreSetup.EnsureLongLivedObjects(edition);

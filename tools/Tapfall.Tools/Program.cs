@@ -30,6 +30,7 @@ namespace Tapfall.Tools
                     "generate" => Generate(args[1..]),
                     "validate" => Validate(args[1..]),
                     "simulate" => Simulate(args[1..]),
+                    "soak" => SoakRun.Run(args[1..]),
                     _ => Bad($"unknown command \"{args[0]}\""),
                 };
             }

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>
+/// A simple seeded player. While the board waits for a tap it taps a group of touching specials, else
+/// a special, else the largest group of cubes (ties broken by its own seeded draw); on the lose popup
+/// it clicks Retry. Every tap is a press and a release of the primary pointer at the piece's place on
+/// the screen, laid over the window's input, so it goes the way a mouse click goes.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Frames to watch a tap's piece before calling the tap one that did nothing.</summary>
+    private const int IdleFrames = 30;
+
+    /// <summary>Frames the board must stay at rest before a tap: longer than the 0.2 s a finished sweep waits before it refills.</summary>
+    public const int SettleFrames = 15;
+
+    /// <summary>Game seconds the lose popup is left to open before its Retry is clicked (and between clicks).</summary>
+    public const float RetryDelay = 1f;
+
+    private readonly List<Item> group = new();
+    private readonly HashSet<Item> didNothing = new();
+    private OverlayInput? input;
+    private IRandomSource random = new SeededRandom(1);
+
+    // The tap being watched: its piece, the moves and the rest it was made in, and frames since.
+    private Item? watched;
+    private int watchedMoves;
+    private int watchedRest;
+    private int watchFrames;
+
+    // Counts the board's rests: it goes up each time the board stops waiting for a tap.
+    private int rest;
+    private bool wasAtRest;
+    private double loseSeenAt = double.NaN;
+
+    /// <summary>Click Retry on the lose popup (off for a soak, which counts one play per seed).</summary>
+    public bool RetryOnLose { get; set; } = true;
+
+    /// <summary>Frames in a row the board has been at rest (0 while it is not).</summary>
+    public int RestFrames { get; private set; }
+
+    /// <summary>Taps made on the board.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Clicks made on the lose popup's Retry.</summary>
+    public int Retries { get; private set; }
+
+    /// <summary>Game time of the last tap on the board; NaN before the first.</summary>
+    public double LastTapAt { get; private set; } = double.NaN;
+
+    /// <summary>What the last tap on the board was made on, for reports.</summary>
+    public string LastTapped { get; private set; } = "nothing";
+
+    /// <summary>True while the board waits and nothing on it is worth a tap (every choice did nothing).</summary>
+    public bool OutOfChoices { get; private set; }
+
+    /// <summary>A kept object that plays in the current world, seeded with <paramref name="seed"/>.</summary>
+    public static AutoPlayer Start(int seed, bool retryOnLose = true)
+    {
+        var obj = new SceneObject("AutoPlayer");
+        obj.KeepAlive();
+        var player = obj.AddComponent<AutoPlayer>();
+        player.random = new SeededRandom(seed);
+        player.RetryOnLose = retryOnLose;
+        return player;
+    }
+
+    protected override void OnUpdate()
+    {
+        // The window host installs its own input source when it starts; ours goes on top of it.
+        var overlay = input;
+        if (overlay == null || World.InputSource != overlay) input = overlay = new OverlayInput(World.InputSource);
+        World.InputSource = overlay;
+
+        var board = itemGrid.instance;
+        var atRest = board != null && AtRest(board);
+        if (!atRest && wasAtRest) rest++;
+        wasAtRest = atRest;
+        RestFrames = atRest ? RestFrames + 1 : 0;
+        if (overlay.Busy) return;
+
+        if (RetryOnLose && TryRetry()) return;
+        if (board == null || RestFrames < SettleFrames)
+        {
+            OutOfChoices = false;
+            return;
+        }
+        if (watched != null && !Watch(board)) return;
+
+        if (rest != watchedRest) didNothing.Clear();
+        var target = Choose(board);
+        OutOfChoices = target == null;
+        var camera = Camera.Main;
+        if (target == null || camera == null) return;
+        overlay.Tap(camera.WorldToScreen(target.Transform.Position));
+        watched = target;
+        watchedMoves = board.moveLeft;
+        watchedRest = rest;
+        watchFrames = 0;
+        Taps++;
+        LastTapped = $"{target.type} at ({target.node?.i}, {target.node?.j})";
+        LastTapAt = World.Time.GameTimeExact;
+    }
+
+    /// <summary>
+    /// The board waits for a tap, would take one now, and nothing on it dies, falls or flies. The board
+    /// takes taps while pieces still fall; this player waits for the whole settle, so every tap starts
+    /// from a board at rest.
+    /// </summary>
+    public static bool AtRest(itemGrid board) =>
+        board.state == GAME_STATE.WAITING_USER_SWAP && !board.lockSwap && board.booster == BOOSTER_TYPE.NONE
+        && board.destroyingItems == 0 && board.droppingItems == 0 && board.flyingItems == 0
+        && !board.huntering && !board.merging && !board.boosterdestroying
+        && board.TapGateOpen(Configuration.instance is { pause: true });
+
+    // True once the last tap is resolved; a tap that left the board as it was marks its piece.
+    private bool Watch(itemGrid board)
+    {
+        var piece = watched!;
+        if (rest != watchedRest || board.moveLeft != watchedMoves || !piece.IsAlive || piece.node == null)
+        {
+            watched = null;
+            return true;
+        }
+        if (++watchFrames < IdleFrames) return false;
+        didNothing.Add(piece);
+        watched = null;
+        return true;
+    }
+
+    /// <summary>The piece to tap: touching specials, a special, then the largest group of cubes.</summary>
+    private Item? Choose(itemGrid board)
+    {
+        Item? best = null;
+        var bestScore = 0;
+        var ties = 0;
+        var tutorial = board.helpBoard && board.TutorialCubesList.Count > 0;
+        foreach (var node in board.nodes)
+        {
+            var piece = node?.item;
+            if (piece == null || !piece.IsAlive || piece.destroying || didNothing.Contains(piece)) continue;
+            if (tutorial && !board.TutorialCubesList.Contains(piece)) continue;
+            var score = Worth(piece);
+            if (score <= 0 || score < bestScore) continue;
+            if (score > bestScore)
+            {
+                best = piece;
+                bestScore = score;
+                ties = 1;
+            }
+            else if (random.Range(0, ++ties) == 0) best = piece;
+        }
+        return best;
+    }
+
+    // Specials before cubes, touching specials before a lone one; cubes by the size of their group.
+    private int Worth(Item piece)
+    {
+        if (piece.IsBooster())
+        {
+            var touching = piece.SpecialGroupSize();
+            return touching >= 2 ? 20_000 + touching : 10_000;
+        }
+        if (!piece.IsCookie()) return 0;
+        var size = piece.GroupSize();
+        return size >= 2 ? size : 0;
+    }
+
+    // The lose popup's Retry, clicked once the popup has had time to open.
+    private bool TryRetry()
+    {
+        var popup = SceneObject.Find(LevelScreens.LoseInstance);
+        if (popup == null || !popup.ActiveInHierarchy)
+        {
+            loseSeenAt = double.NaN;
+            return false;
+        }
+        var now = World.Time.GameTimeExact;
+        if (double.IsNaN(loseSeenAt)) loseSeenAt = now;
+        if (now - loseSeenAt < RetryDelay) return true;
+        var retry = FindButton(popup, "Retry");
+        if (retry == null) return true;
+        input!.Tap(retry.ScreenCenter);
+        loseSeenAt = now;
+        Retries++;
+        return true;
+    }
+
+    private static Widget? FindButton(SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name && child.GetComponent<Button>() != null) return child.GetComponent<Widget>();
+            var found = FindButton(child, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The host's input with queued presses and releases laid over it, one step per frame.</summary>
+    private sealed class OverlayInput(IInputSource? inner) : IInputSource
+    {
+        private readonly Queue<(Vector2 at, bool held)> steps = new();
+
+        public bool Busy => steps.Count > 0;
+
+        public void Tap(Vector2 at)
+        {
+            steps.Enqueue((at, true));
+            steps.Enqueue((at, false));
+        }
+
+        public void Sample(InputState state)
+        {
+            inner?.Sample(state);
+            if (steps.Count > 0)
+            {
+                var (at, held) = steps.Dequeue();
+                state.SetPointer(at, held);
+            }
+        }
+    }
+}
