@@ -174,8 +174,8 @@ public static class LevelFile
         if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException("the root is not a JSON object");
         var data = new LevelData
         {
-            column = Int(Required(root, "width", "the map"), "\"width\""),
-            row = Int(Required(root, "height", "the map"), "\"height\""),
+            column = BoardSide(Int(Required(root, "width", "the map"), "\"width\""), "\"width\""),
+            row = BoardSide(Int(Required(root, "height", "the map"), "\"height\""), "\"height\""),
         };
         ReadTiles(root, data, knownNames);
         ReadLayers(root, data, knownNames);
@@ -220,6 +220,13 @@ public static class LevelFile
     private static bool Optional(JsonElement obj, string key, out JsonElement value) => obj.TryGetProperty(key, out value);
 
     /// <summary>A number, or a text holding a decimal integer.</summary>
+    /// <summary>The most cells a side the loader takes; the camera fits far fewer, the validator says how many.</summary>
+    public const int MaxBoardSide = 30;
+
+    // A board is built cell by cell: a side of 0, below 0 or in the millions is a broken file, not a level.
+    private static int BoardSide(int n, string what) =>
+        n is >= 1 and <= MaxBoardSide ? n : throw new LevelFormatException($"{what} is {n}; a board has 1 to {MaxBoardSide} cells a side");
+
     private static int Int(JsonElement v, string what)
     {
         switch (v.ValueKind)

@@ -159,6 +159,9 @@ public class LevelFileTests
         { "unknown tile", LevelText.Text().Replace("\"data\":[3,3]", "\"data\":[3,999]"), "no tile 998" },
         { "half a surrogate pair", LevelText.Text().Replace("tiles/redbox.png", "\\ud800"), "cannot be read" },
         { "fractional", LevelText.Text().Replace("\"height\":1,\"infinite\"", "\"height\":1.5,\"infinite\""), "\"height\"" },
+        { "huge board", LevelText.Text().Replace("\"height\":1,\"infinite\"", "\"height\":2147483647,\"infinite\""), "1 to 30 cells a side" },
+        { "no columns", LevelText.Text().Replace("\"width\":2", "\"width\":0"), "\"width\" is 0" },
+        { "negative width", LevelText.Text().Replace("\"width\":2", "\"width\":-4"), "\"width\" is -4" },
     };
 
     [Theory]
