@@ -3,23 +3,21 @@ using Tapfall.Game.Tests.Core;
 
 namespace Tapfall.Game.Tests.Fuzz;
 
-/// <summary>Inputs the remote-configuration fuzzers found that the local service does not yet handle cleanly.</summary>
+/// <summary>Inputs the remote-configuration fuzzers found, which the local service now refuses cleanly.</summary>
 public class RemoteConfigFindingsTests
 {
-    private const string Reported = "reported to the remote configuration's developer; unskip once the service refuses these";
-
     private static Task Fetch(CoreWorld w)
     {
         var s = new LocalRemoteConfig(w.World);
         s.SetDefaults(RemoteDefaults.AsDictionary());
-        var task = s.FetchAsync(MenuScene.CacheExpiry); // today this throws where it should fail the task
+        var task = s.FetchAsync(MenuScene.CacheExpiry); // a refused file fails the task, never throws
         w.Host.Step();
         return task;
     }
 
     // Valid JSON that System.Text.Json parses but then throws on: InvalidOperationException for half a
     // surrogate pair, ArgumentException for a key written twice.
-    [Theory(Skip = Reported)]
+    [Theory]
     [InlineData("""{ "repeatTitle": "\ud800" }""")]
     [InlineData("""{ "\udc00": 1 }""")]
     [InlineData("""{ "RepeatHour": 1, "RepeatHour": 2 }""")]
@@ -36,7 +34,7 @@ public class RemoteConfigFindingsTests
 
     // A number beyond a double reads as infinity, which the cache cannot write back: every later fetch
     // and activation then throws ArgumentException from writing the cache, and the remote values never refresh.
-    [Fact(Skip = Reported)]
+    [Fact]
     public void A_cache_holding_a_number_beyond_a_double_does_not_stop_later_fetches()
     {
         using var w = new CoreWorld().Start();

@@ -37,15 +37,6 @@ public sealed class RemoteConfigFuzzTests(ITestOutputHelper output)
         return task.IsCompletedSuccessfully;
     }
 
-    // Reported, not yet mended (see RemoteConfigFindingsTests): tallied so that a run goes on past them.
-    private static string? Known(Exception e) => e switch
-    {
-        InvalidOperationException when e.Message.Contains("surrogate", StringComparison.Ordinal) => "half a surrogate pair",
-        ArgumentException when e.Message.Contains("same key", StringComparison.Ordinal) => "a key written twice",
-        ArgumentException when e.Message.Contains("infinity", StringComparison.Ordinal) => "a number beyond a double",
-        _ => null,
-    };
-
     // Each service adds a ticker to its world for good, so a fresh world every few hundred inputs keeps frames short.
     private static (CoreWorld world, StageLoader stage, AI ai) Fresh(CoreWorld? old)
     {
@@ -101,11 +92,9 @@ public sealed class RemoteConfigFuzzTests(ITestOutputHelper output)
             s.SetDefaults(RemoteDefaults.AsDictionary());
             var setAside = w.Lines.Any(l => l.Contains(cache) && l.Contains("unreadable"));
             CopyAll(s, w.Config, ai, stage);
-            if (!Fetch(w, s, out var error) && Known(error!) is string known) return "known fault: " + known;
+            Fetch(w, s, out var error);
             Assert.True(error == null, $"{error}");
-            // Activating writes the cache too, so the same fault shows here.
-            try { s.Activate(); }
-            catch (Exception e) when (Known(e) is string alsoKnown) { return "known fault: " + alsoKnown; }
+            s.Activate(); // writes the cache too
             CopyAll(s, w.Config, ai, stage);
             return setAside ? "set aside" : "used";
         }, output);
@@ -137,7 +126,6 @@ public sealed class RemoteConfigFuzzTests(ITestOutputHelper output)
             File.WriteAllBytes(file, input.Bytes);
             if (!Fetch(w, s, out var error))
             {
-                if (error is not RemoteFetchException && Known(error!) is string known) return "known fault: " + known;
                 Assert.True(error is RemoteFetchException, $"not a failed fetch: {error}");
                 Assert.Contains(file, error.Message);
                 Assert.False(s.Activate());
