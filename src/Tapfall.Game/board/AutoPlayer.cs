@@ -54,6 +54,9 @@ public sealed class AutoPlayer : Component
     /// <summary>What the last tap on the board was made on, for reports.</summary>
     public string LastTapped { get; private set; } = "nothing";
 
+    /// <summary>Row and column of the last tap on the board.</summary>
+    public (int Row, int Column) LastCell { get; private set; } = (-1, -1);
+
     /// <summary>True while the board waits and nothing on it is worth a tap (every choice did nothing).</summary>
     public bool OutOfChoices { get; private set; }
 
@@ -101,7 +104,8 @@ public sealed class AutoPlayer : Component
         watchedRest = rest;
         watchFrames = 0;
         Taps++;
-        LastTapped = $"{target.type} at ({target.node?.i}, {target.node?.j})";
+        LastCell = target.node is { } cell ? (cell.i, cell.j) : (-1, -1);
+        LastTapped = $"{target.type} at ({LastCell.Row}, {LastCell.Column})";
         LastTapAt = World.Time.GameTimeExact;
     }
 

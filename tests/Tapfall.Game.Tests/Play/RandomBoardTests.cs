@@ -46,11 +46,13 @@ public class RandomBoardTests
         f.Grid.FindMatches(); // the first pass, as the level start's hint search would start it
         Assert.True(f.Settle(), drawing);
         BoardChecks.AssertSettled(f);
+        Assert.Empty(BoardInvariants.Problems(f.Grid));
         for (var tap = 0; tap < 8; tap++)
         {
             f.TapCell(random.Next(f.Grid.Rows), random.Next(f.Grid.Columns));
             Assert.True(f.Settle(), drawing);
             BoardChecks.AssertSettled(f);
+            Assert.Empty(BoardInvariants.Problems(f.Grid));
         }
     }
 }

@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Tapfall.Desktop;
+using Tapfall.Engine;
+using Tapfall.Game.Tests.Levels;
+using Tapfall.Game.Tests.Play;
+using Tapfall.Game.Tests.Support;
+using Xunit;
+
+namespace Tapfall.Game.Tests.Soak;
+
+public sealed class AutoPlayerTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tapfall-autoplay-" + Guid.NewGuid().ToString("N"));
+
+    public AutoPlayerTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    // A 5 x 5 level of random cubes in three colours with one goal: blue cubes.
+    private string WriteLevel(int moves, int blueCubes)
+    {
+        var levels = Path.Combine(dir, "levels");
+        Directory.CreateDirectory(levels);
+        var d = new LevelDesign(5, 5);
+        for (var k = 0; k < 25; k++)
+        {
+            d.Tiles[k] = "light_tile";
+            d.Items[k] = "random_item";
+        }
+        foreach (var (key, value) in LevelText.Properties())
+        {
+            if (value is int n) d.Set(key, n);
+            else d.Set(key, (string)value);
+        }
+        d.Set("moves", moves);
+        d.Set("target_1", $"2,{blueCubes},1");
+        File.WriteAllText(Path.Combine(levels, "1.json"), LevelFileWriter.Write(d));
+        return levels;
+    }
+
+    [Fact]
+    public void The_autoplay_option_plays_a_level_to_its_win_through_the_input()
+    {
+        var levels = WriteLevel(moves: 25, blueCubes: 8);
+        var dump = Path.Combine(dir, "board.json");
+
+        var code = Program.Main(["--headless", "--autoplay", "--data-dir", Path.Combine(dir, "data"), "--levels", levels, "--level", "1",
+            "--seed", "3", "--dump-board", dump, "--exit-after", "40"]);
+
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        Assert.All(root.GetProperty("targetsLeft").EnumerateArray(), t => Assert.Equal(0, t.GetInt32()));
+        Assert.True(root.GetProperty("star").GetInt32() >= 1, "the win is scored");
+    }
+
+    [Fact]
+    public void On_a_lost_level_it_clicks_retry_and_the_level_starts_again()
+    {
+        var levels = WriteLevel(moves: 2, blueCubes: 500);
+        var world = Program.CreateWorld(CommandLine.Parse(["--autoplay", "--data-dir", Path.Combine(dir, "data"), "--levels", levels, "--level", "1", "--seed", "5"]));
+        var host = new HeadlessHost(world);
+        try
+        {
+            var player = SceneObject.Find("AutoPlayer")!.GetComponent<AutoPlayer>()!;
+            Assert.True(host.RunUntil(() => SceneObject.Find(LevelScreens.LoseInstance) != null, 30f), "the level was never lost");
+            Assert.Equal(2, player.Taps);
+            Assert.True(host.RunUntil(() => player.Retries == 1 && itemGrid.instance is { moveLeft: 2 } board && AutoPlayer.AtRest(board), 15f),
+                "the level did not start again");
+            Assert.Null(SceneObject.Find(LevelScreens.LoseInstance));
+            Assert.Equal(0, world.ErrorCount);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
+    }
+
+    public static TheoryData<string, string, (int, int)[]> Choices => new()
+    {
+        {
+            "the largest group of cubes",
+            """
+            1 1 2 3
+            1 4 2 6
+            5 3 4 5
+            """,
+            [(0, 0), (0, 1), (1, 0)]
+        },
+        {
+            "a special before any group",
+            """
+            1 1 2 3
+            1 4 2 6
+            5 b 4 5
+            """,
+            [(2, 1)]
+        },
+        {
+            "touching specials before a lone special",
+            """
+            r 1 2 3
+            1 4 2 6
+            5 b c 5
+            """,
+            [(2, 1), (2, 2)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void Its_first_tap_goes_to(string what, string drawing, (int, int)[] cells)
+    {
+        using var f = PlayBoards.Build(drawing);
+        f.Ready();
+        var player = AutoPlayer.Start(seed: 1);
+        Assert.True(f.Harness.RunUntil(() => player.Taps == 1, 5f), what);
+        Assert.Contains(player.LastCell, cells);
+    }
+}
