@@ -142,10 +142,10 @@ public sealed partial class Item
             Reset();
             return;
         }
-        // Touching specials combine; the combinations come with their own work. Until then such a
-        // tap does nothing.
+        // Touching specials combine; the combination's routine starts the settle loop at its end.
         if (n >= 2)
         {
+            CombineTouchingSpecials();
             Reset();
             return;
         }

@@ -18,6 +18,7 @@ public static class PlayTemplates
         BoardCellArt.Register(resources);
         PiecesArt.Register(resources);
         SpecialEffectsArt.Register(resources);
+        CombinationArt.Register(resources);
         RegisterCells(resources);
         RegisterPieces(resources);
     }

@@ -175,21 +175,6 @@ public class TapTests
         var lone = f.Piece(2, 0);
         Assert.Same(lone.Shape[lone.color], lone.ShapeSprite!.Sprite);
     }
-
-    [Fact]
-    public void Tapped_touching_specials_do_nothing_yet()
-    {
-        using var f = PlayBoards.Build("""
-            b b 2
-            3 4 5
-            """);
-        f.Ready();
-        var bomb = f.Piece(0, 0);
-        f.TapCell(0, 0);
-        f.Harness.RunSeconds(1f);
-        Assert.True(bomb.IsAlive);
-        Assert.Equal(20, f.Grid.moveLeft);
-    }
 }
 
 /// <summary>What a settled board must hold.</summary>
