@@ -10,9 +10,15 @@ public static class GameScenes
 
     public static void Register(World world)
     {
+        // Every template and recipe up front: registering only keeps builders, nothing is made yet.
         GameArt.Register(world);
         LivesArt.Register(world.Resources);
         CoreTemplates.Register(world);
+        PlayTemplates.Register(world);
+        TopBarTemplates.Register(world);
+        BoosterTemplates.Register(world.Resources);
+        LevelScreensTemplates.Register(world);
+        SoundArt.Register(world.Resources);
         world.Scenes.Register(StartScene, PlaceholderStart.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);
         world.Scenes.Register(MapPlaceholder.Name, MapPlaceholder.Build);

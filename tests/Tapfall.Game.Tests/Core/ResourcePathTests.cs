@@ -78,7 +78,8 @@ public class ResourcePathTests(ITestOutputHelper output)
         GameScenes.Register(w.World);
         var paths = Catalogue().Where(p => !p.path.EndsWith('/')).Select(p => p.path).Distinct().ToList();
         var store = w.World.Resources;
-        var missing = paths.Where(p => !store.HasTemplate(p) && !store.Has<Sprite>(p)).ToList();
+        var missing = paths.Where(p => !store.HasTemplate(p) && !store.Has<Sprite>(p) && !store.Has<ParticleEffect>(p)
+                                       && !store.Has<AudioClip>(p)).ToList();
         output.WriteLine($"{paths.Count - missing.Count} of {paths.Count} catalogue paths resolve");
         foreach (var p in missing) output.WriteLine("missing: " + p);
     }
