@@ -36,8 +36,8 @@ public sealed record SoakPlay(int Level, int Seed, bool Won, int Moves, int Move
 public static class SoakRun
 {
     private const string Usage =
-        "usage: tapfall-tools soak [--from N] [--to N] [--seeds K] [--csv FILE] [--jobs J] [--levels DIR]\n" +
-        "  plays every level from N to N with the autoplayer, K seeds each (default 5), in J processes\n" +
+        "usage: tapfall-tools soak [--from N] [--to N] [--only N,N,...] [--seeds K] [--csv FILE] [--jobs J] [--levels DIR]\n" +
+        "  plays every level from N to N (or only the levels listed) with the autoplayer, K seeds each (default 5), in J processes\n" +
         "  (default: one per processor); writes a CSV of every level (default soak.csv) and prints a\n" +
         "  summary by bands of 50 levels; exits 1 when a play threw, stalled or broke a board invariant";
 
@@ -51,8 +51,10 @@ public static class SoakRun
 
     public static int Run(string[] args)
     {
+        var list = new List<int>();
         int from = 1, to = -1, seeds = 5, jobs = Environment.ProcessorCount, worker = -1, traceSeed = -1;
         string? csv = "soak.csv", levels = null;
+        List<int>? only = null;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -67,6 +69,7 @@ public static class SoakRun
                     case "--seeds": seeds = Number(args, ref i, 1); break;
                     case "--jobs": jobs = Number(args, ref i, 1); break;
                     case "--csv": csv = Value(args, ref i); break;
+                    case "--only": only = LevelList(args, ref i); break;
                     case "--levels": levels = Value(args, ref i); break;
                     case "--worker": worker = Number(args, ref i, 0); break;
                     case "--trace": traceSeed = Number(args, ref i, 0); break;
@@ -77,6 +80,13 @@ public static class SoakRun
             if (!Directory.Exists(levels)) throw new ArgumentException($"no such folder {levels}");
             if (to < 0) to = LastLevelIn(levels);
             if (to < from) throw new ArgumentException($"no levels from {from} to {to}");
+            if (only != null)
+            {
+                (from, to) = (only.Min(), only.Max());
+                foreach (var n in only)
+                    if (!File.Exists(Path.Combine(levels, I(n) + ".json"))) throw new ArgumentException($"--only: there is no level file {n}.json in {levels}");
+            }
+            list = only ?? Enumerable.Range(from, to - from + 1).ToList();
         }
         catch (ArgumentException e)
         {
@@ -85,7 +95,10 @@ public static class SoakRun
             return 2;
         }
 
+        // Fonts and the other resources come from the repository's assets; the levels may come from elsewhere.
         var assets = Path.GetDirectoryName(Path.GetFullPath(levels.TrimEnd('/', '\\')))!;
+        try { assets = RepositoryAssets(); }
+        catch (ArgumentException) { /* outside the repository: the levels folder's parent stands in */ }
         if (traceSeed >= 0)
         {
             // One play of --from with this seed, the board after every tap.
@@ -97,8 +110,8 @@ public static class SoakRun
         {
             // A worker plays its share of the levels and prints one line per play.
             Console.OutputEncoding = Encoding.UTF8;
-            for (var n = from + worker; n <= to; n += jobs)
-                for (var s = 1; s <= seeds; s++)
+            for (var k = worker; k < list.Count; k += jobs)
+                for (int n = list[k], s = 1; s <= seeds; s++)
                 {
                     Console.WriteLine(Play(n, SeedFor(n, s), assets, levels).ToLine());
                     Console.Out.Flush();
@@ -107,10 +120,10 @@ public static class SoakRun
         }
 
         var clock = Stopwatch.StartNew();
-        jobs = Math.Min(jobs, to - from + 1);
-        var plays = jobs == 1 ? PlayHere(from, to, seeds, assets, levels) : PlayInWorkers(from, to, seeds, jobs, levels, args);
+        jobs = Math.Min(jobs, list.Count);
+        var plays = jobs == 1 ? PlayHere(list, seeds, assets, levels) : PlayInWorkers(list, seeds, jobs, levels);
         if (plays == null) return 1;
-        var report = SoakReport.From(plays, from, to, seeds);
+        var report = SoakReport.From(plays, list, seeds);
         if (csv != null)
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(csv));
@@ -125,26 +138,27 @@ public static class SoakRun
     /// <summary>The world and player seed of a level's k-th play; the same seed with --level N --seed S --autoplay replays it.</summary>
     public static int SeedFor(int level, int k) => level * 100 + k;
 
-    private static List<SoakPlay> PlayHere(int from, int to, int seeds, string assets, string levels)
+    private static List<SoakPlay> PlayHere(List<int> list, int seeds, string assets, string levels)
     {
         var plays = new List<SoakPlay>();
-        for (var n = from; n <= to; n++)
+        for (var k = 0; k < list.Count; k++)
         {
-            for (var s = 1; s <= seeds; s++) plays.Add(Play(n, SeedFor(n, s), assets, levels));
-            if ((n - from + 1) % 50 == 0) Console.Error.WriteLine($"soak: {n - from + 1} of {to - from + 1} levels played");
+            for (var s = 1; s <= seeds; s++) plays.Add(Play(list[k], SeedFor(list[k], s), assets, levels));
+            if ((k + 1) % 50 == 0) Console.Error.WriteLine($"soak: {k + 1} of {list.Count} levels played");
         }
         return plays;
     }
 
     // Each worker is this program again with --worker W; its lines come back through its output.
-    private static List<SoakPlay>? PlayInWorkers(int from, int to, int seeds, int jobs, string levels, string[] args)
+    private static List<SoakPlay>? PlayInWorkers(List<int> list, int seeds, int jobs, string levels)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("the program's path is unknown");
         var prefix = new List<string>();
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             prefix.Add(typeof(SoakRun).Assembly.Location);
         var plays = new List<SoakPlay>();
-        var total = (to - from + 1) * seeds;
+        var total = list.Count * seeds;
+        var levelList = string.Join(',', list.Select(I));
         var processes = new List<Process>();
         var failed = false;
         for (var w = 0; w < jobs; w++)
@@ -157,7 +171,7 @@ public static class SoakRun
                 StandardOutputEncoding = Encoding.UTF8,
             };
             foreach (var a in prefix) info.ArgumentList.Add(a);
-            foreach (var a in new[] { "soak", "--from", I(from), "--to", I(to), "--seeds", I(seeds), "--jobs", I(jobs), "--worker", I(w), "--levels", levels })
+            foreach (var a in new[] { "soak", "--only", levelList, "--seeds", I(seeds), "--jobs", I(jobs), "--worker", I(w), "--levels", levels })
                 info.ArgumentList.Add(a);
             var p = new Process { StartInfo = info };
             var worker = w;
@@ -335,6 +349,17 @@ public static class SoakRun
             : throw new ArgumentException($"{args[i - 1]} needs a whole number of {min} or more, not \"{text}\"");
     }
 
+    private static List<int> LevelList(string[] args, ref int i)
+    {
+        var text = Value(args, ref i);
+        var list = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            list.Add(int.TryParse(part, NumberStyles.None, inv, out var n) && n >= 1
+                ? n : throw new ArgumentException($"--only needs level numbers separated by commas, not \"{text}\""));
+        if (list.Count == 0) throw new ArgumentException("--only needs at least one level number");
+        return list.Distinct().Order().ToList();
+    }
+
     private static int LastLevelIn(string levels)
     {
         var last = 0;
@@ -370,11 +395,11 @@ public sealed class SoakReport
 
     public bool Broken => Levels.Any(l => l.Failures.Any());
 
-    public static SoakReport From(IEnumerable<SoakPlay> plays, int from, int to, int seeds)
+    public static SoakReport From(IEnumerable<SoakPlay> plays, IEnumerable<int> levels, int seeds)
     {
         var byLevel = plays.GroupBy(p => p.Level).ToDictionary(g => g.Key, g => (IReadOnlyList<SoakPlay>)g.OrderBy(p => p.Seed).ToList());
         var rows = new List<LevelRow>();
-        for (var n = from; n <= to; n++)
+        foreach (var n in levels.Distinct().Order())
         {
             var list = byLevel.TryGetValue(n, out var l) ? l : [];
             // A worker that died takes its plays with it: that is a failure too.

@@ -120,4 +120,14 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.True(f.Harness.RunUntil(() => player.Taps == 1, 5f), what);
         Assert.Contains(player.LastCell, cells);
     }
+
+    [Fact]
+    public void The_autoplay_option_is_read_and_refused_beside_scripted_taps()
+    {
+        Assert.True(CommandLine.Parse(["--autoplay", "--level", "3"]).Autoplay);
+        var taps = Path.Combine(dir, "taps.txt");
+        File.WriteAllText(taps, "0.5 0 0\n");
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--autoplay", "--taps", taps]));
+        Assert.Contains("--autoplay and --taps", e.Message);
+    }
 }
