@@ -267,8 +267,6 @@ public static class SoakRun
             while (true)
             {
                 host.Step();
-                if (trace != null && Environment.GetEnvironmentVariable("SOAK_FRAMES") == "1" && itemGrid.instance is { } tb)
-                    trace.WriteLine($"{world.Time.GameTimeExact:0.00}s {Busy(tb)} matching {tb.matching} empty {tb.nodes.Count(n => n.item == null && n.CanStoreItem())}");
                 if (trace != null && player.Taps != taps && itemGrid.instance is { } traced)
                 {
                     taps = player.Taps;
@@ -307,7 +305,7 @@ public static class SoakRun
                 if (atRest)
                 {
                     if (now - restSince > StallSeconds)
-                        return Result(false, board, $"at rest with no tap that does anything for {StallSeconds:0} game seconds");
+                        return Result(false, board, $"at rest with no tap that does anything for {StallSeconds:0} game seconds ({Busy(board)}, hint searches {board.checkHintCall}, hints {(Configuration.instance?.showHint == true ? "on" : "off")})");
                 }
                 else if (!board.GameOver && !double.IsNaN(player.LastTapAt) && now - player.LastTapAt > StallSeconds)
                     return Result(false, board, $"stall: the board has not come back to rest {StallSeconds:0} game seconds after a tap ({Busy(board)})");

@@ -5,7 +5,7 @@ namespace Tapfall.Game;
 
 /// <summary>
 /// A simple seeded player. While the board waits for a tap it taps a group of touching specials, else
-/// a special, else the largest group of cubes (ties broken by its own seeded draw); on the lose popup
+/// a special, else the largest same-colour group (ties broken by its own seeded draw); on the lose popup
 /// it clicks Retry. Every tap is a press and a release of the primary pointer at the piece's place on
 /// the screen, laid over the window's input, so it goes the way a mouse click goes.
 /// </summary>
@@ -160,15 +160,16 @@ public sealed class AutoPlayer : Component
         return best;
     }
 
-    // Specials before cubes, touching specials before a lone one; cubes by the size of their group.
-    private int Worth(Item piece)
+    // Specials before groups, touching specials before a lone one; a group (cubes, and rocket toys of
+    // their colour) by its size.
+    private static int Worth(Item piece)
     {
         if (piece.IsBooster())
         {
             var touching = piece.SpecialGroupSize();
             return touching >= 2 ? 20_000 + touching : 10_000;
         }
-        if (!piece.IsCookie()) return 0;
+        if (!piece.Matchable()) return 0;
         var size = piece.GroupSize();
         return size >= 2 ? size : 0;
     }

@@ -91,6 +91,15 @@ public sealed class AutoPlayerTests : IDisposable
             [(0, 0), (0, 1), (1, 0)]
         },
         {
+            "a pair of rocket toys when no cubes touch",
+            """
+            1 2 3 4
+            3 4 5 6
+            5 R2 R2 1
+            """,
+            [(2, 1), (2, 2)]
+        },
+        {
             "a special before any group",
             """
             1 1 2 3
