@@ -169,6 +169,7 @@ public sealed partial class Item
         var grid = T.board;
         if (grid == null) yield break;
         var hunters = which == ComboRoutine.Hunter_Hunter_Start;
+        var fired = false;
         grid.combinationsRunning++;
         try
         {
@@ -205,10 +206,14 @@ public sealed partial class Item
             yield return Wait.Seconds(0.5f);
 
             Fire(which, T, komsu, grid);
+            fired = true;
         }
         finally
         {
             grid.combinationsRunning--;
+            // The tapped special went before its effect (something else destroyed it): nothing
+            // else would give the board back.
+            if (!fired) grid.HandBackLostCombination(hunters);
         }
         grid.SetStateUnlessDecided(GAME_STATE.WAITING_USER_SWAP);
         grid.FindMatches();
@@ -304,6 +309,7 @@ public sealed partial class Item
         var grid = T.board;
         if (grid == null) yield break;
         Item? esasoglan, otheritem;
+        var handedOver = false;
         grid.combinationsRunning++;
         try
         {
@@ -325,6 +331,7 @@ public sealed partial class Item
             if (esasoglan == null || otheritem == null)
             {
                 // The partner has gone since the tap: nothing to combine, the board goes back to play.
+                handedOver = true;
                 if (grid.combinationsRunning == 1) grid.merging = false;
                 Settle(T, grid);
                 grid.SetStateUnlessDecided(GAME_STATE.WAITING_USER_SWAP);
@@ -346,6 +353,7 @@ public sealed partial class Item
                 case ComboRoutine.Row_Hunter_Destroy_Start: T.DestroyItemsSameColorRow(esasoglan); break;
                 default: T.DestroyItemsSameColorCross(esasoglan); break;
             }
+            handedOver = true;
             // A conversion that could not start leaves no sequence to clear the flag.
             if (!grid.huntering && grid.combinationsRunning == 1) grid.merging = false;
             if (which == ComboRoutine.Cross_Hunter_Destroy_Start) yield return Wait.Seconds(1.5f);
@@ -353,6 +361,8 @@ public sealed partial class Item
         finally
         {
             grid.combinationsRunning--;
+            // Gone before its sequence started: the sequence would have given the board back.
+            if (!handedOver) grid.HandBackLostCombination(hunters: false);
         }
 
         grid.SetStateUnlessDecided(GAME_STATE.WAITING_USER_SWAP);
@@ -387,6 +397,20 @@ public sealed partial class itemGrid
     public void SetStateUnlessDecided(GAME_STATE value)
     {
         if (!GameOver) state = value;
+    }
+
+    /// <summary>Gives the board back for a combination whose tapped special went before its effect.</summary>
+    internal void HandBackLostCombination(bool hunters)
+    {
+        if (!IsAlive) return;
+        if (combinationsRunning == 0) merging = false;
+        if (hunters)
+        {
+            huntering = false;
+            lockSwap = false;
+        }
+        SetStateUnlessDecided(GAME_STATE.WAITING_USER_SWAP);
+        FindMatches();
     }
 
     /// <summary>Refuses taps while two hunters turn into a wipe.</summary>

@@ -167,4 +167,36 @@ public class PlainCombinationTests
         Assert.Equal(NeighbourKinds.None, ComboSelection.LiveNeighbours(t));
         Assert.False(t.KomsularCross());
     }
+
+    // A tapped special that goes before its combined effect (something else destroys it) still
+    // leaves a board that goes back to play.
+    [Theory]
+    [InlineData("b", "b@2,3", ComboRoutine.Bomb_Bomb_Start)]
+    [InlineData("H3", "H5@2,3", ComboRoutine.Hunter_Hunter_Start)]
+    [InlineData("b", "H2@2,3", ComboRoutine.Bomb_Hunter_Destroy_Start)]
+    public void A_combination_whose_tapped_special_goes_early_hands_the_board_back(string tapped, string partner, ComboRoutine routine)
+    {
+        using var f = Build(5, $"{tapped}@2,2 {partner}");
+        var t = f.Piece(2, 2);
+        Assert.Equal([routine], ComboSelection.Select(t.type, ComboSelection.LiveNeighbours(t)));
+        var start = TapAndStart(f, 2, 2);
+        f.Harness.RunUntil(() => f.World.Time.GameTime - start >= 0.4f, 1f);
+        t.Destroy(false);
+        Assert.True(f.Harness.RunUntil(() => !t.IsAlive, 1f));
+        f.SettleAndCheck();
+    }
+
+    [Fact]
+    public void A_line_breaker_touching_a_hunter_and_a_rainbow_starts_both_routines_and_the_board_settles()
+    {
+        using var f = Build(7, "r@3,3 H2@3,4 o@2,3");
+        var t = f.Piece(3, 3);
+        Assert.Equal([ComboRoutine.Row_Hunter_Destroy_Start, ComboRoutine.Rainbow_Merge_Start],
+            ComboSelection.Select(t.type, ComboSelection.LiveNeighbours(t)));
+        var counts = (Store.GetInt("20", 0), Store.GetInt("21", 0));
+        TapAndStart(f, 3, 3);
+        f.SettleAndCheck(30f);
+        Assert.Equal((counts.Item1 + 1, counts.Item2 + 1), (Store.GetInt("20", 0), Store.GetInt("21", 0)));
+        Assert.False(t.IsAlive);
+    }
 }
