@@ -199,4 +199,26 @@ public class PlainCombinationTests
         Assert.Equal((counts.Item1 + 1, counts.Item2 + 1), (Store.GetInt("20", 0), Store.GetInt("21", 0)));
         Assert.False(t.IsAlive);
     }
+
+    [Fact]
+    public void Two_hunters_become_a_rainbow_at_two_and_a_half_times_and_keep_taps_out_until_the_wipe_ends()
+    {
+        using var f = Build(7, "H3@3,3 H5@3,4");
+        var g = f.Grid;
+        var t = f.Piece(3, 3);
+        var start = TapAndStart(f, 3, 3);
+        Assert.True(g.huntering && g.lockSwap);
+        f.Harness.RunUntil(() => f.World.Time.GameTime - start >= 0.75f, 1f);
+        Assert.Equal(ITEM_TYPE.ITEM_COLORCONE, t.type);
+        Assert.Equal(2.5f, t.Transform.LocalScale.X, 2);
+        var cleared = false;
+        f.Harness.RunUntil(() =>
+        {
+            if (g.wipesRunning > 0 && !g.huntering) cleared = true;
+            return f.World.Time.GameTime - start > 0.9f && g.wipesRunning == 0;
+        }, 3f);
+        Assert.False(cleared, "huntering was cleared while the wipe ran");
+        Assert.False(g.huntering);
+        f.SettleAndCheck();
+    }
 }
