@@ -47,12 +47,6 @@ public static class CommandLine
           --help                show this text
         """;
 
-    /// <summary>Options whose feature is not in the game yet: refused, never silently ignored.</summary>
-    public static readonly HashSet<string> NotYetAvailable = new(StringComparer.Ordinal)
-    {
-        "--remote-config",
-    };
-
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
@@ -65,9 +59,6 @@ public static class CommandLine
                     throw new CommandLineException($"{name} needs a value");
                 return args[++i];
             }
-
-            if (NotYetAvailable.Contains(name))
-                throw new CommandLineException($"{name} is not available in this version of the game yet");
 
             o = name switch
             {

@@ -65,9 +65,7 @@ public static class Program
         if (options.Autoplay) AutoPlayer.Start(options.Seed ?? Environment.TickCount);
         if (options.DumpBoard != null) BoardDump.Start(options.DumpBoard);
         var edition = options.Edition ?? EditionProfiles.Default;
-        CoreSetup.EnsureLongLivedObjects(edition);
-        NewLife.Ensure();
-        _ = Facilities.Current.Notifications; // reports what fell due while the game was closed
+        GameBoot.Start(world, edition, options.RemoteConfig);
         if (options.Level is int level)
         {
             // Straight into the level, as the map's play button would start it.

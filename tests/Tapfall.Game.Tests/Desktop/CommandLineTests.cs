@@ -29,21 +29,12 @@ public class CommandLineTests
     [InlineData("--level 0", "0 is not a level number")]
     [InlineData("--edition Nowhere", "unknown edition \"Nowhere\"; the editions are Lunafor")]
     [InlineData("--levels /no/such/folder", "no such folder")]
+    [InlineData("--remote-config /no/such/file.json", "no such file")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--screenshot a.png --after 5 --exit-after 2", "before the screenshot")]
     public void Bad_options_stop_with_a_clear_message(string args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));
         Assert.Contains(message, e.Message);
-    }
-
-    [Fact]
-    public void Options_for_features_not_built_yet_are_refused()
-    {
-        foreach (var name in CommandLine.NotYetAvailable)
-        {
-            var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([name, "1"]));
-            Assert.Contains("not available", e.Message);
-        }
     }
 }
