@@ -71,6 +71,13 @@ public static class Program
             // Straight into the level, as the map's play button would start it.
             if (!PlayLauncher.PlayLevel(level, out var error, edition))
                 throw new CommandLineException($"--level {level}: {error}");
+            // No start scene on this road: the sync runs in the level's scene once it is there.
+            void SyncInPlay(string _)
+            {
+                world.Scenes.Loaded -= SyncInPlay;
+                GameBoot.StartSync();
+            }
+            world.Scenes.Loaded += SyncInPlay;
             return world;
         }
         world.Scenes.LoadNow(GameScenes.StartScene);

@@ -4,7 +4,8 @@ namespace Tapfall.Game;
 
 /// <summary>
 /// What the game sets up before its first scene: the long-lived objects, in the order the start
-/// scene makes them, and the remote-configuration sync.
+/// scene makes them. The remote-configuration sync belongs to a scene (a scene load ends it), so
+/// the start scene starts it with <see cref="StartSync"/>.
 /// </summary>
 public static class GameBoot
 {
@@ -15,9 +16,15 @@ public static class GameBoot
         AudioManager.Create();
         BackgroundMusic.Create();
         Transition.Create();
+        PlayLauncher.EnsureStageLoader();
         NewLife.Ensure();
         AI.Ensure();
         _ = Facilities.Of(world).Notifications; // reports what fell due while the game was closed
-        MenuScene.Create();
+    }
+
+    /// <summary>Starts the remote-configuration sync in the current scene, unless one runs already.</summary>
+    public static void StartSync()
+    {
+        if (SceneObject.FindComponent<MenuScene>() == null) MenuScene.Create();
     }
 }

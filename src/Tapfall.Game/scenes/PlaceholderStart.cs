@@ -15,6 +15,7 @@ public static class PlaceholderStart
     {
         var world = World.Current;
         GameArt.Register(world);
+        GameBoot.StartSync(); // the start scene runs the remote-configuration sync
 
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
