@@ -15,7 +15,7 @@ public readonly record struct ScriptedTap(float Seconds, int Row, int Column);
 public sealed class TapScript : Component
 {
     private readonly Queue<ScriptedTap> taps = new();
-    private TapInput? input;
+    private TapOverlay? input;
     private double? boardReadyAt;
 
     /// <summary>Reads a taps file: one "SECONDS ROW COLUMN" per line; blank lines and lines starting with # are skipped.</summary>
@@ -58,7 +58,7 @@ public sealed class TapScript : Component
     {
         // The window host installs its own input source when it starts; ours goes on top of it.
         var overlay = input;
-        if (overlay == null || World.InputSource != overlay) input = overlay = new TapInput(World.InputSource);
+        if (overlay == null || World.InputSource != overlay) input = overlay = new TapOverlay(World.InputSource);
         World.InputSource = overlay;
 
         var board = itemGrid.instance;
@@ -78,28 +78,6 @@ public sealed class TapScript : Component
             var camera = Camera.Main;
             if (camera == null) continue;
             overlay.Tap(camera.WorldToScreen(board.NodeLocalPosition(tap.Row, tap.Column)));
-        }
-    }
-
-    /// <summary>The host's input with scripted presses and releases laid over it, one step per frame.</summary>
-    private sealed class TapInput(IInputSource? inner) : IInputSource
-    {
-        private readonly Queue<(Vector2 at, bool held)> steps = new();
-
-        public void Tap(Vector2 at)
-        {
-            steps.Enqueue((at, true));
-            steps.Enqueue((at, false));
-        }
-
-        public void Sample(InputState state)
-        {
-            inner?.Sample(state);
-            if (steps.Count > 0)
-            {
-                var (at, held) = steps.Dequeue();
-                state.SetPointer(at, held);
-            }
         }
     }
 }

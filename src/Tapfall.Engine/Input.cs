@@ -114,3 +114,30 @@ public sealed class ScriptedInput : IInputSource
 
     public bool Idle => nextFrame.Count == 0;
 }
+
+/// <summary>
+/// Another input source with queued taps laid over it, one press or release a frame, so a scripted
+/// tap reaches the game exactly as a click does (the --taps script and the autoplayer).
+/// </summary>
+public sealed class TapOverlay(IInputSource? inner) : IInputSource
+{
+    private readonly Queue<(Vector2 at, bool held)> steps = new();
+
+    public bool Busy => steps.Count > 0;
+
+    public void Tap(Vector2 at)
+    {
+        steps.Enqueue((at, true));
+        steps.Enqueue((at, false));
+    }
+
+    public void Sample(InputState state)
+    {
+        inner?.Sample(state);
+        if (steps.Count > 0)
+        {
+            var (at, held) = steps.Dequeue();
+            state.SetPointer(at, held);
+        }
+    }
+}

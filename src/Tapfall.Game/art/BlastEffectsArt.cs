@@ -7,7 +7,7 @@ namespace Tapfall.Game;
 /// The looks of special firings: the bomb blast, the line flash, obstacle bursts, the marker star of
 /// a colour hunter, and the stripes of the line breakers (templates that grow and fade by themselves).
 /// </summary>
-public static class SpecialEffectsArt
+public static class BlastEffectsArt
 {
     public const string Beam = "Sprites/Particles/Beam";
     public const string WideBeam = "Sprites/Particles/Wide Beam";

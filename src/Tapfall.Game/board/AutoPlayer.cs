@@ -22,7 +22,7 @@ public sealed class AutoPlayer : Component
 
     private readonly List<Item> group = new();
     private readonly HashSet<Item> didNothing = new();
-    private OverlayInput? input;
+    private TapOverlay? input;
     private IRandomSource random = new SeededRandom(1);
 
     // The tap being watched: its piece, the moves and the rest it was made in, and frames since.
@@ -75,7 +75,7 @@ public sealed class AutoPlayer : Component
     {
         // The window host installs its own input source when it starts; ours goes on top of it.
         var overlay = input;
-        if (overlay == null || World.InputSource != overlay) input = overlay = new OverlayInput(World.InputSource);
+        if (overlay == null || World.InputSource != overlay) input = overlay = new TapOverlay(World.InputSource);
         World.InputSource = overlay;
 
         var board = itemGrid.instance;
@@ -203,29 +203,5 @@ public sealed class AutoPlayer : Component
             if (found != null) return found;
         }
         return null;
-    }
-
-    /// <summary>The host's input with queued presses and releases laid over it, one step per frame.</summary>
-    private sealed class OverlayInput(IInputSource? inner) : IInputSource
-    {
-        private readonly Queue<(Vector2 at, bool held)> steps = new();
-
-        public bool Busy => steps.Count > 0;
-
-        public void Tap(Vector2 at)
-        {
-            steps.Enqueue((at, true));
-            steps.Enqueue((at, false));
-        }
-
-        public void Sample(InputState state)
-        {
-            inner?.Sample(state);
-            if (steps.Count > 0)
-            {
-                var (at, held) = steps.Dequeue();
-                state.SetPointer(at, held);
-            }
-        }
     }
 }

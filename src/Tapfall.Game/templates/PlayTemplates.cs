@@ -17,7 +17,7 @@ public static class PlayTemplates
         if (resources.HasTemplate(Configuration.NodePrefab())) return;
         BoardCellArt.Register(resources);
         PiecesArt.Register(resources);
-        SpecialEffectsArt.Register(resources);
+        BlastEffectsArt.Register(resources);
         CombinationArt.Register(resources);
         RegisterCells(resources);
         RegisterPieces(resources);
