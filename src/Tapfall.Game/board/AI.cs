@@ -13,10 +13,10 @@ namespace Tapfall.Game;
 /// </summary>
 public sealed class AI : Component
 {
-    private static AI? live;
+    private static readonly LongLived<AI> slot = new();
 
     /// <summary>The live controller of the current world, or null.</summary>
-    public static AI? instance => live != null && live.IsAlive && World.HasCurrent && live.World == World.Current ? live : null;
+    public static AI? instance => slot.Current;
 
     public bool AILive = true;
     public int oldLevel;
@@ -61,20 +61,11 @@ public sealed class AI : Component
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this)
-        {
-            Object.Destroy();
-            return;
-        }
-        live = this;
-        Object.KeepAlive();
+        if (!slot.Claim(this)) return;
         if (NewSimplicity == 0) NewSimplicity = Simplicity;
     }
 
-    protected override void OnDestroy()
-    {
-        if (live == this) live = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     private static bool StageBalances() => (StageLoader.instance?.Stage ?? 0) > 6;
 
