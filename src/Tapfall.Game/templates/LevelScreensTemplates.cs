@@ -117,9 +117,10 @@ public static class LevelScreensTemplates
     private static SceneObject WinTemplate()
     {
         var root = PopupRoot<UIWinPopup>("WinPopup", background: true, out var popup);
-        var panel = Panel(root, new Vector2(620, 600));
-        Text(panel.Object, "Title", "Level Complete!", new Vector2(0, 230), new Vector2(560, 70), 50, title);
-        popup.LevelText = Text(panel.Object, "Level", "", new Vector2(0, 172), new Vector2(520, 44), 32, ink, bold: false);
+        // Tall enough that the Map button sits inside the panel's border, not on it.
+        var panel = Panel(root, new Vector2(620, 680));
+        Text(panel.Object, "Title", "Level Complete!", new Vector2(0, 250), new Vector2(560, 70), 50, title);
+        popup.LevelText = Text(panel.Object, "Level", "", new Vector2(0, 190), new Vector2(520, 44), 32, ink, bold: false);
         var sizes = new[] { 130f, 160f, 130f };
         var heights = new[] { 40f, 62f, 40f };
         for (var k = 0; k < 3; k++)
