@@ -66,6 +66,9 @@ public static class ServiceArt
 /// </summary>
 public sealed class AdScreen : Component
 {
+    /// <summary>Height of the full-width banner placeholder, in canvas units.</summary>
+    public const float BannerStripHeight = 36f;
+
     public const string ObjectName = "AdScreen";
 
     private LocalAds? ads;
@@ -116,7 +119,7 @@ public sealed class AdScreen : Component
 
         banner = ServiceArt.Widget<ImageWidget>(Object, "Banner");
         banner.SpritePath = ServiceArt.Banner;
-        bannerText = ServiceArt.LabelOn(banner.Object, "Text", 26f, FontStacks.Regular, Color.FromHex("#3a4258"));
+        bannerText = ServiceArt.LabelOn(banner.Object, "Text", 20f, FontStacks.Regular, Color.FromHex("#3a4258"));
         bannerText.Stretch();
         Refresh();
     }
@@ -148,7 +151,9 @@ public sealed class AdScreen : Component
                 banner.AnchorMin = new Vector2(0, y);
                 banner.AnchorMax = new Vector2(1, y);
                 banner.Pivot = new Vector2(0.5f, y);
-                banner.Size = new Vector2(0, 100);
+                // A thin strip: the play screen keeps no room for a banner, and a taller one would
+                // cover the booster buttons.
+                banner.Size = new Vector2(0, BannerStripHeight);
                 banner.Offset = Vector2.Zero;
                 break;
             default:
