@@ -4,13 +4,12 @@ using Tapfall.Game;
 
 namespace Tapfall.Bench;
 
-/// <summary>The play scene of a real level: a 9 x 9 board and the largest shipped board (9 x 10).</summary>
+/// <summary>The play scene of a real level (level 36 has the largest shipped board, 9 x 10).</summary>
 public abstract class PlayBench
 {
     protected HeadlessHost host = null!;
 
-    [Params(1, 36)]
-    public int Level { get; set; }
+    public abstract int Level { get; set; }
 
     protected void StartLevel()
     {
@@ -26,6 +25,9 @@ public abstract class PlayBench
 /// <summary>One frame of a running level waiting for a tap. Allocated bytes per operation are bytes per frame.</summary>
 public class PlayRestBench : PlayBench
 {
+    [Params(1, 36)]
+    public override int Level { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -45,6 +47,9 @@ public class PlayRestBench : PlayBench
 [InvocationCount(1)]
 public class PlayCascadeBench : PlayBench
 {
+    [Params(1, 36)]
+    public override int Level { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -61,4 +66,41 @@ public class PlayCascadeBench : PlayBench
 
     [Benchmark]
     public void FiveSecondsOfAutoplay() => host.Step(300);
+}
+
+/// <summary>
+/// One tap and its whole settle, headless: from a board at rest the autoplayer taps (through the
+/// click path), and the frames run until the board is at rest again, falls, refills and cascades
+/// included. Taps per second is one over the mean. Each iteration starts the level afresh and makes
+/// eight taps, fewer than the moves of either level even for this greedy player.
+/// </summary>
+[InvocationCount(8)]
+public class PlayTapBench : PlayBench
+{
+    private AutoPlayer player = null!;
+
+    [Params(16, 36)]
+    public override int Level { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        StartLevel();
+        player = AutoPlayer.Start(seed: 1, retryOnLose: false);
+    }
+
+    [IterationSetup]
+    public void Restart()
+    {
+        if (!PlayLauncher.PlayLevel(Level, out var error)) throw new InvalidOperationException(error);
+        host.RunUntil(() => itemGrid.instance is { } b && AutoPlayer.AtRest(b), 30f);
+    }
+
+    [Benchmark]
+    public void TapAndSettle()
+    {
+        var taps = player.Taps;
+        if (!host.RunUntil(() => player.Taps > taps, 30f)) throw new InvalidOperationException("no tap was made");
+        host.RunUntil(() => itemGrid.instance is not { } b || b.GameOver || AutoPlayer.AtRest(b), 60f);
+    }
 }

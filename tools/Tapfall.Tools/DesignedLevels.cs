@@ -18,7 +18,7 @@ public static class DesignedLevels
 
     public static LevelDesign Build(int level) => level switch
     {
-        1 => L(9, 9, 25, Four, new[]
+        1 => L(level, 9, 9, 25, Four, new[]
         {
             ".........",
             ".........",
@@ -30,7 +30,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.ITEM, 10, 5); b.Target(TARGET_TYPE.ITEM, 10, 6); }),
-        2 => L(9, 9, 22, Four, new[]
+        2 => L(level, 9, 9, 22, Four, new[]
         {
             ".........",
             ".........",
@@ -42,7 +42,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.ITEM, 15, 2); b.Target(TARGET_TYPE.ITEM, 12, 1); }),
-        3 => L(9, 9, 22, Four, new[]
+        3 => L(level, 9, 9, 22, Four, new[]
         {
             ".........",
             ".........",
@@ -54,7 +54,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.ITEM, 20, 1); b.Target(TARGET_TYPE.ITEM, 12, 5); }),
-        4 => L(9, 9, 22, Four, new[]
+        4 => L(level, 9, 9, 22, Four, new[]
         {
             ".........",
             ".........",
@@ -66,7 +66,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.ITEM, 22, 6); b.Target(TARGET_TYPE.ITEM, 15, 5); }),
-        5 => L(9, 9, 22, Four, new[]
+        5 => L(level, 9, 9, 22, Four, new[]
         {
             ".........",
             ".........",
@@ -78,7 +78,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.ITEM, 25, 5); b.Target(TARGET_TYPE.ITEM, 15, 2); }),
-        6 => L(9, 9, 25, Four, new[]
+        6 => L(level, 9, 9, 25, Four, new[]
         {
             ".C.....C.",
             ".........",
@@ -96,7 +96,7 @@ public static class DesignedLevels
             b.CollectEverywhere();
             b.CollectibleMax = 2;
         }),
-        7 => L(9, 9, 22, Four, new[]
+        7 => L(level, 9, 9, 22, Four, new[]
         {
             ".........",
             ".........",
@@ -108,7 +108,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.ITEM, 20, 1); b.Target(TARGET_TYPE.ITEM, 20, 6); }),
-        8 => L(8, 9, 25, Four, new[]
+        8 => L(level, 8, 9, 25, Four, new[]
         {
             "........",
             "........",
@@ -120,7 +120,7 @@ public static class DesignedLevels
             "#......#",
             "##....##",
         }, b => { b.Target(TARGET_TYPE.ITEM, 25, 2); b.Target(TARGET_TYPE.ITEM, 25, 5); }),
-        9 => L(9, 9, 22, Four, new[]
+        9 => L(level, 9, 9, 22, Four, new[]
         {
             ".........",
             ".........",
@@ -132,7 +132,7 @@ public static class DesignedLevels
             "MMM...MMM",
             ".........",
         }, b => b.Target(TARGET_TYPE.BREAKABLE, 12)),
-        10 => L(9, 9, 25, Four, new[]
+        10 => L(level, 9, 9, 25, Four, new[]
         {
             ".........",
             ".........",
@@ -144,7 +144,7 @@ public static class DesignedLevels
             "#.......#",
             "##.....##",
         }, b => { b.Target(TARGET_TYPE.BREAKABLE, 10); b.Target(TARGET_TYPE.ITEM, 20, 6); }),
-        11 => L(9, 8, 24, Four, new[]
+        11 => L(level, 9, 8, 24, Four, new[]
         {
             "_......._",
             ".........",
@@ -155,7 +155,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.ITEM, 25, 1); b.Target(TARGET_TYPE.ITEM, 25, 2); }),
-        12 => L(7, 7, 22, Four, new[]
+        12 => L(level, 7, 7, 22, Four, new[]
         {
             ".......",
             ".......",
@@ -165,7 +165,7 @@ public static class DesignedLevels
             "MMM.MMM",
             ".......",
         }, b => b.Target(TARGET_TYPE.BREAKABLE, 14)),
-        13 => L(9, 9, 26, Four, new[]
+        13 => L(level, 9, 9, 26, Four, new[]
         {
             "...._....",
             "...._....",
@@ -177,7 +177,7 @@ public static class DesignedLevels
             ".........",
             "#.......#",
         }, b => { b.Target(TARGET_TYPE.ITEM, 30, 5); b.Target(TARGET_TYPE.ITEM, 30, 6); }),
-        14 => L(9, 9, 26, Four, new[]
+        14 => L(level, 9, 9, 26, Four, new[]
         {
             ".........",
             ".........",
@@ -189,7 +189,7 @@ public static class DesignedLevels
             ".........",
             "##.....##",
         }, b => { b.Target(TARGET_TYPE.BREAKABLE, 14); b.Target(TARGET_TYPE.ITEM, 20, 1); }),
-        15 => L(9, 9, 22, Four, Full(9, 9), b => b.Target(TARGET_TYPE.WAFFLE, b.WaffleLayers), new[]
+        15 => L(level, 9, 9, 22, Four, Full(9, 9), b => b.Target(TARGET_TYPE.WAFFLE, b.WaffleLayers), new[]
         {
             ".........",
             ".........",
@@ -201,7 +201,7 @@ public static class DesignedLevels
             "..11111..",
             "..11111..",
         }),
-        16 => L(9, 9, 25, Four, new[]
+        16 => L(level, 9, 9, 25, Four, new[]
         {
             ".........",
             ".........",
@@ -224,7 +224,7 @@ public static class DesignedLevels
             ".2211122.",
             "..22222..",
         }),
-        17 => L(8, 8, 26, Four, Full(8, 8), b => { b.Target(TARGET_TYPE.WAFFLE, b.WaffleLayers); b.Target(TARGET_TYPE.ITEM, 25, 2); }, new[]
+        17 => L(level, 8, 8, 26, Four, Full(8, 8), b => { b.Target(TARGET_TYPE.WAFFLE, b.WaffleLayers); b.Target(TARGET_TYPE.ITEM, 25, 2); }, new[]
         {
             "........",
             "........",
@@ -235,7 +235,7 @@ public static class DesignedLevels
             "........",
             "........",
         }),
-        18 => L(9, 9, 22, Four, new[]
+        18 => L(level, 9, 9, 22, Four, new[]
         {
             ".........",
             ".........",
@@ -247,7 +247,7 @@ public static class DesignedLevels
             "2.1...1.2",
             ".........",
         }, b => b.Target(TARGET_TYPE.TOYMINE, b.MineLayers)),
-        19 => L(9, 9, 25, Four, new[]
+        19 => L(level, 9, 9, 25, Four, new[]
         {
             ".........",
             ".........",
@@ -259,7 +259,7 @@ public static class DesignedLevels
             ".........",
             "#.......#",
         }, b => { b.Target(TARGET_TYPE.TOYMINE, b.MineLayers); b.Target(TARGET_TYPE.ITEM, 25, 6); }),
-        20 => L(9, 9, 26, Four, new[]
+        20 => L(level, 9, 9, 26, Four, new[]
         {
             ".........",
             ".........",
@@ -282,8 +282,8 @@ public static class DesignedLevels
             "111111111",
             "..11111..",
         }),
-        21 => L(9, 9, 26, Five, Full(9, 9), b => { b.Target(TARGET_TYPE.BOMB_BREAKER, 3); b.Target(TARGET_TYPE.ITEM, 25, 3); }),
-        22 => L(9, 9, 30, Four, new[]
+        21 => L(level, 9, 9, 26, Five, Full(9, 9), b => { b.Target(TARGET_TYPE.BOMB_BREAKER, 3); b.Target(TARGET_TYPE.ITEM, 25, 3); }),
+        22 => L(level, 9, 9, 30, Four, new[]
         {
             "_......._",
             ".........",
@@ -295,7 +295,7 @@ public static class DesignedLevels
             ".........",
             "#.......#",
         }, b => { b.Target(TARGET_TYPE.COLUMN_ROW_BREAKER, 2); b.Target(TARGET_TYPE.ITEM, 20, 1); }),
-        23 => L(9, 9, 27, Five, new[]
+        23 => L(level, 9, 9, 27, Five, new[]
         {
             ".........",
             ".........",
@@ -307,7 +307,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.BREAKABLE, 14); b.Target(TARGET_TYPE.ITEM, 25, 5); }),
-        24 => L(9, 9, 30, Four, new[]
+        24 => L(level, 9, 9, 30, Four, new[]
         {
             "..C...C..",
             ".........",
@@ -325,7 +325,7 @@ public static class DesignedLevels
             b.CollectEverywhere();
             b.CollectibleMax = 2;
         }, collectible: 2),
-        25 => L(9, 9, 33, Five, new[]
+        25 => L(level, 9, 9, 33, Five, new[]
         {
             ".........",
             ".........",
@@ -348,7 +348,7 @@ public static class DesignedLevels
             ".1.111.1.",
             "111111111",
         }),
-        26 => L(9, 9, 26, Five, new[]
+        26 => L(level, 9, 9, 26, Five, new[]
         {
             ".........",
             ".........",
@@ -360,7 +360,7 @@ public static class DesignedLevels
             ".........",
             "##.....##",
         }, b => { b.Target(TARGET_TYPE.COLORCONE, 2); b.Target(TARGET_TYPE.ITEM, 30, 6); }),
-        27 => L(9, 9, 25, Four, new[]
+        27 => L(level, 9, 9, 25, Four, new[]
         {
             ".........",
             ".........",
@@ -372,7 +372,7 @@ public static class DesignedLevels
             ".........",
             ".........",
         }, b => { b.Target(TARGET_TYPE.ROCKET, 8); Rockets(b, 3); }),
-        28 => L(9, 9, 27, Four, new[]
+        28 => L(level, 9, 9, 27, Four, new[]
         {
             ".........",
             ".........",
@@ -395,7 +395,7 @@ public static class DesignedLevels
             "111111111",
             ".1111111.",
         }),
-        29 => L(9, 9, 24, Four, new[]
+        29 => L(level, 9, 9, 24, Four, new[]
         {
             ".........",
             ".........",
@@ -407,7 +407,7 @@ public static class DesignedLevels
             "K.K...K.K",
             ".........",
         }, b => b.Target(TARGET_TYPE.ROCK_CANDY, b.Count(t => t == "generic_lego_box"))),
-        30 => L(9, 9, 27, Four, new[]
+        30 => L(level, 9, 9, 27, Four, new[]
         {
             ".........",
             ".........",
@@ -419,8 +419,8 @@ public static class DesignedLevels
             ".K.M.M.K.",
             "##.....##",
         }, b => { b.Target(TARGET_TYPE.ROCK_CANDY, b.Count(t => t == "generic_lego_box")); b.Target(TARGET_TYPE.BREAKABLE, 10); }),
-        31 => L(9, 9, 28, Four, Full(9, 9), b => { b.Target(TARGET_TYPE.X_BREAKER, 2); b.Target(TARGET_TYPE.ITEM, 30, 2); }),
-        32 => L(9, 9, 38, Five, new[]
+        31 => L(level, 9, 9, 28, Four, Full(9, 9), b => { b.Target(TARGET_TYPE.X_BREAKER, 2); b.Target(TARGET_TYPE.ITEM, 30, 2); }),
+        32 => L(level, 9, 9, 38, Five, new[]
         {
             "_......._",
             ".........",
@@ -443,7 +443,7 @@ public static class DesignedLevels
             "3221.1223",
             "332222233",
         }),
-        33 => L(9, 9, 30, Four, new[]
+        33 => L(level, 9, 9, 30, Four, new[]
         {
             ".C.....C.",
             ".........",
@@ -461,7 +461,7 @@ public static class DesignedLevels
             b.CollectEverywhere();
             b.CollectibleMax = 2;
         }, collectible: 3),
-        34 => L(9, 9, 28, Five, new[]
+        34 => L(level, 9, 9, 28, Five, new[]
         {
             ".........",
             ".........",
@@ -473,7 +473,7 @@ public static class DesignedLevels
             ".........",
             "#.......#",
         }, b => { b.Target(TARGET_TYPE.ROCKET, 6); b.Target(TARGET_TYPE.TOYMINE, b.MineLayers); Rockets(b, 2); }),
-        35 => L(9, 9, 36, Five, new[]
+        35 => L(level, 9, 9, 36, Five, new[]
         {
             ".........",
             ".........",
@@ -496,7 +496,7 @@ public static class DesignedLevels
             ".1.....1.",
             "112222211",
         }),
-        36 => L(9, 10, 32, Four, new[]
+        36 => L(level, 9, 10, 32, Four, new[]
         {
             "...C_C...",
             "...._....",
@@ -515,7 +515,7 @@ public static class DesignedLevels
             b.CollectEverywhere();
             b.CollectibleMax = 2;
         }, collectible: 4),
-        37 => L(9, 9, 34, Five, new[]
+        37 => L(level, 9, 9, 34, Five, new[]
         {
             ".........",
             ".........",
@@ -527,7 +527,7 @@ public static class DesignedLevels
             ".........",
             ".1.....1.",
         }, b => { b.Target(TARGET_TYPE.BREAKABLE, 10); b.Target(TARGET_TYPE.TOYMINE, b.MineLayers); b.Target(TARGET_TYPE.ITEM, 20, 1); }),
-        38 => L(9, 9, 34, Five, new[]
+        38 => L(level, 9, 9, 34, Five, new[]
         {
             ".........",
             ".........",
@@ -550,7 +550,7 @@ public static class DesignedLevels
             "111111111",
             "..11111..",
         }),
-        39 => L(9, 9, 37, Five, new[]
+        39 => L(level, 9, 9, 37, Five, new[]
         {
             "_......._",
             ".........",
@@ -573,7 +573,7 @@ public static class DesignedLevels
             ".1111111.",
             "111111111",
         }),
-        40 => L(9, 9, 24, Four, Full(9, 9), b => b.Target(TARGET_TYPE.LOCK, b.Cages), new[]
+        40 => L(level, 9, 9, 24, Four, Full(9, 9), b => b.Target(TARGET_TYPE.LOCK, b.Cages), new[]
         {
             ".........",
             ".........",
@@ -597,10 +597,10 @@ public static class DesignedLevels
         b.RocketColumns.AddRange(b.BottomColumns);
     }
 
-    private static LevelDesign L(int w, int h, int moves, int[] weights, string[] rows, Action<LevelBuilder> goals,
+    private static LevelDesign L(int level, int w, int h, int moves, int[] weights, string[] rows, Action<LevelBuilder> goals,
         string[]? overlay = null, int collectible = 1)
     {
-        var b = new LevelBuilder(w, h) { Moves = moves, Weights = weights.ToArray() };
+        var b = new LevelBuilder(w, h) { Moves = TunedMoves.For(level) ?? moves, Weights = weights.ToArray() };
         b.Draw(rows, collectible);
         if (overlay != null) b.Overlay(overlay);
         goals(b);

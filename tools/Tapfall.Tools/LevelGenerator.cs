@@ -15,10 +15,17 @@ public static class LevelGenerator
     public const int MoveCap = 120;
     public const int MostMoves = 40;
 
-    public static LevelDesign Build(int level)
+    public static LevelDesign Build(int level) => Build(level, TunedMoves.LayoutOf(level), TunedMoves.For(level));
+
+    /// <summary>
+    /// The level from its <paramref name="layout"/>-th layout on (each a little easier than the one
+    /// before), with <paramref name="moves"/> when given, else the moves the model player suggests.
+    /// </summary>
+    public static LevelDesign Build(int level, int layout, int? moves)
     {
         if (level <= DesignedLevels.Count) return DesignedLevels.Build(level);
         var hardness = Hardness(level);
+        var skip = layout;
         for (var attempt = 0; ; attempt++)
         {
             // Each new attempt eases the layout a little, so that even the hardest levels find one.
@@ -35,10 +42,12 @@ public static class LevelGenerator
             // Too much work for one level (or none the model finishes): lay it out again.
             if (q > MostMoves)
             {
-                if (attempt < 40) continue;
+                if (attempt < 40 + 10 * layout) continue;
                 throw new InvalidOperationException($"level {level}: no layout the model player can finish");
             }
-            b.Moves = Math.Clamp((int)Math.Ceiling(q * (1.15 - 0.15 * hardness)) + 1, 10, 50);
+            // A layout thrown away by tuning: go on to the next one.
+            if (skip-- > 0) continue;
+            b.Moves = moves ?? Math.Clamp((int)Math.Ceiling(q * (1.15 - 0.15 * hardness)) + 1, 10, 50);
             return b.Build();
         }
     }
@@ -52,6 +61,13 @@ public static class LevelGenerator
         Array.Sort(needed);
         return needed;
     }
+
+    /// <summary>
+    /// The share of plays the autoplayer should win, which sets a level's moves when it is tuned: a
+    /// greedy player that ignores the goals, so a person does better. The introductions are easy; after
+    /// them it follows the hardness, saw-tooth included.
+    /// </summary>
+    public static double TargetWinRate(int level) => level <= DesignedLevels.Count ? 0.85 : 0.85 - 0.45 * Hardness(level);
 
     /// <summary>0 (easy) to 1 (hard).</summary>
     public static double Hardness(int level)

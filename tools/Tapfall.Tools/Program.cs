@@ -12,9 +12,12 @@ namespace Tapfall.Tools
             "usage: tapfall-tools generate [--out DIR] [--from N] [--to N]\n" +
             "       tapfall-tools validate [DIR | FILE...]\n" +
             "       tapfall-tools simulate [--levels DIR] [--from N] [--to N]\n" +
+            "       tapfall-tools soak | tune ...   (--help for each)\n" +
             "  generate  writes the level files N.json and tileset.json (default DIR: assets/Levels of the repository)\n" +
             "  validate  checks a folder of level files (default: assets/Levels) or the files given\n" +
-            "  simulate  plays levels with a greedy model player and prints the moves it needed";
+            "  simulate  plays levels with a greedy model player and prints the moves it needed\n" +
+            "  soak      plays levels in the real game with the autoplayer and reports how it fared\n" +
+            "  tune      sets levels' moves from how the autoplayer fares (then run generate)";
 
         public static int Run(string[] args)
         {
@@ -31,6 +34,7 @@ namespace Tapfall.Tools
                     "validate" => Validate(args[1..]),
                     "simulate" => Simulate(args[1..]),
                     "soak" => SoakRun.Run(args[1..]),
+                    "tune" => TuneRun.Run(args[1..]),
                     _ => Bad($"unknown command \"{args[0]}\""),
                 };
             }

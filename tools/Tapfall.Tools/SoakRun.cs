@@ -152,64 +152,23 @@ public static class SoakRun
     // Each worker is this program again with --worker W; its lines come back through its output.
     private static List<SoakPlay>? PlayInWorkers(List<int> list, int seeds, int jobs, string levels)
     {
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("the program's path is unknown");
-        var prefix = new List<string>();
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-            prefix.Add(typeof(SoakRun).Assembly.Location);
         var plays = new List<SoakPlay>();
         var total = list.Count * seeds;
         var levelList = string.Join(',', list.Select(I));
-        var processes = new List<Process>();
-        var failed = false;
-        for (var w = 0; w < jobs; w++)
-        {
-            var info = new ProcessStartInfo(self)
+        var ok = Workers.Run(jobs,
+            w => new[] { "soak", "--only", levelList, "--seeds", I(seeds), "--jobs", I(jobs), "--worker", I(w), "--levels", levels },
+            (worker, line) =>
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                StandardOutputEncoding = Encoding.UTF8,
-            };
-            foreach (var a in prefix) info.ArgumentList.Add(a);
-            foreach (var a in new[] { "soak", "--only", levelList, "--seeds", I(seeds), "--jobs", I(jobs), "--worker", I(w), "--levels", levels })
-                info.ArgumentList.Add(a);
-            var p = new Process { StartInfo = info };
-            var worker = w;
-            p.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data == null) return;
-                var play = SoakPlay.FromLine(e.Data);
-                lock (plays)
+                var play = SoakPlay.FromLine(line);
+                if (play == null)
                 {
-                    if (play == null)
-                    {
-                        Console.Error.WriteLine($"soak worker {worker}: {e.Data}");
-                        return;
-                    }
-                    plays.Add(play);
-                    if (plays.Count % (50 * seeds) == 0) Console.Error.WriteLine($"soak: {plays.Count} of {total} plays");
+                    Console.Error.WriteLine($"soak worker {worker}: {line}");
+                    return;
                 }
-            };
-            p.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data != null) lock (plays) Console.Error.WriteLine($"soak worker {worker}: {e.Data}");
-            };
-            p.Start();
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            processes.Add(p);
-        }
-        foreach (var p in processes)
-        {
-            p.WaitForExit();
-            if (p.ExitCode != 0)
-            {
-                Console.Error.WriteLine($"soak: a worker ended with exit code {p.ExitCode}");
-                failed = true;
-            }
-            p.Dispose();
-        }
-        if (failed) return null;
+                plays.Add(play);
+                if (plays.Count % (50 * seeds) == 0) Console.Error.WriteLine($"soak: {plays.Count} of {total} plays");
+            });
+        if (!ok) return null;
         plays.Sort((a, b) => a.Level != b.Level ? a.Level.CompareTo(b.Level) : a.Seed.CompareTo(b.Seed));
         return plays;
     }
@@ -270,7 +229,7 @@ public static class SoakRun
                 if (trace != null && player.Taps != taps && itemGrid.instance is { } traced)
                 {
                     taps = player.Taps;
-                    trace.WriteLine($"{world.Time.GameTimeExact:0.00}s tap {taps} on {player.LastTapped}, moves left {traced.moveLeft}\n{Picture(traced)}");
+                    trace.WriteLine($"{world.Time.GameTimeExact:0.00}s tap {taps} on {player.LastTapped}, moves left {traced.moveLeft}, goals left {traced.target1Left} {traced.target2Left} {traced.target3Left} {traced.target4Left}\n{Picture(traced)}");
                 }
                 var now = world.Time.GameTimeExact;
                 var board = itemGrid.instance;
@@ -328,6 +287,7 @@ public static class SoakRun
                 var n = b.GetNode(i, j);
                 var p = n?.item;
                 sb.Append(n == null || !n.CanGoThrough() ? "  #" : p == null ? "  ." : p.IsAlive ? ((int)p.type).ToString(inv).PadLeft(3) : "  x");
+                sb.Append(n?.waffle != null ? 'w' : n?.cage != null ? 'c' : ' ');
             }
             sb.Append('\n');
         }

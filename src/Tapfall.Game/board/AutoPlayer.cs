@@ -5,7 +5,8 @@ namespace Tapfall.Game;
 
 /// <summary>
 /// A simple seeded player. While the board waits for a tap it taps a group of touching specials, else
-/// a special, else the largest same-colour group (ties broken by its own seeded draw); on the lose popup
+/// a special, else the largest same-colour group (among equal ones, the one that does most for the goals
+/// left, then its own seeded draw); on the lose popup
 /// it clicks Retry. Every tap is a press and a release of the primary pointer at the piece's place on
 /// the screen, laid over the window's input, so it goes the way a mouse click goes.
 /// </summary>
@@ -135,20 +136,42 @@ public sealed class AutoPlayer : Component
         return true;
     }
 
-    /// <summary>The piece to tap: touching specials, a special, then the largest group of cubes.</summary>
+    /// <summary>
+    /// The piece to tap: touching specials, a special, then the largest group of cubes. Among groups of
+    /// one size the one that does most for the goals wins (see <see cref="Use"/>), then the seeded draw.
+    /// </summary>
     private Item? Choose(itemGrid board)
     {
         Item? best = null;
-        var bestScore = 0;
+        long bestScore = 0;
         var ties = 0;
         var tutorial = board.helpBoard && board.TutorialCubesList.Count > 0;
+        seen.Clear();
+        LowestDrop(board);
         foreach (var node in board.nodes)
         {
             var piece = node?.item;
-            if (piece == null || !piece.IsAlive || piece.destroying || didNothing.Contains(piece)) continue;
+            if (piece == null || !piece.IsAlive || piece.destroying || didNothing.Contains(piece) || seen.Contains(piece)) continue;
             if (tutorial && !board.TutorialCubesList.Contains(piece)) continue;
-            var score = Worth(piece);
-            if (score <= 0 || score < bestScore) continue;
+            long score;
+            if (piece.IsBooster())
+            {
+                var touching = piece.SpecialGroupSize();
+                score = (touching >= 2 ? 20_000 + touching : 10_000) * GroupScale;
+            }
+            else
+            {
+                if (!piece.Matchable() || !node!.FindMatches(FIND_DIRECTION.NONE, 2, group) || group.Count < 2)
+                {
+                    group.Clear();
+                    continue;
+                }
+                // One choice a group: every member taps the same group.
+                foreach (var member in group) seen.Add(member);
+                score = group.Count * GroupScale + Use(board, group);
+                group.Clear();
+            }
+            if (score < bestScore) continue;
             if (score > bestScore)
             {
                 best = piece;
@@ -160,19 +183,72 @@ public sealed class AutoPlayer : Component
         return best;
     }
 
-    // Specials before groups, touching specials before a lone one; a group (cubes, and rocket toys of
-    // their colour) by its size.
-    private static int Worth(Item piece)
+    private const long GroupScale = 1_000_000;
+
+    private readonly HashSet<Item> seen = new();
+    private readonly HashSet<Item> near = new();
+    private int[] dropRow = Array.Empty<int>();
+
+    /// <summary>
+    /// What a group does for the goals left: cubes of a colour still asked for, waffles and cages under
+    /// it, obstacles beside it, and cells under a collectible or rocket toy still wanted (clearing them
+    /// brings it down); the lower the group the better, as a last word.
+    /// </summary>
+    private long Use(itemGrid board, List<Item> cubes)
     {
-        if (piece.IsBooster())
+        long use = 0, rows = 0;
+        var stage = StageLoader.instance;
+        var colour = ItemKinds.CubeColour(cubes[0].type);
+        if (stage != null && Open(board, stage, TARGET_TYPE.ITEM, colour)) use += 4 * cubes.Count;
+        var waffles = stage != null && Open(board, stage, TARGET_TYPE.WAFFLE, 0);
+        var cages = stage != null && Open(board, stage, TARGET_TYPE.LOCK, 0);
+        near.Clear();
+        foreach (var cube in cubes)
         {
-            var touching = piece.SpecialGroupSize();
-            return touching >= 2 ? 20_000 + touching : 10_000;
+            var n = cube.node;
+            if (n == null) continue;
+            rows += n.i;
+            if (waffles && n.waffle != null) use += 4;
+            if (cages && n.cage != null) use += 4;
+            if (n.j < dropRow.Length && n.i > dropRow[n.j]) use += 2;
+            Beside(n.TopNeighbor());
+            Beside(n.BottomNeighbor());
+            Beside(n.LeftNeighbor());
+            Beside(n.RightNeighbor());
         }
-        if (!piece.Matchable()) return 0;
-        var size = piece.GroupSize();
-        return size >= 2 ? size : 0;
+        use += 3 * near.Count;
+        near.Clear();
+        return use * 1000 + Math.Min(999, rows);
     }
+
+    private void Beside(Node? n)
+    {
+        var piece = n?.item;
+        if (piece != null && piece.IsAlive && AI.IsObstacle(piece.type)) near.Add(piece);
+    }
+
+    // Per column, the row of the highest collectible or rocket toy while such a goal is open (else past the bottom).
+    private void LowestDrop(itemGrid board)
+    {
+        if (dropRow.Length != board.Columns) dropRow = new int[board.Columns];
+        Array.Fill(dropRow, int.MaxValue);
+        var stage = StageLoader.instance;
+        if (stage == null || !(Open(board, stage, TARGET_TYPE.COLLECTIBLE, 0) || Open(board, stage, TARGET_TYPE.ROCKET, 0))) return;
+        foreach (var node in board.nodes)
+        {
+            var piece = node?.item;
+            if (piece == null || node!.j >= dropRow.Length) continue;
+            if (piece.IsCollectible() || piece.type == ITEM_TYPE.ROCKET_RANDOM || ItemKinds.IsGingerbread(piece.type))
+                dropRow[node.j] = Math.Min(dropRow[node.j], node.i);
+        }
+    }
+
+    // A goal of the kind (and, for cubes, the colour) with units left.
+    private static bool Open(itemGrid board, StageLoader s, TARGET_TYPE kind, int colour) =>
+        (s.target1Type == kind && board.target1Left > 0 && (kind != TARGET_TYPE.ITEM || s.target1Color == colour))
+        || (s.target2Type == kind && board.target2Left > 0 && (kind != TARGET_TYPE.ITEM || s.target2Color == colour))
+        || (s.target3Type == kind && board.target3Left > 0 && (kind != TARGET_TYPE.ITEM || s.target3Color == colour))
+        || (s.target4Type == kind && board.target4Left > 0 && (kind != TARGET_TYPE.ITEM || s.target4Color == colour));
 
     // The lose popup's Retry, clicked once the popup has had time to open.
     private bool TryRetry()

@@ -130,6 +130,61 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Contains(player.LastCell, cells);
     }
 
+    // Two pairs of one size in each: the one at the top serves the goal, the one at the bottom does not
+    // (the player leans to low groups only when nothing else tells them apart).
+    public static TheoryData<string, TARGET_TYPE, int, string, (int, int)[]> GoalChoices => new()
+    {
+        {
+            "the pair of the colour the goal asks for",
+            TARGET_TYPE.ITEM, 3,
+            """
+            3 3 4 5
+            4 5 6 4
+            6 4 5 6
+            5 6 1 1
+            """,
+            [(0, 0), (0, 1)]
+        },
+        {
+            "the pair beside a marshmallow",
+            TARGET_TYPE.BREAKABLE, 0,
+            """
+            1 1 B 5
+            4 5 6 4
+            6 4 5 6
+            5 6 2 2
+            """,
+            [(0, 0), (0, 1)]
+        },
+        {
+            "the pair over waffles",
+            TARGET_TYPE.WAFFLE, 0,
+            """
+            1w1 1w1 4 5
+            4 5 6 4
+            6 4 5 6
+            5 6 2 2
+            """,
+            [(0, 0), (0, 1)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoalChoices))]
+    public void Among_groups_of_one_size_it_taps(string what, TARGET_TYPE goal, int colour, string drawing, (int, int)[] cells)
+    {
+        using var f = PlayBoards.Build(drawing, setup: s =>
+        {
+            s.target1Type = goal;
+            s.target1Color = colour;
+            s.target1Amount = 10;
+        });
+        f.Ready();
+        var player = AutoPlayer.Start(seed: 1);
+        Assert.True(f.Harness.RunUntil(() => player.Taps == 1, 5f), what);
+        Assert.Contains(player.LastCell, cells);
+    }
+
     [Fact]
     public void The_autoplay_option_is_read_and_refused_beside_scripted_taps()
     {
