@@ -38,7 +38,7 @@ public static class CommandLine
           --screenshot FILE     save a PNG of the window ...
           --after SECONDS       ... this many seconds after the start (default 1)
           --exit-after SECONDS  end the program after this many seconds
-          --autoplay            let a simple player tap the largest group
+          --autoplay            let a simple player tap the largest group, level after level
           --headless            run without a window
           --remote-config FILE  the local remote-configuration file
           --levels DIR          read level files from DIR instead of the shipped ones

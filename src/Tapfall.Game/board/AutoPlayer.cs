@@ -5,10 +5,10 @@ namespace Tapfall.Game;
 
 /// <summary>
 /// A simple seeded player. While the board waits for a tap it taps a group of touching specials, else
-/// a special, else the largest same-colour group (among equal ones, the one that does most for the goals
-/// left, then its own seeded draw); on the lose popup
-/// it clicks Retry. Every tap is a press and a release of the primary pointer at the piece's place on
-/// the screen, laid over the window's input, so it goes the way a mouse click goes.
+/// a special, else the largest same-colour group (among equal ones, the one that does most for the
+/// goals left, then its own seeded draw); on the lose popup it clicks Retry, on the win popup Next
+/// Level. Every tap is a press and a release of the primary pointer at the piece's place on the
+/// screen, laid over the window's input, so it goes the way a mouse click goes.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -18,7 +18,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Frames the board must stay at rest before a tap: longer than the 0.2 s a finished sweep waits before it refills.</summary>
     public const int SettleFrames = 15;
 
-    /// <summary>Game seconds the lose popup is left to open before its Retry is clicked (and between clicks).</summary>
+    /// <summary>Game seconds an end-of-level popup is left to open before its button is clicked (and between clicks).</summary>
     public const float RetryDelay = 1f;
 
     private readonly List<Item> group = new();
@@ -35,9 +35,13 @@ public sealed class AutoPlayer : Component
     // Counts the board's rests: it goes up each time the board stops waiting for a tap.
     private int rest;
     private bool wasAtRest;
-    private double loseSeenAt = double.NaN;
+    private string? shownPopup;
+    private double shownAt = double.NaN;
 
-    /// <summary>Click Retry on the lose popup (off for a soak, which counts one play per seed).</summary>
+    /// <summary>
+    /// Click Retry on the lose popup and Next Level on the win popup, so one run plays the levels from
+    /// the first one on (off for a soak, which counts one play per seed).
+    /// </summary>
     public bool RetryOnLose { get; set; } = true;
 
     /// <summary>Frames in a row the board has been at rest (0 while it is not).</summary>
@@ -48,6 +52,9 @@ public sealed class AutoPlayer : Component
 
     /// <summary>Clicks made on the lose popup's Retry.</summary>
     public int Retries { get; private set; }
+
+    /// <summary>Clicks made on the win popup's Next Level.</summary>
+    public int Advances { get; private set; }
 
     /// <summary>Game time of the last tap on the board; NaN before the first.</summary>
     public double LastTapAt { get; private set; } = double.NaN;
@@ -86,7 +93,7 @@ public sealed class AutoPlayer : Component
         RestFrames = atRest ? RestFrames + 1 : 0;
         if (overlay.Busy) return;
 
-        if (RetryOnLose && TryRetry()) return;
+        if (RetryOnLose && (TryClick(LevelScreens.LoseInstance, "Retry") || TryClick(LevelScreens.WinInstance, "Next"))) return;
         if (board == null || RestFrames < SettleFrames)
         {
             OutOfChoices = false;
@@ -250,23 +257,28 @@ public sealed class AutoPlayer : Component
         || (s.target3Type == kind && board.target3Left > 0 && (kind != TARGET_TYPE.ITEM || s.target3Color == colour))
         || (s.target4Type == kind && board.target4Left > 0 && (kind != TARGET_TYPE.ITEM || s.target4Color == colour));
 
-    // The lose popup's Retry, clicked once the popup has had time to open.
-    private bool TryRetry()
+    // A button of an end-of-level popup, clicked once the popup has had time to open.
+    private bool TryClick(string popupName, string buttonName)
     {
-        var popup = SceneObject.Find(LevelScreens.LoseInstance);
+        var popup = SceneObject.Find(popupName);
         if (popup == null || !popup.ActiveInHierarchy)
         {
-            loseSeenAt = double.NaN;
+            if (popupName == shownPopup) shownAt = double.NaN;
             return false;
         }
         var now = World.Time.GameTimeExact;
-        if (double.IsNaN(loseSeenAt)) loseSeenAt = now;
-        if (now - loseSeenAt < RetryDelay) return true;
-        var retry = FindButton(popup, "Retry");
-        if (retry == null) return true;
-        input!.Tap(retry.ScreenCenter);
-        loseSeenAt = now;
-        Retries++;
+        if (popupName != shownPopup || double.IsNaN(shownAt))
+        {
+            shownPopup = popupName;
+            shownAt = now;
+        }
+        if (now - shownAt < RetryDelay) return true;
+        var button = FindButton(popup, buttonName);
+        if (button == null) return true;
+        input!.Tap(button.ScreenCenter);
+        shownAt = now;
+        if (popupName == LevelScreens.LoseInstance) Retries++;
+        else Advances++;
         return true;
     }
 

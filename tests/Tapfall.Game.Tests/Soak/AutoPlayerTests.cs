@@ -20,7 +20,7 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     // A 5 x 5 level of random cubes in three colours with one goal: blue cubes.
-    private string WriteLevel(int moves, int blueCubes)
+    private string WriteLevel(int moves, int blueCubes, int number = 1)
     {
         var levels = Path.Combine(dir, "levels");
         Directory.CreateDirectory(levels);
@@ -37,7 +37,7 @@ public sealed class AutoPlayerTests : IDisposable
         }
         d.Set("moves", moves);
         d.Set("target_1", $"2,{blueCubes},1");
-        File.WriteAllText(Path.Combine(levels, "1.json"), LevelFileWriter.Write(d));
+        File.WriteAllText(Path.Combine(levels, number + ".json"), LevelFileWriter.Write(d));
         return levels;
     }
 
@@ -45,16 +45,37 @@ public sealed class AutoPlayerTests : IDisposable
     public void The_autoplay_option_plays_a_level_to_its_win_through_the_input()
     {
         var levels = WriteLevel(moves: 25, blueCubes: 8);
-        var dump = Path.Combine(dir, "board.json");
+        var data = Path.Combine(dir, "data");
 
-        var code = Program.Main(["--headless", "--autoplay", "--data-dir", Path.Combine(dir, "data"), "--levels", levels, "--level", "1",
-            "--seed", "3", "--dump-board", dump, "--exit-after", "40"]);
+        // There is no level 2, so after the win Next Level leads to the map.
+        var code = Program.Main(["--headless", "--autoplay", "--data-dir", data, "--levels", levels, "--level", "1",
+            "--seed", "3", "--exit-after", "40"]);
 
         Assert.Equal(0, code);
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        var root = json.RootElement;
-        Assert.All(root.GetProperty("targetsLeft").EnumerateArray(), t => Assert.Equal(0, t.GetInt32()));
-        Assert.True(root.GetProperty("star").GetInt32() >= 1, "the win is scored");
+        var save = SaveJson.Read(SaveFileFormat.Decode(File.ReadAllBytes(Path.Combine(data, "items.dat"))));
+        Assert.Equal(2, save.openedLevel);
+        Assert.True(save.levelStatistics[0].Star >= 1, "the win is scored");
+    }
+
+    [Fact]
+    public void After_a_win_it_goes_on_to_the_next_level()
+    {
+        var levels = WriteLevel(moves: 25, blueCubes: 4);
+        WriteLevel(moves: 25, blueCubes: 4, number: 2);
+        var world = Program.CreateWorld(CommandLine.Parse(["--autoplay", "--data-dir", Path.Combine(dir, "data"), "--levels", levels, "--level", "1", "--seed", "3"]));
+        var host = new HeadlessHost(world);
+        try
+        {
+            var player = SceneObject.Find("AutoPlayer")!.GetComponent<AutoPlayer>()!;
+            Assert.True(host.RunUntil(() => StageLoader.instance?.Stage == 2 && itemGrid.instance is { } b && AutoPlayer.AtRest(b), 60f),
+                "level 2 never started");
+            Assert.Equal(1, player.Advances);
+            Assert.Equal(0, world.ErrorCount);
+        }
+        finally
+        {
+            world.Shutdown();
+        }
     }
 
     [Fact]
