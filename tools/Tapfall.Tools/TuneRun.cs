@@ -17,13 +17,13 @@ public static class TuneRun
         "usage: tapfall-tools tune [--from N] [--to N] [--only N,N,...] [--plays K] [--jobs J] [--relayout]\n" +
         "  measures each level's moves against the autoplayer (K plays a try, default 5) and writes them\n" +
         "  to tools/Tapfall.Tools/tuned-moves.csv; run generate afterwards to write the level files.\n" +
-        "  --relayout: for generated levels, try the generator's next layouts (up to three) until one the\n" +
-        "  autoplayer can finish in 75 moves is found";
+        "  A generated level the autoplayer never finishes in 75 moves gets the generator's next layouts\n" +
+        "  (up to two); --relayout goes to them at once";
 
     public const int FewestMoves = 10;
     public const int MostMoves = 75;
     private const int Tries = 6;
-    private const int Relayouts = 3;
+    private const int Relayouts = 2;
 
     private static readonly CultureInfo inv = CultureInfo.InvariantCulture;
 
@@ -83,9 +83,19 @@ public static class TuneRun
             try
             {
                 for (var k = worker; k < list.Count; k += jobs)
-                    Console.WriteLine(relayout && list[k] > DesignedLevels.Count
-                        ? Relayout(list[k], plays, assets, scratch.FullName)
-                        : Tune(list[k], File.ReadAllText(LevelPath(levels, list[k])), TunedMoves.LayoutOf(list[k]), plays, assets, scratch.FullName));
+                {
+                    var n = list[k];
+                    var generated = n > DesignedLevels.Count;
+                    var line = relayout && generated ? null
+                        : Tune(n, File.ReadAllText(LevelPath(levels, n)), TunedMoves.LayoutOf(n), plays, assets, scratch.FullName);
+                    // A generated layout the autoplayer never finishes even in the most moves: try the next ones.
+                    if (generated && (line == null || line.Contains($" {MostMoves}:0/", StringComparison.Ordinal)))
+                    {
+                        var other = Relayout(n, plays, assets, scratch.FullName);
+                        if (line == null || !other.EndsWith(Unreached, StringComparison.Ordinal)) line = other;
+                    }
+                    Console.WriteLine(line);
+                }
             }
             finally { scratch.Delete(recursive: true); }
             return 0;

@@ -42,7 +42,7 @@ public static class TunedMoves
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
-            if (line.Length == 0 || (i == 0 && line == Header)) continue;
+            if (line.Length == 0 || (i == 0 && line.StartsWith("level,", StringComparison.Ordinal))) continue;
             var f = line.Split(',');
             var layout = 0;
             if (f.Length is < 2 or > 3

@@ -5,9 +5,9 @@ namespace Tapfall.Game;
 
 /// <summary>
 /// A simple seeded player. While the board waits for a tap it taps a group of touching specials, else
-/// a special, else the largest same-colour group (among equal ones, the one that does most for the
-/// goals left, then its own seeded draw); on the lose popup it clicks Retry, on the win popup Next
-/// Level. Every tap is a press and a release of the primary pointer at the piece's place on the
+/// a special, else the largest same-colour group, counting what a group does for the goals left as
+/// if it were larger (ties broken by its own seeded draw); on the lose popup it clicks Retry, on the
+/// win popup Next Level. Every tap is a press and a release of the primary pointer at the piece's place on the
 /// screen, laid over the window's input, so it goes the way a mouse click goes.
 /// </summary>
 public sealed class AutoPlayer : Component
@@ -144,8 +144,8 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>
-    /// The piece to tap: touching specials, a special, then the largest group of cubes. Among groups of
-    /// one size the one that does most for the goals wins (see <see cref="Use"/>), then the seeded draw.
+    /// The piece to tap: touching specials, a special, then the group of cubes worth most (see
+    /// <see cref="Value"/>), then the seeded draw.
     /// </summary>
     private Item? Choose(itemGrid board)
     {
@@ -175,7 +175,7 @@ public sealed class AutoPlayer : Component
                 }
                 // One choice a group: every member taps the same group.
                 foreach (var member in group) seen.Add(member);
-                score = group.Count * GroupScale + Use(board, group);
+                score = Value(board, group);
                 group.Clear();
             }
             if (score < bestScore) continue;
@@ -197,16 +197,17 @@ public sealed class AutoPlayer : Component
     private int[] dropRow = Array.Empty<int>();
 
     /// <summary>
-    /// What a group does for the goals left: cubes of a colour still asked for, waffles and cages under
-    /// it, obstacles beside it, and cells under a collectible or rocket toy still wanted (clearing them
-    /// brings it down); the lower the group the better, as a last word.
+    /// A group's worth: its size plus two for each thing it does for the goals left (a cube of a colour
+    /// still asked for, a waffle or cage under it, a cell under a wanted collectible or rocket toy, and
+    /// two for each obstacle beside it), so a pair that serves a goal beats a larger group that serves
+    /// none unless that one is much larger; the lower the group the better, as a last word.
     /// </summary>
-    private long Use(itemGrid board, List<Item> cubes)
+    private long Value(itemGrid board, List<Item> cubes)
     {
         long use = 0, rows = 0;
         var stage = StageLoader.instance;
         var colour = ItemKinds.CubeColour(cubes[0].type);
-        if (stage != null && Open(board, stage, TARGET_TYPE.ITEM, colour)) use += 4 * cubes.Count;
+        if (stage != null && Open(board, stage, TARGET_TYPE.ITEM, colour)) use += cubes.Count;
         var waffles = stage != null && Open(board, stage, TARGET_TYPE.WAFFLE, 0);
         var cages = stage != null && Open(board, stage, TARGET_TYPE.LOCK, 0);
         near.Clear();
@@ -215,17 +216,17 @@ public sealed class AutoPlayer : Component
             var n = cube.node;
             if (n == null) continue;
             rows += n.i;
-            if (waffles && n.waffle != null) use += 4;
-            if (cages && n.cage != null) use += 4;
+            if (waffles && n.waffle != null) use++;
+            if (cages && n.cage != null) use++;
             if (n.j < dropRow.Length && n.i > dropRow[n.j]) use += 2;
             Beside(n.TopNeighbor());
             Beside(n.BottomNeighbor());
             Beside(n.LeftNeighbor());
             Beside(n.RightNeighbor());
         }
-        use += 3 * near.Count;
+        use += 2 * near.Count;
         near.Clear();
-        return use * 1000 + Math.Min(999, rows);
+        return (cubes.Count + 3 * use) * GroupScale + Math.Min(999, rows);
     }
 
     private void Beside(Node? n)

@@ -151,8 +151,8 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Contains(player.LastCell, cells);
     }
 
-    // Two pairs of one size in each: the one at the top serves the goal, the one at the bottom does not
-    // (the player leans to low groups only when nothing else tells them apart).
+    // A pair at the top serves the goal, a larger group at the bottom does not (and the player leans
+    // to low groups when nothing else tells them apart).
     public static TheoryData<string, TARGET_TYPE, int, string, (int, int)[]> GoalChoices => new()
     {
         {
@@ -162,7 +162,7 @@ public sealed class AutoPlayerTests : IDisposable
             3 3 4 5
             4 5 6 4
             6 4 5 6
-            5 6 1 1
+            5 1 1 1
             """,
             [(0, 0), (0, 1)]
         },
@@ -173,7 +173,7 @@ public sealed class AutoPlayerTests : IDisposable
             1 1 B 5
             4 5 6 4
             6 4 5 6
-            5 6 2 2
+            5 2 2 2
             """,
             [(0, 0), (0, 1)]
         },
@@ -184,7 +184,7 @@ public sealed class AutoPlayerTests : IDisposable
             1w1 1w1 4 5
             4 5 6 4
             6 4 5 6
-            5 6 2 2
+            5 2 2 2
             """,
             [(0, 0), (0, 1)]
         },
@@ -192,7 +192,7 @@ public sealed class AutoPlayerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(GoalChoices))]
-    public void Among_groups_of_one_size_it_taps(string what, TARGET_TYPE goal, int colour, string drawing, (int, int)[] cells)
+    public void Before_a_larger_group_that_serves_no_goal_it_taps(string what, TARGET_TYPE goal, int colour, string drawing, (int, int)[] cells)
     {
         using var f = PlayBoards.Build(drawing, setup: s =>
         {
