@@ -67,7 +67,7 @@ public static class LevelGenerator
     /// greedy player that ignores the goals, so a person does better. The introductions are easy; after
     /// them it follows the hardness, saw-tooth included.
     /// </summary>
-    public static double TargetWinRate(int level) => level <= DesignedLevels.Count ? 0.8 : 0.7 - 0.4 * Hardness(level);
+    public static double TargetWinRate(int level) => level <= DesignedLevels.Count ? 0.6 : 0.7 - 0.4 * Hardness(level);
 
     /// <summary>0 (easy) to 1 (hard).</summary>
     public static double Hardness(int level)
