@@ -197,10 +197,10 @@ public sealed class AutoPlayer : Component
     private int[] dropRow = Array.Empty<int>();
 
     /// <summary>
-    /// A group's worth: its size plus two for each thing it does for the goals left (a cube of a colour
-    /// still asked for, a waffle or cage under it, a cell under a wanted collectible or rocket toy, and
-    /// two for each obstacle beside it), so a pair that serves a goal beats a larger group that serves
-    /// none unless that one is much larger; the lower the group the better, as a last word.
+    /// A group's worth: its size plus three for each unit it does for the goals left (a cube of a colour
+    /// still asked for, a waffle or cage under it; two units for a cell under a wanted collectible or
+    /// rocket toy, and for each obstacle beside it), so a pair that serves a goal beats a larger group
+    /// that serves none unless that one is much larger; the lower the group the better, as a last word.
     /// </summary>
     private long Value(itemGrid board, List<Item> cubes)
     {
