@@ -16,7 +16,17 @@ public static class DesignedLevels
     private static readonly int[] Four = { 10, 10, 0, 0, 10, 10 };   // blue, green, red, yellow
     private static readonly int[] Five = { 10, 10, 10, 0, 10, 10 };  // and orange
 
-    public static LevelDesign Build(int level) => level switch
+    public static LevelDesign Build(int level, bool untuned = false)
+    {
+        ignoreTuned = untuned;
+        try { return Design(level); }
+        finally { ignoreTuned = false; }
+    }
+
+    // Set while a level is built with its own moves rather than the tuned ones.
+    [ThreadStatic] private static bool ignoreTuned;
+
+    private static LevelDesign Design(int level) => level switch
     {
         1 => L(level, 9, 9, 25, Four, new[]
         {
@@ -218,10 +228,10 @@ public static class DesignedLevels
             ".........",
             ".........",
             ".........",
-            "11.....11",
-            "21.....12",
-            "221...122",
-            ".2211122.",
+            ".1.....1.",
+            ".2.....2.",
+            ".21...12.",
+            "..21112..",
             "..22222..",
         }),
         17 => L(level, 8, 8, 26, Four, Full(8, 8), b => { b.Target(TARGET_TYPE.WAFFLE, b.WaffleLayers); b.Target(TARGET_TYPE.ITEM, 25, 2); }, new[]
@@ -344,9 +354,9 @@ public static class DesignedLevels
             ".........",
             ".........",
             ".........",
-            "111...111",
+            ".11...11.",
             ".1.111.1.",
-            "111111111",
+            ".1111111.",
         }),
         26 => L(level, 9, 9, 26, Five, new[]
         {
@@ -547,7 +557,7 @@ public static class DesignedLevels
             ".........",
             "..22222..",
             ".2.....2.",
-            "111111111",
+            ".1111111.",
             "..11111..",
         }),
         39 => L(level, 9, 9, 37, Five, new[]
@@ -600,7 +610,7 @@ public static class DesignedLevels
     private static LevelDesign L(int level, int w, int h, int moves, int[] weights, string[] rows, Action<LevelBuilder> goals,
         string[]? overlay = null, int collectible = 1)
     {
-        var b = new LevelBuilder(w, h) { Moves = TunedMoves.For(level) ?? moves, Weights = weights.ToArray() };
+        var b = new LevelBuilder(w, h) { Moves = (ignoreTuned ? null : TunedMoves.For(level)) ?? moves, Weights = weights.ToArray() };
         b.Draw(rows, collectible);
         if (overlay != null) b.Overlay(overlay);
         goals(b);

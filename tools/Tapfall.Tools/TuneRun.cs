@@ -18,7 +18,7 @@ public static class TuneRun
         "  measures each level's moves against the autoplayer (K plays a try, default 5) and writes them\n" +
         "  to tools/Tapfall.Tools/tuned-moves.csv; run generate afterwards to write the level files.\n" +
         "  A generated level the autoplayer never finishes in 75 moves gets the generator's next layouts\n" +
-        "  (up to two); --relayout goes to them at once";
+        "  (up to two); --relayout goes to them at once; --fresh starts from the moves before tuning";
 
     public const int FewestMoves = 10;
     public const int MostMoves = 75;
@@ -45,6 +45,7 @@ public static class TuneRun
     {
         int from = 1, to = LevelGenerator.LastLevel, plays = 5, jobs = Environment.ProcessorCount, worker = -1;
         var relayout = false;
+        var fresh = false;
         List<int>? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -58,6 +59,7 @@ public static class TuneRun
                 case "--plays": plays = Number(args, ref i); break;
                 case "--jobs": jobs = Number(args, ref i); break;
                 case "--relayout": relayout = true; break;
+                case "--fresh": fresh = true; break;
                 case "--worker": worker = Number(args, ref i) - 1; break;
                 case "--only":
                     only = (++i < args.Length ? args[i] : "").Split(',', StringSplitOptions.RemoveEmptyEntries)
@@ -86,8 +88,11 @@ public static class TuneRun
                 {
                     var n = list[k];
                     var generated = n > DesignedLevels.Count;
-                    var line = relayout && generated ? null
-                        : Tune(n, File.ReadAllText(LevelPath(levels, n)), TunedMoves.LayoutOf(n), plays, assets, scratch.FullName);
+                    // Fresh: from the moves the level had before tuning (its design's, or the model player's).
+                    var text = fresh
+                        ? LevelFileWriter.Write(generated ? LevelGenerator.Build(n, TunedMoves.LayoutOf(n), null) : DesignedLevels.Build(n, untuned: true))
+                        : File.ReadAllText(LevelPath(levels, n));
+                    var line = relayout && generated ? null : Tune(n, text, TunedMoves.LayoutOf(n), plays, assets, scratch.FullName);
                     // A generated layout the autoplayer never finishes even in the most moves: try the next ones.
                     if (generated && (line == null || line.Contains($" {MostMoves}:0/", StringComparison.Ordinal)))
                     {
@@ -107,7 +112,7 @@ public static class TuneRun
         var levelList = string.Join(',', list.Select(n => n.ToString(inv)));
         var ok = Workers.Run(jobs,
             w => new[] { "tune", "--only", levelList, "--plays", I(plays), "--jobs", I(jobs), "--worker", I(w + 1) }
-                .Concat(relayout ? new[] { "--relayout" } : []),
+                .Concat(relayout ? new[] { "--relayout" } : []).Concat(fresh ? new[] { "--fresh" } : []),
             (_, line) =>
             {
                 // "level moves layout note": the note says how the tries went.

@@ -194,13 +194,15 @@ public sealed class AutoPlayer : Component
 
     private readonly HashSet<Item> seen = new();
     private readonly HashSet<Item> near = new();
+    private readonly HashSet<Node> nearCells = new();
     private int[] dropRow = Array.Empty<int>();
 
     /// <summary>
     /// A group's worth: its size plus three for each unit it does for the goals left (a cube of a colour
-    /// still asked for, a waffle or cage under it; two units for a cell under a wanted collectible or
-    /// rocket toy, and for each obstacle beside it), so a pair that serves a goal beats a larger group
-    /// that serves none unless that one is much larger; the lower the group the better, as a last word.
+    /// still asked for, a waffle or cage under it or beside it; two units for a cell under a wanted
+    /// collectible or rocket toy, and for each obstacle beside it), so a pair that serves a goal beats a
+    /// larger group that serves none unless that one is much larger; the lower the group the better, as
+    /// a last word.
     /// </summary>
     private long Value(itemGrid board, List<Item> cubes)
     {
@@ -219,20 +221,25 @@ public sealed class AutoPlayer : Component
             if (waffles && n.waffle != null) use++;
             if (cages && n.cage != null) use++;
             if (n.j < dropRow.Length && n.i > dropRow[n.j]) use += 2;
-            Beside(n.TopNeighbor());
-            Beside(n.BottomNeighbor());
-            Beside(n.LeftNeighbor());
-            Beside(n.RightNeighbor());
+            Beside(n.TopNeighbor(), cubes, waffles, cages);
+            Beside(n.BottomNeighbor(), cubes, waffles, cages);
+            Beside(n.LeftNeighbor(), cubes, waffles, cages);
+            Beside(n.RightNeighbor(), cubes, waffles, cages);
         }
-        use += 2 * near.Count;
+        use += 2 * near.Count + nearCells.Count;
         near.Clear();
+        nearCells.Clear();
         return (cubes.Count + 3 * use) * GroupScale + Math.Min(999, rows);
     }
 
-    private void Beside(Node? n)
+    // An obstacle beside the group, or a waffle or cage cell of an open goal outside it: a blast there
+    // brings new pieces next to that cell, so it may join a group later.
+    private void Beside(Node? n, List<Item> cubes, bool waffles, bool cages)
     {
-        var piece = n?.item;
+        if (n == null) return;
+        var piece = n.item;
         if (piece != null && piece.IsAlive && AI.IsObstacle(piece.type)) near.Add(piece);
+        else if (((waffles && n.waffle != null) || (cages && n.cage != null)) && (piece == null || !cubes.Contains(piece))) nearCells.Add(n);
     }
 
     // Per column, the row of the highest collectible or rocket toy while such a goal is open (else past the bottom).

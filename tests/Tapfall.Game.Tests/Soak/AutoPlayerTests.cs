@@ -178,6 +178,17 @@ public sealed class AutoPlayerTests : IDisposable
             [(0, 0), (0, 1)]
         },
         {
+            "the pair beside a waffle that no group covers",
+            TARGET_TYPE.WAFFLE, 0,
+            """
+            1 1 3w1 5
+            4 5 6 4
+            6 4 5 6
+            5 2 2 2
+            """,
+            [(0, 0), (0, 1)]
+        },
+        {
             "the pair over waffles",
             TARGET_TYPE.WAFFLE, 0,
             """
