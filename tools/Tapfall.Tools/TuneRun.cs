@@ -14,7 +14,7 @@ namespace Tapfall.Tools;
 public static class TuneRun
 {
     private const string Usage =
-        "usage: tapfall-tools tune [--from N] [--to N] [--only N,N,...] [--plays K] [--jobs J] [--relayout]\n" +
+        "usage: tapfall-tools tune [--from N] [--to N] [--only N,N,...] [--plays K] [--jobs J] [--relayout] [--fresh]\n" +
         "  measures each level's moves against the autoplayer (K plays a try, default 5) and writes them\n" +
         "  to tools/Tapfall.Tools/tuned-moves.csv; run generate afterwards to write the level files.\n" +
         "  A generated level the autoplayer never finishes in 75 moves gets the generator's next layouts\n" +

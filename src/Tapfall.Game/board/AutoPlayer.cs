@@ -208,7 +208,7 @@ public sealed class AutoPlayer : Component
     {
         long use = 0, rows = 0;
         var stage = StageLoader.instance;
-        var colour = ItemKinds.CubeColour(cubes[0].type);
+        var colour = cubes[0].color; // a group may start with a rocket toy of the colour
         if (stage != null && Open(board, stage, TARGET_TYPE.ITEM, colour)) use += cubes.Count;
         var waffles = stage != null && Open(board, stage, TARGET_TYPE.WAFFLE, 0);
         var cages = stage != null && Open(board, stage, TARGET_TYPE.LOCK, 0);
