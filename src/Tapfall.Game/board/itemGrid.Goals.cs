@@ -201,10 +201,7 @@ public sealed partial class itemGrid
         try
         {
             var start = item.IsAlive ? item.Transform.Position : goal;
-            var curveX = new Curve().Add(0f, start.X, Tangent.Flat).Add(0.4f, goal.X, Tangent.Flat)
-                .Add(0.12f, start.X + Rand.Range(-1f, 2f), Tangent.Smooth);
-            var curveY = new Curve().Add(0f, start.Y, Tangent.Flat).Add(0.4f, goal.Y, Tangent.Flat)
-                .Add(0.12f, start.Y + Rand.Range(-1f, 0f), Tangent.Smooth);
+            var (curveX, curveY) = FlightCurves(start, goal);
             var startTime = Timing.GameTime;
             var pace = 1.2f + 0.1f * flyingItems;
             float t;
@@ -279,4 +276,14 @@ public sealed partial class itemGrid
         if (cell?.item is not { IsAlive: true } piece || !hit(piece, dying)) return;
         (gathered ??= new List<Item>(4)).Add(piece);
     }
+
+    /// <summary>
+    /// The arc of a piece flying to the goal panel (and of a hunter's star to its target): 0.4 long, bent
+    /// at 0.12 by a random offset from the start, -1 to 2 across and -1 to 0 down.
+    /// </summary>
+    public static (Curve X, Curve Y) FlightCurves(Vector3 start, Vector3 goal) =>
+        (new Curve().Add(0f, start.X, Tangent.Flat).Add(0.4f, goal.X, Tangent.Flat)
+             .Add(0.12f, start.X + Rand.Range(-1f, 2f), Tangent.Smooth),
+         new Curve().Add(0f, start.Y, Tangent.Flat).Add(0.4f, goal.Y, Tangent.Flat)
+             .Add(0.12f, start.Y + Rand.Range(-1f, 0f), Tangent.Smooth));
 }

@@ -207,10 +207,7 @@ public sealed partial class itemGrid
         {
             var start = star.Transform.Position;
             var goal = target.IsAlive ? target.Transform.Position : start;
-            var curveX = new Curve().Add(0f, start.X, Tangent.Flat).Add(0.4f, goal.X, Tangent.Flat)
-                .Add(0.12f, start.X + Rand.Range(-1f, 2f), Tangent.Smooth);
-            var curveY = new Curve().Add(0f, start.Y, Tangent.Flat).Add(0.4f, goal.Y, Tangent.Flat)
-                .Add(0.12f, start.Y + Rand.Range(-1f, 0f), Tangent.Smooth);
+            var (curveX, curveY) = itemGrid.FlightCurves(start, goal);
             var startTime = Timing.GameTime;
             var speed = 1.2f + 0.1f * flyingItems;
             var distCovered = 0f;
