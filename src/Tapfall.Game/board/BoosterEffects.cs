@@ -243,7 +243,8 @@ public sealed partial class itemGrid
         AudioManager.instance?.PlayButtonClickSound();
         if (RewardBoosterNum <= 0) return;
         AdsManager ??= SceneObject.Find("AdsManager")?.GetComponent<AdsManager>();
-        AdsManager?.ShowReward();
+        // Pending only while our advertisement is on: another screen's advertisement pays nothing here.
+        RewardBooster = AdsManager?.ShowReward() == true;
         MovesReward = false;
     }
 

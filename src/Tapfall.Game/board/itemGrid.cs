@@ -31,6 +31,7 @@ public sealed partial class itemGrid : Component
     public bool Next;
     public List<Node> nodes = new();
     public GAME_STATE state;
+    /// <summary>The booster bar's advertisement is showing: its completion pays the bonus special.</summary>
     public bool RewardBooster;
     public static bool MovesReward;
     public static bool RewardMoreMoveUsed;
@@ -441,7 +442,9 @@ public sealed partial class itemGrid : Component
 
     public void RewardedAdCompletedHandler(AdNetwork network, string placement)
     {
-        if (!MovesReward && !GameOver)
+        var pending = RewardBooster;
+        RewardBooster = false;
+        if (pending && !MovesReward && !GameOver)
         {
             if (RewardBoosterNum > 0)
             {
@@ -457,6 +460,7 @@ public sealed partial class itemGrid : Component
     public void RewardedAdSkippedHandler(AdNetwork network, string placement)
     {
         Log.Info("Rewarded ad was skipped. The user should NOT be rewarded.");
+        RewardBooster = false;
         AdsManager.LoadReward();
     }
 

@@ -4,8 +4,8 @@ using Tapfall.Engine;
 namespace Tapfall.Game;
 
 /// <summary>
-/// Builds "Play": the camera, the backdrop and the object "Board" with its controller, which builds
-/// the cells from the loaded level when the scene starts.
+/// Builds "Play": the camera, the backdrop, the object "Board" with its controller, which builds
+/// the cells from the loaded level when the scene starts, and the scene's "AdsManager".
 /// </summary>
 public static class PlayScene
 {
@@ -37,6 +37,8 @@ public static class PlayScene
 
         // The board first: it has copied the level's moves by the time the top bar starts.
         var board = new SceneObject("Board").AddComponent<itemGrid>();
+        // The board's interstitials and the booster bar's video button go through this one.
+        board.AdsManager = new SceneObject("AdsManager").AddComponent<AdsManager>();
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         (board.UITop, board.UITarget) = TopBarTemplates.Build(canvas, board);
         BoosterTemplates.Register(world.Resources);

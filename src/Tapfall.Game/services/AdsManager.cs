@@ -227,22 +227,24 @@ public sealed class AdsManager : Component
 
     // ---- rewarded ----
 
-    public void ShowReward()
+    /// <summary>
+    /// Shows a rewarded advertisement if one is ready, else asks for new ones. True when one was
+    /// shown: a screen that set a pending reward clears it on false, so a later advertisement asked
+    /// by another screen never pays it.
+    /// </summary>
+    public bool ShowReward()
     {
         Sounds.ButtonClick();
-        if (Configuration.instance is not { MediationReward: true })
-        {
-            ShowDefaultReward();
-            return;
-        }
+        if (Configuration.instance is not { MediationReward: true }) return ShowDefaultReward();
         for (var f = 0; f < 8; f++)
         {
-            if (TryFloor(rewarded: true, 1, f) || TryFloor(rewarded: true, 2, f)) return;
+            if (TryFloor(rewarded: true, 1, f) || TryFloor(rewarded: true, 2, f)) return true;
         }
-        ShowDefaultReward();
+        return ShowDefaultReward();
     }
 
-    public void ShowDefaultReward()
+    /// <summary>The three slots, then the facility's default; true when one was shown.</summary>
+    public bool ShowDefaultReward()
     {
         if (isReadyRewardA()) ShowRewardA();
         else if (isReadyRewardB()) { ShowRewardB(); LoadRewardA(); }
@@ -254,7 +256,12 @@ public sealed class AdsManager : Component
             RewardLoad(2);
             RewardLoad(3);
         }
-        else LoadReward();
+        else
+        {
+            LoadReward();
+            return false;
+        }
+        return true;
     }
 
     private static bool TryFloor(bool rewarded, int network, int floor)

@@ -163,21 +163,24 @@ public class BoardSetupTests
     private static List<string> AnalyticsLines() => ((LocalEventAnalytics)Facilities.Current.Analytics).Log.Lines;
 
     [Theory]
-    // moves reward, level decided, bonuses left, bonuses after, board bonus started
-    [InlineData(false, false, 4, 3, true)]
-    [InlineData(false, false, 0, 0, true)]
-    [InlineData(true, false, 4, 4, false)]
-    [InlineData(false, true, 4, 4, false)]
-    public void A_finished_rewarded_advertisement(bool movesReward, bool decided, int left, int after, bool bonus)
+    // the bar's own advertisement, moves reward, level decided, bonuses left, bonuses after, board bonus started
+    [InlineData(true, false, false, 4, 3, true)]
+    [InlineData(true, false, false, 0, 0, true)]
+    [InlineData(true, true, false, 4, 4, false)]
+    [InlineData(true, false, true, 4, 4, false)]
+    [InlineData(false, false, false, 4, 4, false)]   // another screen's advertisement pays nothing here
+    public void A_finished_rewarded_advertisement(bool pending, bool movesReward, bool decided, int left, int after, bool bonus)
     {
         using var b = BoardFixture.Build("1");
         var grid = b.Grid;
+        grid.RewardBooster = pending;
         grid.RewardBoosterNum = left;
         grid.GameOver = decided;
         itemGrid.MovesReward = movesReward;
         var events = AnalyticsLines().Count;
         grid.RewardedAdCompletedHandler(AdNetwork.Network1, "");
         itemGrid.MovesReward = false;
+        Assert.False(grid.RewardBooster);
         Assert.Equal(after, grid.RewardBoosterNum);
         Assert.Equal(bonus ? 1 : 0, grid.AddBoostersCalls);
         Assert.Equal(left != after ? 1 : 0, AnalyticsLines().Skip(events).Count(l => l.Contains("AdsGamePlayAddBoosters")));

@@ -263,25 +263,66 @@ public class BoosterTests
     [Fact]
     public void Four_rewarded_boosters_a_level_and_then_no_advertisement()
     {
-        using var b = Ready("1 2 3\n4 5 6\n1 2 3");
+        var ads = new Services.FakeAds();
+        using var b = BoardFixture.Build("1 2 3\n4 5 6\n1 2 3", 30, before: _ => Facilities.Current.Ads = ads);
+        b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 4f);
         var g = b.Grid;
-        g.AdsManager = g.AddComponent<AdsManager>();
+        ads.MakeReady("reward", 1, Services.FakeAds.Default);
         for (var k = 0; k < 4; k++)
         {
             // a press asks for the advertisement (and so clears the lose popup's claim on it)
             itemGrid.MovesReward = true;
             g.AddBooster();
             Assert.False(itemGrid.MovesReward);
-            g.RewardedAdCompletedHandler(AdNetwork.Network1, "");
+            ads.RaiseRewardedCompleted(AdNetwork.Network1, Services.FakeAds.Default);
             b.Harness.RunSeconds(0.7f);
         }
         Assert.Equal(0, g.RewardBoosterNum);
         Assert.Equal(4, g.AddBoostersCalls);
         Assert.Equal("0", Booster.instance!.rewardAmount!.Text);
 
+        ads.Calls.Clear();
         itemGrid.MovesReward = true;
         g.AddBooster();
         Assert.True(itemGrid.MovesReward);   // no advertisement asked for
+        Assert.Empty(ads.Shows);
         itemGrid.MovesReward = false;
+    }
+
+    [Fact]
+    public void The_video_button_in_play_asks_the_scene_s_manager_and_only_its_own_advertisement_pays()
+    {
+        var ads = new Services.FakeAds();
+        using var b = BoardFixture.Build("1 2 3\n4 5 6\n1 2 3", 30, before: _ => Facilities.Current.Ads = ads);
+        b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 4f);
+        var g = b.Grid;
+        Assert.Same(SceneObject.Find("AdsManager")!.GetComponent<AdsManager>(), g.AdsManager);
+        var button = SceneObject.Find("RewardBooster")!.GetComponent<Widget>()!;
+
+        // Nothing ready: the press asks, nothing is shown and nothing is pending.
+        b.Harness.Host.TapScreen(button.ScreenCenter);
+        b.Harness.Step(2);
+        Assert.Empty(ads.Shows);
+        Assert.Contains(ads.Calls, c => c.StartsWith("ready? reward", StringComparison.Ordinal));
+        Assert.False(g.RewardBooster);
+        Assert.False(g.AdsManager!.ShowReward());
+
+        // Another screen's advertisement completing now pays nothing on the board.
+        ads.RaiseRewardedCompleted(AdNetwork.Network1, Services.FakeAds.Default);
+        b.Harness.RunSeconds(0.7f);
+        Assert.Equal(0, g.AddBoostersCalls);
+        Assert.Equal(4, g.RewardBoosterNum);
+
+        // One ready: the press shows it and its completion pays once.
+        ads.MakeReady("reward", 1, Services.FakeAds.Default);
+        b.Harness.Host.TapScreen(button.ScreenCenter);
+        b.Harness.Step(2);
+        Assert.Single(ads.Shows);
+        Assert.True(g.RewardBooster);
+        ads.RaiseRewardedCompleted(AdNetwork.Network1, Services.FakeAds.Default);
+        ads.RaiseRewardedCompleted(AdNetwork.Network1, Services.FakeAds.Default);
+        b.Harness.RunSeconds(0.7f);
+        Assert.Equal(1, g.AddBoostersCalls);
+        Assert.Equal(3, g.RewardBoosterNum);
     }
 }
