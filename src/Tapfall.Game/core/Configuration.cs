@@ -303,6 +303,7 @@ public sealed partial class Configuration : Component
     protected override void OnCreate()
     {
         if (!slot.Claim(this)) return;
+        AddComponent<GiftBoxQueuePump>();
         ReadyFreeBoxesCount = Store.GetInt("ReadyFreeBoxesCount", 0);
         ActiveFreeBoxesCount = Store.GetInt("ActiveFreeBoxesCount", 0);
     }
@@ -378,14 +379,11 @@ public sealed partial class Configuration : Component
         CallGame("AudioManager", "PopupSwoshAudio");
     }
 
-    /// <summary>Opens the gift-box popup, unless one is open already (then the request is dropped).</summary>
-    public void OpenGiftBoxPopup(string title, REWARD_TYPE type)
-    {
-        if (SceneObject.FindIncludingInactive("GiftBox(Clone)") != null) return;
-        GiftBoxTitle = title;
-        rewardType = type;
-        OpenUnderCanvas(GiftBoxPath);
-    }
+    /// <summary>
+    /// Opens the gift-box popup. While one is open (or no scene canvas is there) the request waits
+    /// in the store and opens later, so a reward its caller booked is never lost (<see cref="GiftBoxQueue"/>).
+    /// </summary>
+    public void OpenGiftBoxPopup(string title, REWARD_TYPE type) => GiftBoxQueue.Request(this, title, type);
 
     /// <summary>Deletes every entry of the key-value store.</summary>
     public void deleteallkey()

@@ -18,6 +18,7 @@ public static class GameScenes
         TopBarTemplates.Register(world);
         BoosterTemplates.Register(world.Resources);
         LevelScreensTemplates.Register(world);
+        RewardTemplates.Register(world);
         SoundArt.Register(world.Resources);
         world.Scenes.Register(StartScene, PlaceholderStart.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);

@@ -208,18 +208,18 @@ public class ConfigurationTests
     }
 
     [Fact]
-    public void A_second_gift_box_request_is_dropped_while_one_is_open()
+    public void A_second_gift_box_request_waits_while_one_is_open()
     {
         using var w = WithCanvasAndTemplates("Prefabs/Map/GiftBox");
         w.Config.OpenGiftBoxPopup("Star Box", REWARD_TYPE.StarGiftBox);
-        w.Config.OpenGiftBoxPopup("Daily Gifts", REWARD_TYPE.DailyGiftBox);
+        w.Config.OpenGiftBoxPopup("Gift Box", REWARD_TYPE.Box1);
         Assert.Equal(("Star Box", REWARD_TYPE.StarGiftBox), (w.Config.GiftBoxTitle, w.Config.rewardType));
         Assert.Single(SceneObject.Find("Canvas")!.Children, o => o.Name == "GiftBox(Clone)");
 
         SceneObject.Find("GiftBox(Clone)")!.Destroy();
-        w.Host.Step();
-        w.Config.OpenGiftBoxPopup("Daily Gifts", REWARD_TYPE.DailyGiftBox);
-        Assert.Equal(REWARD_TYPE.DailyGiftBox, w.Config.rewardType);
+        w.Host.Step(2);
+        Assert.Equal(("Gift Box", REWARD_TYPE.Box1), (w.Config.GiftBoxTitle, w.Config.rewardType));
+        Assert.Single(SceneObject.Find("Canvas")!.Children, o => o.Name == "GiftBox(Clone)");
     }
 
     public sealed class AutoClosing : Component

@@ -1,0 +1,69 @@
+using Tapfall.Engine;
+using Tapfall.Game.Tests.Core;
+using Tapfall.Game.Tests.Services;
+
+namespace Tapfall.Game.Tests.Support;
+
+/// <summary>
+/// The core objects, lives and every template of the game in a headless world with a "Canvas",
+/// recording fakes for ads and analytics, and the wall clock to move.
+/// </summary>
+public sealed class MetaWorld : IDisposable
+{
+    public MetaWorld(string? dataFolder = null, bool canvas = true, int openedLevel = 30)
+    {
+        Core = dataFolder == null ? new CoreWorld(inMemory: true) : new CoreWorld(dataFolder);
+        GameScenes.Register(World);
+        Facilities.Of(World).Ads = Ads;
+        Facilities.Of(World).Analytics = Analytics;
+        Facilities.Of(World).Notifications = Notifications;
+        if (canvas) _ = new SceneObject("Canvas").AddComponent<Canvas>();
+        Core.Start();
+        ApplyRemoteDefaults(Config);
+        NewLife.Ensure();
+        if (dataFolder == null || Data.openedLevel < openedLevel) Data.openedLevel = openedLevel;
+    }
+
+    /// <summary>The registered remote defaults, as a completed first sync leaves them.</summary>
+    public static void ApplyRemoteDefaults(Configuration config)
+    {
+        foreach (var key in RemoteDefaults.Table.Where(k => k.Target == RemoteTarget.Configuration))
+        {
+            var field = typeof(Configuration).GetField(key.Field);
+            if (field == null) continue;
+            object? value = (field.FieldType, key.Default) switch
+            {
+                (var t, long l) when t == typeof(int) => (int)l,
+                (var t, long l) when t == typeof(float) => (float)l,
+                (var t, bool b) when t == typeof(bool) => b,
+                (var t, string s) when t == typeof(string) => s,
+                _ => null,
+            };
+            if (value != null) field.SetValue(config, value);
+        }
+    }
+
+    public CoreWorld Core { get; }
+    public World World => Core.World;
+    public ManualClock Clock => Core.Clock;
+    public FakeAds Ads { get; } = new();
+    public FakeAnalytics Analytics { get; } = new();
+    public FakeNotifications Notifications { get; } = new();
+    public Configuration Config => Core.Config;
+    public CoreData Data => Core.Data;
+    public List<string> Lines => Core.Lines;
+
+    public void Step(int frames = 1) => Core.Host.Step(frames);
+    public void RunSeconds(float seconds) => Core.Host.RunSeconds(seconds);
+
+    /// <summary>Moves the wall clock and lets the game run for the same time.</summary>
+    public void Pass(TimeSpan span, float gameSeconds = 2.5f)
+    {
+        Clock.Advance(span);
+        RunSeconds(gameSeconds);
+    }
+
+    public IEnumerable<string> Custom => Analytics.Calls.Where(c => c.StartsWith("custom ", StringComparison.Ordinal)).Select(c => c[7..]);
+
+    public void Dispose() => Core.Dispose();
+}
