@@ -74,7 +74,7 @@ public static class RewardTemplates
             case 0: Picture(node, "Icon", BoosterArt.Icon(BOOSTER_TYPE.ROW_BREAKER), icon, size); break;
             case 1: Picture(node, "Icon", LevelScreensArt.Gem, icon, size); caption = ""; break;
             case 2: Picture(node, "Icon", PiecesArt.Bomb, icon, size); break;
-            case 3: Text(node, "Icon", "+5", icon, size, 54, Ink); break;
+            case 3: Light(Text(node, "Icon", "+5", icon, size, 54, Ink)); break;
             case 4: Picture(node, "Icon", LivesArt.Heart, icon, size); caption = "+5"; break;
             case 5: Picture(node, "Icon", PiecesArt.Rainbow, icon, size); break;
             case 6: Picture(node, "Icon", BoosterArt.Icon(BOOSTER_TYPE.OVEN_BREAKER), icon, size); break;
@@ -87,7 +87,7 @@ public static class RewardTemplates
                 caption = "1h";
                 break;
         }
-        return Text(node, "Amount", caption, new Vector2(0, -52), new Vector2(SlotSize - 10, 40), 30, Ink);
+        return Light(Text(node, "Amount", caption, new Vector2(0, -50), new Vector2(SlotSize - 10, 40), 30, Ink));
     }
 
     /// <summary>Rows of three, centred, for the gifts the draw showed.</summary>
