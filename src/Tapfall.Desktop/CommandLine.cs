@@ -9,7 +9,8 @@ public sealed record Options
 {
     public string? DataDir { get; init; }
     public string? Edition { get; init; }
-    public string? Lang { get; init; }
+    /// <summary>The language --lang names (a text-table code or a locale name).</summary>
+    public DeviceLanguage? Lang { get; init; }
     public int? Level { get; init; }
     public int? Seed { get; init; }
     public string? Screenshot { get; init; }
@@ -32,7 +33,8 @@ public static class CommandLine
         usage: tapfall [options]
           --data-dir DIR        where progress and settings are kept (default $XDG_DATA_HOME/tapfall)
           --edition NAME        the edition to play
-          --lang CODE           language, e.g. en, tr, de, pt, ko, fr, ru, it, pl, ja, es, zh
+          --lang CODE           language: EN, TR, DE, BR, KO, FR, RU, IT, PL, JA, ES or ZH
+                                (either case), or a locale name such as pt_BR or de_DE.UTF-8
           --level N             go straight into level N
           --seed N              seed the game's random choices
           --screenshot FILE     save a PNG of the window ...
@@ -102,10 +104,15 @@ public static class CommandLine
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && float.IsFinite(v)
             ? v : throw new CommandLineException($"{name}: \"{text}\" is not a number of seconds");
 
-    private static string ParseLang(string name, string text) =>
-        DeviceLanguages.FromLocale(text) is DeviceLanguage.Other or DeviceLanguage.Unknown
-            ? throw new CommandLineException($"{name}: unknown language \"{text}\"")
-            : text;
+    // A table code first ("BR" is Portuguese, not the locale of Breton), then a locale name.
+    private static DeviceLanguage ParseLang(string name, string text)
+    {
+        if (FirstScene.DeviceLanguageOf(text.Trim().ToUpperInvariant()) is DeviceLanguage code) return code;
+        var locale = DeviceLanguages.FromLocale(text);
+        return locale is DeviceLanguage.Other or DeviceLanguage.Unknown
+            ? throw new CommandLineException($"{name}: unknown language \"{text}\"; the languages are {string.Join(", ", TextTableFile.Codes)} (or a locale name such as pt_BR)")
+            : locale;
+    }
 
     private static string ParseEdition(string name, string text) =>
         EditionProfiles.IsKnown(text)

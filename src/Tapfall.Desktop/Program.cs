@@ -49,9 +49,7 @@ public static class Program
     {
         var taps = options.Taps != null ? TapScript.Read(options.Taps) : null;
         var dataDir = options.DataDir ?? DataFolder.Default(Environment.GetEnvironmentVariable);
-        var language = options.Lang != null
-            ? DeviceLanguages.FromLocale(options.Lang)
-            : DeviceLanguages.FromEnvironment(Environment.GetEnvironmentVariable);
+        var language = options.Lang ?? DeviceLanguages.FromEnvironment(Environment.GetEnvironmentVariable);
         var world = new World(new WorldOptions
         {
             DataFolder = dataDir,

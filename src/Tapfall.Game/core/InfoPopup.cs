@@ -11,7 +11,10 @@ public sealed class InfoPopup : Component
     protected override void OnStart()
     {
         var c = Configuration.instance;
-        if (TitleText != null) TitleText.Text = c?.MessageBoardTitle ?? "";
-        if (InfoText != null) InfoText.Text = c?.MessageBoardInfo ?? "";
+        if (TitleText != null) TitleText.Text = Shown(c?.MessageBoardTitle);
+        if (InfoText != null) InfoText.Text = Shown(c?.MessageBoardInfo);
     }
+
+    // A key is translated; a remote or composed text (already translated piece by piece) stays.
+    private static string Shown(string? text) => Language.IsKey(text) ? Language.TranslateWord(text!) : text ?? "";
 }

@@ -167,6 +167,7 @@ public sealed class MenuScene : Component
             if (target == null) continue;
             Copy(key, service.GetValue(key.Key), target);
             if (key.Key == "Bildirim") Permission(config);
+            else if (key.Key == "Lang") LanguageFonts.Follow(config.Lang);
             else if (key.Key == "NoSleep")
             {
                 Store.SetInt("NoSleep", config.NoSleep ? 1 : 0);

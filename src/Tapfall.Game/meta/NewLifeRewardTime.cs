@@ -139,8 +139,8 @@ public sealed class NewLifeRewardTime : Component
         }
         rewardLifeTime = grant;
         Configuration.OpenInfoPopup("New Gift",
-            Words.Translate("Thanks for playing.") + "\n" + Words.Translate("Here is your gift") + ":\n" +
-            ShowLifeTimeInMinutes() + "\n" + Words.Translate("unlimited life"));
+            Language.TranslateWord("Thanks for playing.") + "\n" + Language.TranslateWord("Here is your gift") + ":\n" +
+            ShowLifeTimeInMinutes() + "\n" + Language.TranslateWord("unlimited life"));
         SetRunning(true);
         Store.SetFloat("rewardlifetimerForLife", (float)timerForLife);
         StoredMoment.WriteNow("RewardLifeTimeUpdateTime");

@@ -49,7 +49,7 @@ public sealed class RewardLifeNode : Component
         }
         life.Rewardlives = life.Rewardlives - 1;
         life.lives = life.lives + 1;
-        Sounds.Gift();
+        AudioManager.instance?.giftsound();
         foreach (var name in new[] { "LifePopup(Clone)", "page1(Clone)" })
         {
             if (SceneObject.Find(name) is not { } popup) continue;

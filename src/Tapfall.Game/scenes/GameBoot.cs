@@ -13,6 +13,8 @@ public static class GameBoot
     {
         if (remoteConfigFile != null) RemoteConfigs.Of(world).File = remoteConfigFile;
         CoreSetup.EnsureLongLivedObjects(edition);
+        // Before any label starts, on every road (--level has no start scene).
+        FirstScene.LanguageSetup();
         AudioManager.Create();
         BackgroundMusic.Create();
         Transition.Create();

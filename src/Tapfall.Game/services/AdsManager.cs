@@ -234,7 +234,7 @@ public sealed class AdsManager : Component
     /// </summary>
     public bool ShowReward()
     {
-        Sounds.ButtonClick();
+        AudioManager.instance?.ButtonClickAudio();
         if (Configuration.instance is not { MediationReward: true }) return ShowDefaultReward();
         for (var f = 0; f < 8; f++)
         {

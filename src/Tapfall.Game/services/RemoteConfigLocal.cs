@@ -13,7 +13,7 @@ namespace Tapfall.Game;
 /// its registered default. No file is a successful fetch that sets nothing; a file that cannot be
 /// read or is not an object is a failed fetch; a key whose value has the wrong type keeps its
 /// default. Like a real service it targets by device: unless the file sets "Lang", the fetched
-/// "Lang" is the code of the device language. The last fetched and the activated values, with the
+/// "Lang" is the code the start scene chose for the device language (FirstScene.LanguageCode). The last fetched and the activated values, with the
 /// fetch time, are kept in "remote-config-cache.json" and served while younger than the cache expiry
 /// and the file is unchanged. Fetches complete on the main thread, on a later frame.
 /// </summary>
@@ -88,23 +88,6 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         return new RemoteValue(null, RemoteValueSource.Static);
     }
 
-    /// <summary>The code of the screen-text table for a device language; English for the others.</summary>
-    public static string LanguageCode(DeviceLanguage language) => language switch
-    {
-        DeviceLanguage.Turkish => "TR",
-        DeviceLanguage.German => "DE",
-        DeviceLanguage.Portuguese => "BR",
-        DeviceLanguage.Korean => "KO",
-        DeviceLanguage.French => "FR",
-        DeviceLanguage.Russian => "RU",
-        DeviceLanguage.Italian => "IT",
-        DeviceLanguage.Polish => "PL",
-        DeviceLanguage.Japanese => "JA",
-        DeviceLanguage.Spanish => "ES",
-        DeviceLanguage.Chinese or DeviceLanguage.ChineseSimplified or DeviceLanguage.ChineseTraditional => "ZH",
-        _ => "EN",
-    };
-
     // ---- fetching ----
 
     private void Fetch(TimeSpan cacheExpiry)
@@ -120,7 +103,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
                 throw Failed(path, e.Message);
             }
         }
-        var lang = LanguageCode(world.Language);
+        var lang = FirstScene.LanguageCode(world.Language);
         var stamp = bytes == null ? $"none|{lang}" : $"{Convert.ToHexString(SHA256.HashData(bytes))}|{lang}";
 
         // Served from the cache: young enough (a clock set back counts as expired) and the same file.

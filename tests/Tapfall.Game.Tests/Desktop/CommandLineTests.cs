@@ -1,4 +1,5 @@
 using Tapfall.Desktop;
+using Tapfall.Engine;
 
 namespace Tapfall.Game.Tests.Desktop;
 
@@ -11,11 +12,27 @@ public class CommandLineTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("Hesket", o.Edition);
         Assert.Equal(12, o.Level);
-        Assert.Equal("tr", o.Lang);
+        Assert.Equal(DeviceLanguage.Turkish, o.Lang);
         Assert.Equal(-4, o.Seed);
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal(2.5f, o.After);
         Assert.Equal(3f, o.ExitAfter);
+    }
+
+    [Theory]
+    [InlineData("BR", "BR")]      // a code, not the locale of Breton
+    [InlineData("br", "BR")]
+    [InlineData("en", "EN")]
+    [InlineData("Ko", "KO")]
+    [InlineData("zh", "ZH")]
+    [InlineData("zh_TW", "ZH")]
+    [InlineData("pt_BR.UTF-8", "BR")]
+    [InlineData("de-AT", "DE")]
+    [InlineData("C", "EN")]
+    public void Lang_takes_the_codes_in_either_case_and_locale_names(string value, string code)
+    {
+        var o = CommandLine.Parse(["--lang", value]);
+        Assert.Equal(code, FirstScene.LanguageCode(o.Lang!.Value));
     }
 
     [Theory]
@@ -25,7 +42,7 @@ public class CommandLineTests
     [InlineData("--after 2", "--after goes with --screenshot")]
     [InlineData("--screenshot a.png --after -1", "is not a number of seconds")]
     [InlineData("--screenshot a.png --after NaN", "is not a number of seconds")]
-    [InlineData("--lang xx", "unknown language")]
+    [InlineData("--lang xx", "unknown language \"xx\"; the languages are EN, TR, DE, BR, KO, FR, RU, IT, PL, JA, ES, ZH")]
     [InlineData("--level 0", "0 is not a level number")]
     [InlineData("--edition Nowhere", "unknown edition \"Nowhere\"; the editions are Lunafor")]
     [InlineData("--levels /no/such/folder", "no such folder")]

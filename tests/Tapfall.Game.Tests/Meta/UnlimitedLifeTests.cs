@@ -54,7 +54,7 @@ public sealed class UnlimitedLifeTests : IDisposable
         Assert.Equal(600.0, Timer.timerForLife);
         Assert.True(Running);
         Assert.Equal("New Gift", world.Config.MessageBoardTitle);
-        Assert.Equal("Thanks for playing.\nHere is your gift:\n1h 10m\nunlimited life", world.Config.MessageBoardInfo);
+        Assert.Equal("Thanks for playing.\nHere is your gift:\n1h 10m\nUnlimited Life", world.Config.MessageBoardInfo);
     }
 
     [Fact]

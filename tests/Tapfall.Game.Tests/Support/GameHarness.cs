@@ -8,7 +8,8 @@ namespace Tapfall.Game.Tests.Support;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(int seed = 1, bool dataFolder = false, DateTime? now = null, float frameStep = 1f / 60f)
+    public GameHarness(int seed = 1, bool dataFolder = false, DateTime? now = null, float frameStep = 1f / 60f,
+        DeviceLanguage language = DeviceLanguage.English)
     {
         if (dataFolder)
         {
@@ -18,7 +19,7 @@ public sealed class GameHarness : IDisposable
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
         Log.Written += Record;
         Log.Quiet = true;
-        Host = new HeadlessHost(new WorldOptions { DataFolder = DataFolder, Seed = seed, Clock = Clock }, frameStep);
+        Host = new HeadlessHost(new WorldOptions { DataFolder = DataFolder, Seed = seed, Clock = Clock, Language = language }, frameStep);
     }
 
     public string? DataFolder { get; }

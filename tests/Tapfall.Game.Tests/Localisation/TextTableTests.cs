@@ -1,0 +1,81 @@
+using Tapfall.Engine;
+using Tapfall.Game.Tests.Support;
+
+namespace Tapfall.Game.Tests.Localisation;
+
+public class TextTableTests
+{
+    public static TheoryData<string> Codes => new(TextTableFile.Codes);
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void Each_shipped_table_runs_parallel_to_the_english_keys(string code)
+    {
+        var english = TextTableFile.Embedded("EN");
+        var table = TextTableFile.Embedded(code);
+        Assert.True(english.Keys.Count >= 228);
+        Assert.Equal(english.Keys, table.Keys); // a key out of place or a short table shows here
+        Assert.Equal(table.Texts.Count, table.Keys.Count);
+        if (code == "EN") Assert.Equal(english.Keys, table.Texts.Select(t => t!));
+        if (code == "ZH")
+        {
+            Assert.All(Enumerable.Range(212, 15), p => Assert.Null(table.Texts[p]));
+            Assert.Equal("收集星星和分数以打开礼品盒！", table.Texts[227]);
+        }
+        for (var p = 0; p < table.Texts.Count; p++)
+            if (table.Texts[p] is { } text)
+                Assert.True(TextTables.Placeholders(text) == TextTables.Placeholders(table.Keys[p]), $"{code} {p}: \"{text}\" has other placeholders than its key");
+    }
+
+    [Fact]
+    public void The_english_keys_keep_their_odd_ones_and_later_keys_never_override_them()
+    {
+        var keys = TextTableFile.Embedded("EN").Keys;
+        Assert.Equal("Reach Level ", keys[3]);
+        Assert.Equal("for", keys[18]);
+        Assert.Equal("for", keys[124]);
+        Assert.Equal(keys[204], keys[208]);
+        Assert.Equal("SINGLE BREAKER! \n Destroys a cube!", keys[192]);
+        Assert.Equal("Collect Stars and Score to open the gift boxes!", keys[227]);
+        Assert.Equal(14, keys.Take(228).Count(k => k.EndsWith(' ')));
+        for (var p = 228; p < keys.Count; p++)
+        {
+            Assert.False(keys[p].EndsWith(' '), $"key {p} \"{keys[p]}\" ends in a blank");
+            Assert.True(keys[p].Length > 0, $"key {p} is empty");
+            for (var q = 0; q < p; q++)
+                Assert.False(InvariantIgnoreCase.Instance.Equals(keys[p], keys[q]), $"key {p} \"{keys[p]}\" equals key {q} ignoring case");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void Every_character_of_a_table_has_a_glyph_in_its_font_stacks(string code)
+    {
+        var folder = Assets.Folder("fonts");
+        var table = TextTableFile.Embedded(code);
+        foreach (var stack in new[] { FontStacks.Regular, FontStacks.Bold })
+        {
+            var files = LanguageFonts.Files(code, stack).Select(f => FontFile.Read(Path.Combine(folder, f))).ToList();
+            var lacking = new SortedSet<string>();
+            foreach (var text in table.Texts.Concat(table.Keys))
+            {
+                if (text == null) continue;
+                for (var i = 0; i < text.Length; i++)
+                {
+                    var cp = char.ConvertToUtf32(text, i);
+                    if (char.IsSurrogatePair(text, i)) i++;
+                    if (cp < 32) continue;
+                    if (!files.Any(f => f.Has(cp))) lacking.Add($"U+{cp:X4}");
+                }
+            }
+            Assert.True(lacking.Count == 0, $"{code} {stack} lacks {string.Join(" ", lacking)}");
+        }
+    }
+
+    [Fact]
+    public void The_subset_fonts_stay_small()
+    {
+        foreach (var file in Directory.GetFiles(Assets.Folder("fonts"), "NotoSansCJK*.otf"))
+            Assert.True(new FileInfo(file).Length < 4_000_000, $"{file} is {new FileInfo(file).Length} bytes");
+    }
+}
