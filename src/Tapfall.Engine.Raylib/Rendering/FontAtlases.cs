@@ -17,17 +17,20 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly Dictionary<int, AtlasGlyph> glyphs = new();
     private readonly Dictionary<int, byte[]> bitmaps = new();  // alpha of each glyph, kept for repacking
     private readonly HashSet<int> absent = new();
+    private readonly HashSet<(string, int)> reportedAbsent;
     private byte[] alpha;
     private int size;
     private int shelfX, shelfY, shelfHeight;
     private Texture2D texture;
     private bool textureDirty = true;
 
-    public FontAtlas(string stack, int pixelSize, IReadOnlyList<FontSource> sources)
+    public FontAtlas(string stack, int pixelSize, IReadOnlyList<FontSource> sources, HashSet<(string, int)> reportedAbsent)
     {
         Stack = stack;
         PixelSize = pixelSize;
         this.sources = sources;
+        this.reportedAbsent = reportedAbsent;
+        Files = FontStacks.Files(stack);
         size = pixelSize > 60 ? 2048 : pixelSize > 28 ? 1024 : 512;
         alpha = new byte[size * size];
         Add(DefaultCodePoints());
@@ -35,6 +38,9 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public string Stack { get; }
     public int PixelSize { get; }
+
+    /// <summary>The stack's files when this atlas was built.</summary>
+    public IReadOnlyList<string> Files { get; }
     public long LastUsedFrame { get; set; }
 
     public bool TryGet(int codePoint, out AtlasGlyph glyph) => glyphs.TryGetValue(codePoint, out glyph);
@@ -46,10 +52,20 @@ internal sealed unsafe class FontAtlas : IDisposable
         for (var i = 0; i < text.Length; i++)
         {
             var cp = TextRunes.CodePointAt(text, ref i);
-            if (cp < 32 || glyphs.ContainsKey(cp) || absent.Contains(cp)) continue;
-            (missing ??= new List<int>()).Add(cp);
+            if (cp < 32 || glyphs.ContainsKey(cp)) continue;
+            if (absent.Contains(cp)) ReportAbsent(cp);
+            else (missing ??= new List<int>()).Add(cp);
         }
-        if (missing != null) Add(missing);
+        if (missing == null) return;
+        Add(missing);
+        foreach (var cp in missing)
+            if (absent.Contains(cp)) ReportAbsent(cp);
+    }
+
+    // Once per stack and character, whatever the size: a text that asks for it draws a gap there.
+    private void ReportAbsent(int codePoint)
+    {
+        if (reportedAbsent.Add((Stack, codePoint))) Log.Warn($"no glyph for U+{codePoint:X4} in font stack {Stack}");
     }
 
     /// <summary>The atlas texture, uploaded again when glyphs were added.</summary>
@@ -191,6 +207,8 @@ internal sealed class FontAtlases : IDisposable
     private readonly Dictionary<(string, int), FontAtlas> atlases = new();
     private readonly Dictionary<string, FontSource?> files = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly HashSet<(string, int)> reportedAbsent = new();
+    private int stacksVersion = FontStacks.Version;
     private long frame;
 
     public FontAtlases(string fontsFolder) => this.fontsFolder = fontsFolder;
@@ -198,6 +216,7 @@ internal sealed class FontAtlases : IDisposable
     public FontAtlas? Get(string stack, int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 400);
+        if (stacksVersion != FontStacks.Version) DropRedefined();
         if (atlases.TryGetValue((stack, pixelSize), out var atlas))
         {
             atlas.LastUsedFrame = frame;
@@ -207,7 +226,7 @@ internal sealed class FontAtlases : IDisposable
         foreach (var file in FontStacks.Files(stack))
             if (Source(file) is { } s) sources.Add(s);
         if (sources.Count == 0) return null;
-        atlas = new FontAtlas(stack, pixelSize, sources) { LastUsedFrame = frame };
+        atlas = new FontAtlas(stack, pixelSize, sources, reportedAbsent) { LastUsedFrame = frame };
         atlases[(stack, pixelSize)] = atlas;
         return atlas;
     }
@@ -225,6 +244,23 @@ internal sealed class FontAtlases : IDisposable
             atlases[key].Dispose();
             atlases.Remove(key);
         }
+    }
+
+    // A stack given other files draws with them from now on: its atlases (and the glyphs they found
+    // absent) are built again on their next use.
+    private void DropRedefined()
+    {
+        stacksVersion = FontStacks.Version;
+        List<(string, int)>? stale = null;
+        foreach (var (key, atlas) in atlases)
+            if (!atlas.Files.SequenceEqual(FontStacks.Files(atlas.Stack))) (stale ??= new()).Add(key);
+        if (stale == null) return;
+        foreach (var key in stale)
+        {
+            atlases[key].Dispose();
+            atlases.Remove(key);
+        }
+        reportedAbsent.Clear();
     }
 
     private FontSource? Source(string file)

@@ -21,10 +21,17 @@ public static class FontStacks
 
     public static IEnumerable<string> Names => stacks.Keys;
 
+    /// <summary>Counts the redefinitions, so the window knows when to rebuild what it drew with the old files.</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Adds or replaces a stack (the languages with their own faces do this).</summary>
     public static void Define(string stack, params string[] files)
     {
         if (files.Length == 0) throw new ArgumentException("a font stack needs at least one file", nameof(files));
-        lock (stacks) stacks[stack] = files;
+        lock (stacks)
+        {
+            stacks[stack] = files;
+            Version++;
+        }
     }
 }
