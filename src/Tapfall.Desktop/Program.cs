@@ -1,5 +1,5 @@
 using Tapfall.Engine;
-using Tapfall.Engine.RaylibHost;
+using Tapfall.Engine.Raylib;
 using Tapfall.Game;
 
 namespace Tapfall.Desktop;

@@ -1,7 +1,9 @@
+using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 
-namespace Tapfall.Engine.RaylibHost;
+namespace Tapfall.Engine.Raylib;
+
+using Raylib_cs;
 
 public sealed class WindowOptions
 {
@@ -47,38 +49,60 @@ public sealed class RaylibWindowHost : IInputSource
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(60);
         world.InputSource = this;
         UpdateView();
         var renderer = new RaylibRenderer(world);
+        var drawList = world.Service<DrawSystem>().List;
+        var shown = new ShownFrame();
+        var report = FrameReport.FromEnvironment();
         RaylibAudio.Start(world);
-        var started = DateTime.UtcNow;
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var nextTick = 0.0;
+        var lastDrawn = double.NegativeInfinity;
+        var polled = true; // InitWindow has just read the window's events
         var exitCode = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
-                var elapsed = (float)(DateTime.UtcNow - started).TotalSeconds;
-                if (options.ExitAfter is float exitAfter && elapsed >= exitAfter) break;
+                var now = clock.Elapsed.TotalSeconds;
+                if (options.ExitAfter is float exitAfter && now >= exitAfter) break;
+                // A frame not drawn skipped EndDrawing, which is where Raylib reads the window's events.
+                if (!polled) Raylib.PollInputEvents();
+                var allocated = report?.Allocated() ?? 0;
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (Raylib.IsWindowResized()) UpdateView();
-                FollowMinimise();
+                if (Raylib.IsWindowResized()) { UpdateView(); shown.Invalidate(); }
+                if (FollowMinimise()) shown.Invalidate();
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 24, 255));
-                if (!world.Paused)
+                if (!world.Paused) world.Frame((float)(now - last));
+                last = now;
+                var screenshotDue = !screenshotTaken && options.ScreenshotPath != null && now >= options.ScreenshotAfter;
+                // An unchanged screen is not drawn again, save a refresh now and then for windows that lost their content.
+                var draw = !world.Paused && (screenshotDue || now - lastDrawn >= 1.0 || !shown.Matches(drawList, ViewRect));
+                if (draw)
                 {
-                    world.Frame(Raylib.GetFrameTime());
-                    renderer.Draw(view);
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 24, 255));
+                    renderer.Draw(view, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                    shown.Remember(drawList, ViewRect);
+                    if (screenshotDue)
+                    {
+                        screenshotTaken = true;
+                        if (!SaveScreenshot(options.ScreenshotPath!)) exitCode = 1;
+                    }
+                    Raylib.EndDrawing();
+                    lastDrawn = now;
                 }
-                if (!screenshotTaken && options.ScreenshotPath != null && elapsed >= options.ScreenshotAfter)
-                {
-                    screenshotTaken = true;
-                    if (!SaveScreenshot(options.ScreenshotPath)) exitCode = 1;
-                }
-                Raylib.EndDrawing();
+                polled = draw;
                 RaylibAudio.Update();
+                report?.Tick(now, draw, report.Allocated() - allocated, renderer.ScissorChanges);
+
+                // Sleep to the next tick of 60 a second (vsync may already have waited in EndDrawing).
+                nextTick = Math.Max(nextTick + TickSeconds, clock.Elapsed.TotalSeconds - TickSeconds);
+                var wait = nextTick - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
             if (options.ScreenshotPath != null && !screenshotTaken)
             {
@@ -88,6 +112,7 @@ public sealed class RaylibWindowHost : IInputSource
         }
         finally
         {
+            report?.Write();
             world.Shutdown();
             renderer.Unload();
             RaylibAudio.Stop();
@@ -96,6 +121,10 @@ public sealed class RaylibWindowHost : IInputSource
         return exitCode;
     }
 
+    private const double TickSeconds = 1.0 / 60.0;
+
+    private ScreenRect ViewRect => new(view.X, view.Y, view.Width, view.Height);
+
     private void UpdateView()
     {
         var fit = GameView.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
@@ -103,12 +132,17 @@ public sealed class RaylibWindowHost : IInputSource
         world.ScreenSize = new Vector2(view.Width, view.Height);
     }
 
-    // Minimising pauses the game; losing focus alone does not.
-    private void FollowMinimise()
+    // Minimising pauses the game; losing focus alone does not. Tells when the window came back.
+    private bool FollowMinimise()
     {
         var minimised = Raylib.IsWindowMinimized();
         if (minimised && !world.Paused) world.Pause();
-        else if (!minimised && world.Paused) world.Resume();
+        else if (!minimised && world.Paused)
+        {
+            world.Resume();
+            return true;
+        }
+        return false;
     }
 
     // Raylib's own screenshot call keeps only the file name; read the screen and export it ourselves.

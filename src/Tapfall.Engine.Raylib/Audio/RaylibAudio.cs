@@ -1,6 +1,6 @@
-using Raylib_cs;
+namespace Tapfall.Engine.Raylib;
 
-namespace Tapfall.Engine.RaylibHost;
+using Raylib_cs;
 
 /// <summary>The window's sound output. Without an audio device the game runs silent.</summary>
 public static class RaylibAudio

@@ -1,6 +1,6 @@
-using Raylib_cs;
+namespace Tapfall.Engine.Raylib;
 
-namespace Tapfall.Engine.RaylibHost;
+using Raylib_cs;
 
 /// <summary>
 /// Plays clips on the audio device. A clip becomes a sound the first time it plays, with aliases so

@@ -1,19 +1,21 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
+using System.Numerics;
 
-namespace Tapfall.Engine.RaylibHost;
+namespace Tapfall.Engine.Raylib;
+
+using Raylib_cs;
 
 /// <summary>One glyph of an atlas: where it sits in the atlas and how it is placed on a line.</summary>
 internal readonly record struct AtlasGlyph(int X, int Y, int Width, int Height, int OffsetX, int OffsetY, float Advance);
 
 /// <summary>
-/// A font stack at one exact pixel size: glyphs loaded from each file for the code points that file
-/// has (the first file with a code point wins), packed into an atlas of our own and found through a
-/// dictionary. Glyphs a text needs that are not packed yet are added on first use.
+/// A font stack at one pixel size: glyphs loaded from each file for the code points that file has
+/// (the first file with a code point wins), packed into an atlas of our own and found through a
+/// dictionary. Glyphs are packed when a text first needs them, so the atlas holds only what is drawn.
 /// </summary>
-internal sealed unsafe class FontAtlas : IDisposable
+internal sealed class FontAtlas : IDisposable
 {
     private readonly IReadOnlyList<FontSource> sources;
+    private readonly IDrawBackend backend;
     private readonly Dictionary<int, AtlasGlyph> glyphs = new();
     private readonly Dictionary<int, byte[]> bitmaps = new();  // alpha of each glyph, kept for repacking
     private readonly HashSet<int> absent = new();
@@ -24,16 +26,16 @@ internal sealed unsafe class FontAtlas : IDisposable
     private Texture2D texture;
     private bool textureDirty = true;
 
-    public FontAtlas(string stack, int pixelSize, IReadOnlyList<FontSource> sources, HashSet<(string, int)> reportedAbsent)
+    public FontAtlas(string stack, int pixelSize, IReadOnlyList<FontSource> sources, HashSet<(string, int)> reportedAbsent, IDrawBackend backend)
     {
         Stack = stack;
         PixelSize = pixelSize;
         this.sources = sources;
         this.reportedAbsent = reportedAbsent;
         Files = FontStacks.Files(stack);
-        size = pixelSize > 60 ? 2048 : pixelSize > 28 ? 1024 : 512;
+        this.backend = backend;
+        size = pixelSize > 48 ? 256 : 128;
         alpha = new byte[size * size];
-        Add(DefaultCodePoints());
     }
 
     public string Stack { get; }
@@ -81,15 +83,13 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>The alpha of a packed glyph (for painting text into sprite recipes).</summary>
     public byte[]? Bitmap(int codePoint) => bitmaps.GetValueOrDefault(codePoint);
 
-    private static IEnumerable<int> DefaultCodePoints()
-    {
-        for (var c = 32; c < 127; c++) yield return c;
-        for (var c = 0xA0; c <= 0x17F; c++) yield return c;   // Latin-1 and Latin Extended-A (Turkish, Polish)
-        for (var c = 0x400; c <= 0x45F; c++) yield return c;  // Cyrillic
-        foreach (var c in "–—‘’“”„…•·€№×÷←→↑↓★☆♥✓") yield return c;
-    }
+    /// <summary>Side of the square atlas in pixels (it doubles when full).</summary>
+    public int Size => size;
 
-    private void Add(IEnumerable<int> codePoints)
+    /// <summary>Bytes the atlas holds on the graphics card.</summary>
+    public long TextureBytes => texture.Id != 0 ? 4L * size * size : 0;
+
+    private void Add(List<int> codePoints)
     {
         // The first file that has a code point provides it.
         var perSource = new List<int>[sources.Count];
@@ -113,30 +113,17 @@ internal sealed unsafe class FontAtlas : IDisposable
     private void Load(FontSource source, List<int> codePoints)
     {
         var cps = codePoints.ToArray();
-        GlyphInfo* infos;
-        fixed (byte* data = source.Data)
-        fixed (int* cp = cps)
-            infos = Raylib.LoadFontData(data, source.Data.Length, PixelSize, cp, cps.Length, FontType.Default);
-        if (infos == null)
+        var loaded = backend.LoadGlyphs(source.Data, PixelSize, cps);
+        if (loaded == null)
         {
             foreach (var c in cps) absent.Add(c);
             return;
         }
-        try
+        foreach (var g in loaded)
         {
-            for (var i = 0; i < cps.Length; i++)
-            {
-                var info = infos[i];
-                var img = info.Image;
-                var w = img.Data == null ? 0 : img.Width;
-                var h = img.Data == null ? 0 : img.Height;
-                var bitmap = new byte[w * h];
-                if (w > 0 && h > 0) Marshal.Copy((IntPtr)img.Data, bitmap, 0, w * h); // 8-bit grey
-                bitmaps[info.Value] = bitmap;
-                Place(info.Value, w, h, info.OffsetX, info.OffsetY, info.AdvanceX);
-            }
+            bitmaps[g.CodePoint] = g.Alpha;
+            Place(g.CodePoint, g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance);
         }
-        finally { Raylib.UnloadFontData(infos, cps.Length); }
     }
 
     private void Place(int codePoint, int w, int h, int offsetX, int offsetY, float advance)
@@ -179,20 +166,15 @@ internal sealed unsafe class FontAtlas : IDisposable
             rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
             rgba[i * 4 + 3] = alpha[i];
         }
-        if (texture.Id != 0 && texture.Width == size) { Raylib.UpdateTexture(texture, rgba); return; }
-        if (texture.Id != 0) Raylib.UnloadTexture(texture);
-        fixed (byte* p = rgba)
-        {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        // Drawn at its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (texture.Id != 0 && texture.Width == size) { backend.UpdateTexture(texture, rgba); return; }
+        if (texture.Id != 0) backend.UnloadTexture(texture);
+        // Drawn at (or just under) its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
+        texture = backend.LoadTexture(rgba, size, size, mipmapped: false);
     }
 
     public void Dispose()
     {
-        if (texture.Id != 0) Raylib.UnloadTexture(texture);
+        if (texture.Id != 0) backend.UnloadTexture(texture);
         texture = default;
     }
 }
@@ -200,22 +182,64 @@ internal sealed unsafe class FontAtlas : IDisposable
 /// <summary>A font file's bytes and character map.</summary>
 internal sealed record FontSource(string Path, byte[] Data, FontFile Map);
 
-/// <summary>Atlases cached by (stack, pixel size); unused ones are let go after a while (a resize leaves many).</summary>
+/// <summary>How closely an atlas's own pixel size follows the size a text is drawn at.</summary>
+internal enum AtlasSizing
+{
+    /// <summary>The very size (text painted into sprites).</summary>
+    Exact,
+    /// <summary>Exact when small, else the next of six steps an octave: a text at rest.</summary>
+    Near,
+    /// <summary>The next power of two: a text whose size is changing (a zoom) reuses a few atlases.</summary>
+    Shared,
+}
+
+/// <summary>
+/// Atlases cached by (stack, pixel size); unused ones are let go after a while (a resize or a zoom
+/// leaves many). A text drawn at a size its atlas does not have is drawn a little scaled down.
+/// </summary>
 internal sealed class FontAtlases : IDisposable
 {
+    /// <summary>Sizes up to this are drawn from an atlas of their own exact size while they stay put.</summary>
+    public const int ExactUpTo = 24;
+
     private readonly string fontsFolder;
+    private readonly IDrawBackend backend;
     private readonly Dictionary<(string, int), FontAtlas> atlases = new();
     private readonly Dictionary<string, FontSource?> files = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly HashSet<(string, int)> reportedAbsent = new();
     private int stacksVersion = FontStacks.Version;
+    private readonly List<(string, int)> stale = new();
     private long frame;
 
-    public FontAtlases(string fontsFolder) => this.fontsFolder = fontsFolder;
+    public FontAtlases(string fontsFolder, IDrawBackend backend)
+    {
+        this.fontsFolder = fontsFolder;
+        this.backend = backend;
+    }
 
-    public FontAtlas? Get(string stack, int pixelSize)
+    public int Count => atlases.Count;
+
+    /// <summary>The pixel size of the atlas a text of <paramref name="pixelSize"/> is drawn from.</summary>
+    public static int AtlasSize(int pixelSize, AtlasSizing sizing)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 400);
+        switch (sizing)
+        {
+            case AtlasSizing.Shared:
+                return Math.Min(512, Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)pixelSize)));
+            case AtlasSizing.Near when pixelSize > ExactUpTo:
+                var step = MathF.Ceiling(6f * MathF.Log2(pixelSize / (float)ExactUpTo) - 1e-4f);
+                return Math.Max(pixelSize, (int)MathF.Ceiling(ExactUpTo * MathF.Pow(2f, step / 6f) - 1e-3f));
+            default:
+                return pixelSize;
+        }
+    }
+
+    /// <summary>The atlas for a text drawn at <paramref name="pixelSize"/>; its own size may be larger (see <see cref="AtlasSize"/>).</summary>
+    public FontAtlas? Get(string stack, int pixelSize, AtlasSizing sizing = AtlasSizing.Near)
+    {
+        pixelSize = AtlasSize(pixelSize, sizing);
         if (stacksVersion != FontStacks.Version) DropRedefined();
         if (atlases.TryGetValue((stack, pixelSize), out var atlas))
         {
@@ -226,7 +250,7 @@ internal sealed class FontAtlases : IDisposable
         foreach (var file in FontStacks.Files(stack))
             if (Source(file) is { } s) sources.Add(s);
         if (sources.Count == 0) return null;
-        atlas = new FontAtlas(stack, pixelSize, sources, reportedAbsent) { LastUsedFrame = frame };
+        atlas = new FontAtlas(stack, pixelSize, sources, reportedAbsent, backend) { LastUsedFrame = frame };
         atlases[(stack, pixelSize)] = atlas;
         return atlas;
     }
@@ -235,10 +259,9 @@ internal sealed class FontAtlases : IDisposable
     {
         frame++;
         if (frame % 120 != 0) return;
-        List<(string, int)>? stale = null;
+        stale.Clear();
         foreach (var (key, atlas) in atlases)
-            if (frame - atlas.LastUsedFrame > 600) (stale ??= new()).Add(key);
-        if (stale == null) return;
+            if (frame - atlas.LastUsedFrame > 600) stale.Add(key);
         foreach (var key in stale)
         {
             atlases[key].Dispose();

@@ -1,23 +1,27 @@
 using System.Numerics;
-using Raylib_cs;
 using EngineColor = Tapfall.Engine.Color;
-using RColor = Raylib_cs.Color;
 
-namespace Tapfall.Engine.RaylibHost;
+namespace Tapfall.Engine.Raylib;
+
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 /// <summary>
 /// Draws a world's frame into the window from the frame's draw list: camera pass by camera pass,
 /// each pass cleared to its camera's colour, every command mapped through its pass's camera into the
 /// game view, clipped to the view, to the command's clip and to the pass's sprite masks. Sprite
 /// recipes are rasterized into textures the first time they are drawn; text comes from font atlases
-/// made at the exact pixel size it is drawn at. Called by the host inside BeginDrawing/EndDrawing.
+/// made at (or just above) the pixel size it is drawn at. Called by the host inside
+/// BeginDrawing/EndDrawing; its loops allocate nothing once the textures and texts of a screen are made.
 /// </summary>
-public sealed unsafe class RaylibRenderer
+public sealed class RaylibRenderer
 {
     private readonly World world;
-    private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly IDrawBackend gfx;
+    private readonly TextureCache textures;
     private readonly FontAtlases fonts;
     private readonly TextLayouts layouts = new();
+    private readonly TextSizes sizes = new();
     private readonly MaskRegion masks = new();
     private readonly List<PixelRect> maskRects = new();
     private readonly List<PixelRect> outside = new();
@@ -25,20 +29,37 @@ public sealed unsafe class RaylibRenderer
     private ScreenRect view;
     private CameraPass pass = null!;
     private float ppu;
+    private long frame;
 
-    public RaylibRenderer(World world)
+    public RaylibRenderer(World world) : this(world, new RaylibDrawBackend()) { }
+
+    internal RaylibRenderer(World world, IDrawBackend backend, long textureBudget = TextureCache.DefaultBudget)
     {
         this.world = world;
-        fonts = new FontAtlases(Path.Combine(world.Resources.AssetsRoot, "fonts"));
+        gfx = backend;
+        textures = new TextureCache(backend, Rasterize, textureBudget);
+        fonts = new FontAtlases(Path.Combine(world.Resources.AssetsRoot, "fonts"), backend);
     }
 
-    /// <summary>Draws the current frame; <paramref name="view"/> is the game view inside the window (bars outside it).</summary>
-    public void Draw(Rectangle view)
+    internal TextureCache Textures => textures;
+    internal FontAtlases Fonts => fonts;
+
+    /// <summary>Scissor changes in the last frame drawn (each one flushes the batch).</summary>
+    public int ScissorChanges { get; private set; }
+
+    /// <summary>
+    /// Draws the current frame; <paramref name="view"/> is the game view inside the window and
+    /// <paramref name="window"/> the whole window, whose bars outside the view show the frame's backdrop.
+    /// </summary>
+    public void Draw(Rectangle view, Vector2 window)
     {
         this.view = new ScreenRect(view.X, view.Y, view.Width, view.Height);
         viewPixels = PixelRect.FromEdges(view.X, view.Y, view.X + view.Width, view.Y + view.Height);
+        ScissorChanges = 0;
+        frame++;
         var list = world.Service<DrawSystem>().List;
         var commands = list.Commands;
+        DrawBars(list, window);
         Scissor(viewPixels);
         var next = 0;
         for (var p = 0; p < list.PassCount; p++)
@@ -51,7 +72,9 @@ public sealed unsafe class RaylibRenderer
                 catch (Exception e) { Log.Error($"drawing {c}: {e.Message}"); }
             }
         }
-        Raylib.EndScissorMode();
+        gfx.EndScissor();
+        textures.EndFrame(frame);
+        sizes.EndFrame(frame);
         fonts.EndFrame();
         layouts.EndFrame();
     }
@@ -59,9 +82,26 @@ public sealed unsafe class RaylibRenderer
     /// <summary>Frees textures and fonts; called once before the window closes.</summary>
     public void Unload()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
         fonts.Dispose();
+    }
+
+    // Outside the view the window shows the first pass's backdrop (its first sprite, when that lies on
+    // the background layer) stretched over the whole window, else that pass's clear colour.
+    private void DrawBars(DrawList list, Vector2 window)
+    {
+        if (view.X <= 0 && view.Y <= 0 && view.Width >= window.X && view.Height >= window.Y) return;
+        if (list.PassCount == 0) return;
+        var whole = new Rectangle(0, 0, window.X, window.Y);
+        var commands = list.Commands;
+        if (commands.Count > 0 && commands[0] is { Camera: 0, Kind: DrawKind.Sprite, Sprite: { } backdrop } first
+            && first.SortingLayer == 0)
+        {
+            var tex = textures.Get(backdrop, frame);
+            gfx.Texture(tex, new Rectangle(0, 0, tex.Width, tex.Height), whole, Vector2.Zero, 0f, ToRaylib(first.Color));
+            return;
+        }
+        if (list.Pass(0).ClearColor is { } clear) gfx.Rectangle(whole, Vector2.Zero, 0f, ToRaylib(clear));
     }
 
     private void BeginPass(CameraPass p)
@@ -69,9 +109,10 @@ public sealed unsafe class RaylibRenderer
         pass = p;
         ppu = view.Height / (2f * p.OrthographicSize);
         if (p.ClearColor is { } clear)
-            Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, view.Height), ToRaylib(clear));
+            gfx.Rectangle(new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, ToRaylib(clear));
         maskRects.Clear();
-        foreach (var m in p.Masks) maskRects.Add(ScreenBounds(m, 0f));
+        var passMasks = p.Masks;
+        for (var i = 0; i < passMasks.Count; i++) maskRects.Add(ScreenBounds(passMasks[i], 0f));
         masks.Set(maskRects);
     }
 
@@ -110,15 +151,16 @@ public sealed unsafe class RaylibRenderer
                 DrawClipped(c, clip);
                 break;
             case MaskInteraction.VisibleInsideMask:
-                foreach (var piece in masks.Pieces)
+                var pieces = masks.Pieces;
+                for (var i = 0; i < pieces.Count; i++)
                 {
-                    var part = piece.Intersect(visible);
+                    var part = pieces[i].Intersect(visible);
                     if (!part.IsEmpty) DrawClipped(c, part);
                 }
                 break;
             case MaskInteraction.VisibleOutsideMask:
                 masks.Outside(visible, outside);
-                foreach (var part in outside) DrawClipped(c, part);
+                for (var i = 0; i < outside.Count; i++) DrawClipped(c, outside[i]);
                 break;
         }
     }
@@ -129,7 +171,7 @@ public sealed unsafe class RaylibRenderer
         {
             case DrawKind.Sprite:
                 if (c.Sprite == null) return;
-                DrawImage(c, Texture(c.Sprite), clip);
+                DrawImage(c, textures.Get(c.Sprite, frame), clip);
                 break;
             case DrawKind.Solid:
                 DrawImage(c, null, clip);
@@ -156,7 +198,7 @@ public sealed unsafe class RaylibRenderer
                 if (c.FillOrigin == 1) v0 = 1 - amount; else v1 = amount;
                 break;
             case FillMethod.Radial:
-                var clipped = Clip(clip);
+                var clipped = ClipUnlessInside(c, clip);
                 DrawRadial(c, texture, amount);
                 Unclip(clipped);
                 return;
@@ -178,9 +220,17 @@ public sealed unsafe class RaylibRenderer
             Quad(c, texture, u0, u1, v0, v1);
             return;
         }
-        var changed = Clip(clip);
+        var changed = ClipUnlessInside(c, clip);
         Quad(c, texture, u0, u1, v0, v1);
         Unclip(changed);
+    }
+
+    // A turned rectangle wholly inside its clip needs no scissor (and so no batch flush).
+    private bool ClipUnlessInside(in DrawCommand c, PixelRect clip)
+    {
+        var bounds = ScreenBounds(c.Rect, c.Rotation);
+        if (bounds.X >= clip.X && bounds.Y >= clip.Y && bounds.Right <= clip.Right && bounds.Bottom <= clip.Bottom) return false;
+        return Clip(clip);
     }
 
     // Draws the fraction [u0,u1] x [v0,v1] of the command's rectangle.
@@ -195,7 +245,7 @@ public sealed unsafe class RaylibRenderer
         var tint = ToRaylib(c.Color);
         if (texture is not { } tex)
         {
-            Raylib.DrawRectanglePro(dest, origin, rotation, tint);
+            gfx.Rectangle(dest, origin, rotation, tint);
             return;
         }
         float tu0 = c.FlipX ? 1 - u1 : u0, tu1 = c.FlipX ? 1 - u0 : u1;
@@ -203,7 +253,7 @@ public sealed unsafe class RaylibRenderer
         var src = new Rectangle(tu0 * tex.Width, tv0 * tex.Height, (tu1 - tu0) * tex.Width, (tv1 - tv0) * tex.Height);
         if (c.FlipX) src.Width = -src.Width;
         if (c.FlipY) src.Height = -src.Height;
-        Raylib.DrawTexturePro(tex, src, dest, origin, rotation, tint);
+        gfx.Texture(tex, src, dest, origin, rotation, tint);
     }
 
     // A pie of the rectangle from the fill origin, as a fan of textured triangles.
@@ -214,11 +264,7 @@ public sealed unsafe class RaylibRenderer
         var start = c.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f }; // bottom, right, top, left
         var sweep = 360f * amount * (c.FillClockwise ? -1f : 1f);
         var steps = Math.Max(1, (int)MathF.Ceiling(segments * amount));
-        var tint = ToRaylib(c.Color);
-        // Starting a new primitive mode resets the batch's texture, so bind it after Begin.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        gfx.BeginTriangles(texture?.Id ?? 0, ToRaylib(c.Color));
         var previous = EdgePoint(start);
         var centre = new Vector2(0.5f, 0.5f);
         for (var i = 1; i <= steps; i++)
@@ -227,8 +273,7 @@ public sealed unsafe class RaylibRenderer
             Triangle(c, centre, previous, point);
             previous = point;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        gfx.EndTriangles();
 
         // Where a ray from the centre at this angle leaves the unit square, in fractions.
         static Vector2 EdgePoint(float degrees)
@@ -253,12 +298,11 @@ public sealed unsafe class RaylibRenderer
     private Vector2 OnScreen(in DrawCommand c, Vector2 uv) =>
         ToScreen(c.Center + Camera.Rotate(new Vector2((uv.X - 0.5f) * c.Size.X, (uv.Y - 0.5f) * c.Size.Y), c.Rotation));
 
-    private static void Vertex(in DrawCommand c, Vector2 uv, Vector2 screen)
+    private void Vertex(in DrawCommand c, Vector2 uv, Vector2 screen)
     {
         var tu = c.FlipX ? 1 - uv.X : uv.X;
         var tv = c.FlipY ? uv.Y : 1 - uv.Y;
-        Rlgl.TexCoord2f(tu, tv);
-        Rlgl.Vertex2f(screen.X, screen.Y);
+        gfx.Vertex(tu, tv, screen.X, screen.Y);
     }
 
     // ---- text ----
@@ -268,10 +312,12 @@ public sealed unsafe class RaylibRenderer
         if (string.IsNullOrEmpty(c.Text)) return;
         var pixelSize = (int)MathF.Round(c.Style.Size * ppu);
         if (pixelSize < 2) return;
-        var atlas = fonts.Get(c.Style.Font, pixelSize);
+        var atlas = fonts.Get(c.Style.Font, pixelSize, sizes.Sizing(c.Source, pixelSize, frame));
         if (atlas == null) return;
         atlas.Require(c.Text);
-        var box = new Vector2(c.Size.X * ppu, c.Size.Y * ppu);
+        // The atlas may be a little larger than the text: lay out in its pixels, draw scaled down.
+        var scale = pixelSize / (float)atlas.PixelSize;
+        var box = new Vector2(c.Size.X * ppu, c.Size.Y * ppu) / scale;
         var layout = layouts.Get(atlas, c.Text, c.Style.Wrap ? box.X : float.PositiveInfinity, c.Style.LineSpacing);
         var centre = ToScreen(c.Center);
         var rotation = ScreenRotation(c.Rotation);
@@ -282,13 +328,14 @@ public sealed unsafe class RaylibRenderer
             for (var k = 0; k < 8; k++)
             {
                 var (s, co) = MathF.SinCos(k * MathF.PI / 4f);
-                Glyphs(atlas, layout, c.Style, box, centre + new Vector2(co, s) * outline, rotation, oc);
+                Glyphs(atlas, layout, c.Style, box, scale, centre + new Vector2(co, s) * outline, rotation, oc);
             }
         }
-        Glyphs(atlas, layout, c.Style, box, centre, rotation, ToRaylib(c.Color));
+        Glyphs(atlas, layout, c.Style, box, scale, centre, rotation, ToRaylib(c.Color));
     }
 
-    private static void Glyphs(FontAtlas atlas, TextLayout layout, in TextStyle style, Vector2 box, Vector2 centre, float rotation, RColor tint)
+    // Box and layout in atlas pixels; scale turns them into window pixels about the centre.
+    private void Glyphs(FontAtlas atlas, TextLayout layout, in TextStyle style, Vector2 box, float scale, Vector2 centre, float rotation, RColor tint)
     {
         var texture = atlas.Texture;
         var top = style.VerticalAlign switch
@@ -298,9 +345,11 @@ public sealed unsafe class RaylibRenderer
             _ => -layout.Height / 2f,
         };
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
-        var snap = rotation == 0f;
-        foreach (var line in layout.Lines)
+        var snap = rotation == 0f && scale == 1f;
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var left = style.Align switch
             {
                 TextAlign.Left => -box.X / 2f,
@@ -313,11 +362,11 @@ public sealed unsafe class RaylibRenderer
                 if (!atlas.TryGet(cp, out var g)) continue;
                 if (g.Width > 0)
                 {
-                    var local = new Vector2(x + g.OffsetX, top + line.Top + g.OffsetY);
+                    var local = new Vector2(x + g.OffsetX, top + line.Top + g.OffsetY) * scale;
                     var at = centre + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
                     if (snap) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-                    Raylib.DrawTexturePro(texture, new Rectangle(g.X, g.Y, g.Width, g.Height),
-                        new Rectangle(at.X, at.Y, g.Width, g.Height), Vector2.Zero, rotation, tint);
+                    gfx.Texture(texture, new Rectangle(g.X, g.Y, g.Width, g.Height),
+                        new Rectangle(at.X, at.Y, g.Width * scale, g.Height * scale), Vector2.Zero, rotation, tint);
                 }
                 x += g.Advance;
             }
@@ -326,25 +375,12 @@ public sealed unsafe class RaylibRenderer
 
     // ---- sprites ----
 
-    private Texture2D Texture(Sprite sprite)
-    {
-        if (textures.TryGetValue(sprite, out var t)) return t;
-        var pixels = SpriteRasterizer.Rasterize(sprite.Recipe, PaintText);
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = sprite.PixelWidth, Height = sprite.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        textures[sprite] = t;
-        return t;
-    }
+    private byte[] Rasterize(Sprite sprite) => SpriteRasterizer.Rasterize(sprite.Recipe, PaintText);
 
-    // Text inside a recipe: the glyphs of the font stack at the layer's size, blended into the pixels.
+    // Text inside a recipe: the glyphs of the font stack at the layer's exact size, blended into the pixels.
     private void PaintText(RecipeLayer layer, float[] buffer, int width, int height)
     {
-        var atlas = fonts.Get(layer.Font, (int)MathF.Round(layer.Width));
+        var atlas = fonts.Get(layer.Font, (int)MathF.Round(layer.Width), AtlasSizing.Exact);
         if (atlas == null || string.IsNullOrEmpty(layer.Text)) return;
         atlas.Require(layer.Text);
         var layout = layouts.Get(atlas, layer.Text, float.PositiveInfinity, 1f);
@@ -393,7 +429,11 @@ public sealed unsafe class RaylibRenderer
         if (changed) Scissor(viewPixels);
     }
 
-    private static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+    private void Scissor(PixelRect r)
+    {
+        ScissorChanges++;
+        gfx.Scissor(r);
+    }
 
     private static RColor ToRaylib(EngineColor c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),

@@ -1,22 +1,47 @@
-namespace Tapfall.Engine.RaylibHost;
+namespace Tapfall.Engine.Raylib;
 
 /// <summary>One laid-out line: its code points, width and top, in pixels.</summary>
-internal sealed record TextLine(int[] CodePoints, float Width, float Top);
+internal sealed class TextLine
+{
+    public List<int> CodePoints { get; } = new(32);
+    public float Width { get; set; }
+    public float Top { get; set; }
+}
 
 /// <summary>A text broken into lines for one atlas and wrap width.</summary>
-internal sealed record TextLayout(IReadOnlyList<TextLine> Lines, float Height)
+internal sealed class TextLayout
 {
+    public List<TextLine> Lines { get; } = new(4);
+    public float Height { get; set; }
     public long LastUsedFrame { get; set; }
 }
 
 /// <summary>
 /// Lays text out into lines (explicit breaks, and greedy wrapping at spaces or between wide
-/// characters), cached so a frame that draws the same texts allocates nothing.
+/// characters), cached so a frame that draws the same texts allocates nothing. Layouts not drawn for
+/// a while are kept for reuse, so a label whose text changes every frame (a score counting up) lays
+/// out its new texts without allocating once the pool has filled.
 /// </summary>
 internal sealed class TextLayouts
 {
     private readonly Dictionary<(FontAtlas, string, int, int), TextLayout> cache = new();
+    private readonly Stack<TextLayout> spareLayouts = new();
+    private readonly Stack<TextLine> spareLines = new();
+    private readonly List<(FontAtlas, string, int, int)> stale = new();
+    private readonly List<int> cps = new();
     private long frame;
+
+    // Enough spares made up front for the bursts of new texts a popup's zoom or a score count-up makes.
+    public TextLayouts()
+    {
+        for (var i = 0; i < 96; i++)
+        {
+            spareLayouts.Push(new TextLayout());
+            spareLines.Push(new TextLine());
+        }
+    }
+
+    public int Count => cache.Count;
 
     public TextLayout Get(FontAtlas atlas, string text, float wrapWidth, float lineSpacing)
     {
@@ -27,7 +52,8 @@ internal sealed class TextLayouts
             layout.LastUsedFrame = frame;
             return layout;
         }
-        layout = Build(atlas, text, wrapWidth, lineSpacing);
+        layout = spareLayouts.Count > 0 ? spareLayouts.Pop() : new TextLayout();
+        Build(layout, atlas, text, wrapWidth, lineSpacing);
         layout.LastUsedFrame = frame;
         cache[key] = layout;
         return layout;
@@ -36,36 +62,62 @@ internal sealed class TextLayouts
     public void EndFrame()
     {
         frame++;
-        if (frame % 300 != 0) return;
-        List<(FontAtlas, string, int, int)>? stale = null;
+        if (frame % 60 != 0) return;
+        stale.Clear();
         foreach (var (k, v) in cache)
-            if (frame - v.LastUsedFrame > 300) (stale ??= new()).Add(k);
-        if (stale != null) foreach (var k in stale) cache.Remove(k);
+            if (frame - v.LastUsedFrame > 120) stale.Add(k);
+        foreach (var k in stale)
+        {
+            var layout = cache[k];
+            cache.Remove(k);
+            Recycle(layout);
+        }
     }
 
-    private static TextLayout Build(FontAtlas atlas, string text, float wrapWidth, float lineSpacing)
+    private void Recycle(TextLayout layout)
+    {
+        foreach (var line in layout.Lines)
+        {
+            line.CodePoints.Clear();
+            spareLines.Push(line);
+        }
+        layout.Lines.Clear();
+        spareLayouts.Push(layout);
+    }
+
+    private void Build(TextLayout layout, FontAtlas atlas, string text, float wrapWidth, float lineSpacing)
     {
         var advance = atlas.PixelSize * 1.2f * Math.Max(0.1f, lineSpacing);
-        var lines = new List<TextLine>();
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        var lines = layout.Lines;
+        var begin = 0;
+        while (true)
         {
-            var cps = new List<int>();
-            for (var i = 0; i < paragraph.Length; i++) cps.Add(TextRunes.CodePointAt(paragraph, ref i));
+            // One paragraph: up to the next line break ("\r\n" or "\n").
+            var end = text.IndexOf('\n', begin);
+            if (end < 0) end = text.Length;
+            var stop = end > begin && text[end - 1] == '\r' ? end - 1 : end;
+            cps.Clear();
+            for (var i = begin; i < stop; i++) cps.Add(TextRunes.CodePointAt(text, ref i));
             var start = 0;
             while (true)
             {
-                var (end, width) = Fit(atlas, cps, start, wrapWidth);
-                var line = cps.GetRange(start, end - start);
+                var (last, width) = Fit(atlas, cps, start, wrapWidth);
                 // Spaces at a wrap point vanish.
-                while (line.Count > 0 && line[^1] == ' ') { width -= Advance(atlas, ' '); line.RemoveAt(line.Count - 1); }
-                lines.Add(new TextLine(line.ToArray(), width, lines.Count * advance));
-                start = end;
+                var keep = last;
+                while (keep > start && cps[keep - 1] == ' ') { width -= Advance(atlas, ' '); keep--; }
+                var line = spareLines.Count > 0 ? spareLines.Pop() : new TextLine();
+                for (var i = start; i < keep; i++) line.CodePoints.Add(cps[i]);
+                line.Width = width;
+                line.Top = lines.Count * advance;
+                lines.Add(line);
+                start = last;
                 while (start < cps.Count && cps[start] == ' ') start++;
                 if (start >= cps.Count) break;
             }
+            if (end >= text.Length) break;
+            begin = end + 1;
         }
-        var height = lines.Count == 0 ? 0 : (lines.Count - 1) * advance + atlas.PixelSize;
-        return new TextLayout(lines, height);
+        layout.Height = lines.Count == 0 ? 0 : (lines.Count - 1) * advance + atlas.PixelSize;
     }
 
     // The end of the longest run from start that fits, broken at a space or before/after a wide character.

@@ -96,6 +96,14 @@ public struct DrawCommand
         _ => "solid",
     };
 
+    /// <summary>True when both draw the same thing in the same place (what emitted them aside).</summary>
+    public readonly bool LooksLike(in DrawCommand o) =>
+        Kind == o.Kind && ReferenceEquals(Sprite, o.Sprite) && string.Equals(SpritePath, o.SpritePath)
+        && string.Equals(Text, o.Text) && Style.Equals(o.Style) && Center == o.Center && Size == o.Size
+        && Rotation == o.Rotation && FlipX == o.FlipX && FlipY == o.FlipY && Color == o.Color && Camera == o.Camera
+        && Mask == o.Mask && Clip == o.Clip && Fill == o.Fill && FillAmount == o.FillAmount
+        && FillOrigin == o.FillOrigin && FillClockwise == o.FillClockwise;
+
     public override readonly string ToString() =>
         $"{Kind} {Label} at {Center} size {Size} [{SortingLayerName} {SortingOrder} z{Depth}] cam {Camera}";
 }

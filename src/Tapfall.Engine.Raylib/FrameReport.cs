@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tapfall.Engine.Raylib;
+
+/// <summary>
+/// Frame times and allocations of the window's loop, written as CSV when the program ends, for the
+/// benchmarks. Only when TAPFALL_FRAME_REPORT names a file; normal play records nothing.
+/// </summary>
+internal sealed class FrameReport
+{
+    public const string Variable = "TAPFALL_FRAME_REPORT";
+    private const int Capacity = 60 * 60 * 30; // half an hour of ticks, kept in place so recording allocates nothing
+
+    private readonly string path;
+    private readonly double[] time = new double[Capacity];
+    private readonly long[] allocated = new long[Capacity];
+    private readonly int[] scissors = new int[Capacity];
+    private readonly bool[] drawn = new bool[Capacity];
+    private int count;
+
+    private FrameReport(string path) => this.path = path;
+
+    public static FrameReport? FromEnvironment() =>
+        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } path ? new FrameReport(path) : null;
+
+    public long Allocated() => GC.GetAllocatedBytesForCurrentThread();
+
+    public void Tick(double seconds, bool draw, long bytes, int scissorChanges)
+    {
+        if (count == Capacity) return;
+        time[count] = seconds;
+        drawn[count] = draw;
+        allocated[count] = bytes;
+        scissors[count] = draw ? scissorChanges : 0;
+        count++;
+    }
+
+    public void Write()
+    {
+        var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes\n");
+        for (var i = 0; i < count; i++)
+        {
+            var interval = i == 0 ? 0 : (time[i] - time[i - 1]) * 1000;
+            text.Append(CultureInfo.InvariantCulture, $"{time[i]:F4},{interval:F3},{(drawn[i] ? 1 : 0)},{allocated[i]},{scissors[i]}\n");
+        }
+        try { File.WriteAllText(path, text.ToString()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"frame report {path}: {e.Message}"); }
+    }
+}

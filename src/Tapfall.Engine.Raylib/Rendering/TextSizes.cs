@@ -1,0 +1,36 @@
+namespace Tapfall.Engine.Raylib;
+
+/// <summary>
+/// Remembers the pixel size each text source was last drawn at, to tell a text at rest (drawn from an
+/// atlas near its size) from one zooming (drawn from a shared atlas, so no atlas is made per size).
+/// </summary>
+internal sealed class TextSizes
+{
+    /// <summary>Frames a size must stay put before the text counts as at rest again.</summary>
+    public const int SettleFrames = 20;
+
+    private readonly Dictionary<object, Seen> seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> gone = new();
+
+    public AtlasSizing Sizing(object? source, int pixelSize, long frame)
+    {
+        if (source == null) return AtlasSizing.Near;
+        if (!seen.TryGetValue(source, out var s)) s = new Seen(pixelSize, long.MinValue / 2, frame);
+        else if (s.Size != pixelSize) s = new Seen(pixelSize, frame, frame);
+        else s = s with { LastDrawn = frame };
+        seen[source] = s;
+        return frame - s.Changed < SettleFrames ? AtlasSizing.Shared : AtlasSizing.Near;
+    }
+
+    /// <summary>Forgets sources not drawn for a while (destroyed labels).</summary>
+    public void EndFrame(long frame)
+    {
+        if (frame % 600 != 0) return;
+        gone.Clear();
+        foreach (var (source, s) in seen)
+            if (frame - s.LastDrawn > 600) gone.Add(source);
+        foreach (var source in gone) seen.Remove(source);
+    }
+
+    private readonly record struct Seen(int Size, long Changed, long LastDrawn);
+}

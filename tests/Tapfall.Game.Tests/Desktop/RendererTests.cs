@@ -1,0 +1,166 @@
+using System.Numerics;
+using Tapfall.Engine;
+using Tapfall.Engine.Raylib;
+using Tapfall.Game.Tests.Support;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Tapfall.Game.Tests.Desktop;
+
+/// <summary>The window's renderer, driven through a backend that records its calls.</summary>
+public class RendererTests
+{
+    private static readonly Rectangle View = new(0, 0, 540, 960);
+    private static readonly Vector2 Window = new(540, 960);
+
+    private static GameHarness Level(int level, bool autoplay) => Level(level, autoplay, out _);
+
+    private static GameHarness Level(int level, bool autoplay, out AutoPlayer? player)
+    {
+        var h = new GameHarness(seed: 3);
+        GameScenes.Register(h.World);
+        player = autoplay ? AutoPlayer.Start(5) : null;
+        GameBoot.Start(h.World, EditionProfiles.Default);
+        Assert.True(PlayLauncher.PlayLevel(level, out var error), error);
+        return h;
+    }
+
+    private static void Frames(GameHarness h, RaylibRenderer renderer, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            h.Step();
+            renderer.Draw(View, Window);
+        }
+    }
+
+    [Fact]
+    public void A_level_at_rest_is_drawn_without_allocating()
+    {
+        using var h = Level(1, autoplay: false);
+        var backend = new RecordingDrawBackend();
+        var renderer = new RaylibRenderer(h.World, backend);
+        h.RunSeconds(15f);
+        Configuration.instance!.showHint = false;
+        Frames(h, renderer, 300);
+        Assert.True(backend.Quads > 300 * 50, $"only {backend.Quads} quads drawn");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(h, renderer, 300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Cascades_are_drawn_without_allocating_once_warmed_up()
+    {
+        using var h = Level(1, autoplay: true, out var player);
+        var backend = new RecordingDrawBackend();
+        var renderer = new RaylibRenderer(h.World, backend);
+        Frames(h, renderer, 60 * 40); // the level's pieces, specials and texts have all been drawn once
+        var taps = player!.Taps;
+
+        // Drawing a sprite or glyph for the first time fills a cache, which allocates by design; every other frame must not.
+        long drawing = 0;
+        var filling = 0;
+        const int frames = 60 * 20;
+        for (var i = 0; i < frames; i++)
+        {
+            h.Step();
+            var fills = backend.Fills;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw(View, Window);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (backend.Fills != fills) filling++;
+            else drawing += bytes;
+        }
+        Assert.True(player.Taps > taps + 5, "the autoplayer hardly played while drawing was measured");
+        Assert.True(filling < frames / 20, $"{filling} frames filled a cache");
+        Assert.Equal(0, drawing);
+    }
+
+    [Fact]
+    public void Textures_not_drawn_for_a_while_are_released_and_the_cache_keeps_its_budget()
+    {
+        var backend = new RecordingDrawBackend();
+        var rasterized = 0;
+        // Each 64 x 64 sprite takes about 21 KB with its mipmaps: the budget holds two.
+        var cache = new TextureCache(backend, s => { rasterized++; return new byte[s.PixelWidth * s.PixelHeight * 4]; }, budget: 50_000);
+        Sprite S(string name) => new(name, new SpriteRecipe(64, 64));
+        Sprite a = S("a"), b = S("b"), c = S("c");
+
+        cache.Get(a, 1); cache.EndFrame(1);
+        cache.Get(b, 2); cache.EndFrame(2);
+        cache.Get(c, 3); cache.EndFrame(3);
+        Assert.False(cache.Contains(a)); // the one drawn longest ago goes
+        Assert.True(cache.Contains(b) && cache.Contains(c));
+        Assert.Equal(2, backend.Alive.Count);
+
+        // What one frame draws stays, even over the budget.
+        var big = new TextureCache(backend, s => new byte[s.PixelWidth * s.PixelHeight * 4], budget: 1);
+        big.Get(a, 10); big.Get(b, 10); big.EndFrame(10);
+        Assert.Equal(2, big.Count);
+
+        // Unseen for long enough: released; drawn again: rasterized again.
+        cache.Get(c, 4);
+        var later = 4 + TextureCache.IdleFrames + 60 - (4 + TextureCache.IdleFrames) % 60;
+        cache.Get(c, later); cache.EndFrame(later);
+        Assert.False(cache.Contains(b));
+        Assert.True(cache.Contains(c));
+        cache.Get(b, later + 1);
+        Assert.Equal(4, rasterized);
+
+        cache.Clear();
+        big.Clear();
+        Assert.Empty(backend.Alive);
+    }
+
+    [Fact]
+    public void A_screen_change_lets_the_textures_of_the_last_screen_go()
+    {
+        using var h = Level(1, autoplay: false);
+        var backend = new RecordingDrawBackend();
+        var renderer = new RaylibRenderer(h.World, backend);
+        Frames(h, renderer, 600);
+        var level = new HashSet<Sprite>(Drawn(h));
+
+        h.World.Scenes.LoadNow(GameScenes.StartScene);
+        var recent = new HashSet<Sprite>();
+        for (var i = 0; i < TextureCache.IdleFrames + 120; i++)
+        {
+            Frames(h, renderer, 1);
+            if (i >= 60) recent.UnionWith(Drawn(h));
+        }
+        var kept = level.Where(renderer.Textures.Contains).ToList();
+        Assert.All(kept, s => Assert.Contains(s, recent)); // only what the new screen still draws stays
+        Assert.True(kept.Count < level.Count, "no texture of the level was let go");
+        Assert.Equal(backend.Alive.Count, renderer.Textures.Count + renderer.Fonts.Count);
+    }
+
+    private static IEnumerable<Sprite> Drawn(GameHarness h) =>
+        h.World.Service<DrawSystem>().List.Commands.Where(c => c.Sprite != null).Select(c => c.Sprite!).ToList();
+
+    [Fact]
+    public void A_zooming_text_reuses_a_few_atlases_and_settles_on_one_near_its_size()
+    {
+        using var h = new GameHarness();
+        var backend = new RecordingDrawBackend();
+        var renderer = new RaylibRenderer(h.World, backend);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 4.8f; // 100 pixels a unit in a 960 pixel high view
+        var label = new SceneObject("Title").AddComponent<TextRenderer>();
+        label.Text = "Level 12";
+        h.Step();
+
+        for (var px = 4; px <= 120; px++) // grows a pixel a frame
+        {
+            label.FontSize = px / 100f;
+            h.Step();
+            renderer.Draw(View, Window);
+        }
+        Assert.InRange(renderer.Fonts.Count, 1, 6); // 117 sizes drawn from 16, 32, 64 and 128 px
+
+        Frames(h, renderer, TextSizes.SettleFrames + 1); // at rest: one more atlas, near its size
+        Assert.InRange(renderer.Fonts.Count, 2, 7);
+        Assert.InRange(FontAtlases.AtlasSize(120, AtlasSizing.Near), 120, 135);
+        Assert.Equal(20, FontAtlases.AtlasSize(20, AtlasSizing.Near));
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+using Tapfall.Engine;
+using Tapfall.Engine.Raylib;
+
+namespace Tapfall.Game.Tests.Support;
+
+/// <summary>
+/// A graphics backend for the window's renderer that draws nothing: it counts the calls and the
+/// textures alive, and makes plain box glyphs, so the renderer runs in tests without a window.
+/// </summary>
+internal sealed class RecordingDrawBackend : IDrawBackend
+{
+    private uint nextId = 1;
+
+    public HashSet<uint> Alive { get; } = new();
+    public int Loaded { get; private set; }
+    public int Quads { get; private set; }
+    public int Scissors { get; private set; }
+
+    /// <summary>Textures made or refilled and glyph runs rasterized: the caches filling, which allocates by design.</summary>
+    public int Fills { get; private set; }
+
+    public Texture2D LoadTexture(byte[] rgba, int width, int height, bool mipmapped)
+    {
+        Assert.Equal(width * height * 4, rgba.Length);
+        Loaded++;
+        Fills++;
+        var id = nextId++;
+        Alive.Add(id);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1 };
+    }
+
+    public void UpdateTexture(Texture2D texture, byte[] rgba)
+    {
+        Assert.Contains(texture.Id, Alive);
+        Fills++;
+    }
+    public void UnloadTexture(Texture2D texture) => Assert.True(Alive.Remove(texture.Id), "a texture unloaded twice");
+    public void Scissor(PixelRect rect) => Scissors++;
+    public void EndScissor() { }
+    public void Rectangle(Raylib_cs.Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint) => Quads++;
+
+    public void Texture(Texture2D texture, Raylib_cs.Rectangle source, Raylib_cs.Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint)
+    {
+        Assert.Contains(texture.Id, Alive);
+        Quads++;
+    }
+
+    public void BeginTriangles(uint textureId, Raylib_cs.Color tint) { }
+    public void Vertex(float u, float v, float x, float y) { }
+    public void EndTriangles() => Quads++;
+
+    public GlyphBitmap[]? LoadGlyphs(byte[] font, int pixelSize, int[] codePoints)
+    {
+        Fills++;
+        var w = Math.Max(1, pixelSize / 2);
+        return codePoints.Select(cp => new GlyphBitmap(cp, w, pixelSize, 0, 0, w + 1, Enumerable.Repeat((byte)200, w * pixelSize).ToArray())).ToArray();
+    }
+}
