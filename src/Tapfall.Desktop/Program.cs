@@ -56,7 +56,8 @@ public static class Program
             LevelsDir = options.LevelsDir,
             Seed = options.Seed,
             Language = language,
-            Links = new XdgLinkOpener(),
+            // Headless runs record links rather than opening a browser nobody sees.
+            Links = options.Headless ? new RecordingLinkOpener() : new XdgLinkOpener(),
         });
         GameScenes.Register(world);
         if (taps != null) TapScript.Start(taps);

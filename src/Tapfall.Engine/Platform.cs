@@ -126,13 +126,29 @@ public static class DataFolder
 public interface ILinkOpener
 {
     void Open(string url);
+
+    /// <summary>Called once a frame: a chance to look at links still being opened.</summary>
+    void Poll() { }
 }
 
-/// <summary>Opens only https and mailto addresses, as one argument to xdg-open, never through a shell.</summary>
+/// <summary>
+/// Opens only https and mailto addresses, as one argument to xdg-open, never through a shell. The
+/// game neither waits for nor tests the result: a link that cannot be opened (no xdg-open, or it
+/// exits with an error) costs one log line and nothing else.
+/// </summary>
 public sealed class XdgLinkOpener : ILinkOpener
 {
+    private readonly string program;
+    private readonly List<(Process process, string url)> running = new();
+
+    /// <param name="program">The opener to start; tests name another program.</param>
+    public XdgLinkOpener(string program = "xdg-open") => this.program = program;
+
     public static bool IsAllowed(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
+
+    /// <summary>Links started whose opener has not been seen to end yet.</summary>
+    public int Running => running.Count;
 
     public void Open(string url)
     {
@@ -143,20 +159,46 @@ public sealed class XdgLinkOpener : ILinkOpener
         }
         try
         {
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var start = new ProcessStartInfo(program) { UseShellExecute = false };
             start.ArgumentList.Add(url);
-            Process.Start(start)?.Dispose();
+            var process = Process.Start(start);
+            if (process != null) running.Add((process, url));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warn($"could not open {url}: {e.Message}");
         }
     }
+
+    // Checked on the main thread each frame, so nothing runs on the process library's own threads.
+    public void Poll()
+    {
+        for (var i = running.Count - 1; i >= 0; i--)
+        {
+            var (process, url) = running[i];
+            bool exited;
+            try { exited = process.HasExited; }
+            catch (InvalidOperationException) { exited = true; }
+            if (!exited) continue;
+            running.RemoveAt(i);
+            try
+            {
+                if (process.ExitCode != 0) Log.Warn($"could not open {url}: {program} exited with code {process.ExitCode}");
+            }
+            catch (InvalidOperationException) { }
+            process.Dispose();
+        }
+    }
 }
 
-/// <summary>Records links instead of opening them (headless runs and tests).</summary>
+/// <summary>Records links instead of opening them (headless runs and tests); each one is logged.</summary>
 public sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<string> Opened { get; } = new();
-    public void Open(string url) => Opened.Add(url);
+
+    public void Open(string url)
+    {
+        Opened.Add(url);
+        Log.Info($"link not opened in a headless run: {url}");
+    }
 }

@@ -54,6 +54,7 @@ public sealed class World
         else Store = new KeyValueStore();
         Resources = new ResourceStore(this, options.AssetsRoot, options.LevelsDir);
         Scenes = new SceneManager(this);
+        AddTicker(() => Links.Poll());
     }
 
     /// <summary>The world game code runs in (the last one created).</summary>

@@ -233,6 +233,40 @@ public class PlatformTests
     public void Only_https_and_mailto_links_are_opened(string url, bool allowed) =>
         Assert.Equal(allowed, XdgLinkOpener.IsAllowed(url));
 
+    // A missing opener fails at once, one that exits with an error is noticed when it ends; either
+    // way one warning, and the frames go on.
+    [Theory]
+    [InlineData("tapfall-no-such-opener", "could not open https://tapfall.example/a")]
+    [InlineData("false", "exited with code 1")]
+    public void A_link_the_machine_cannot_open_costs_one_warning(string program, string expected)
+    {
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message) { if (level == LogLevel.Warning) lock (warnings) warnings.Add(message); }
+        Log.Written += Listen;
+        Log.Quiet = true;
+        try
+        {
+            var opener = new XdgLinkOpener(program);
+            var host = new HeadlessHost(new WorldOptions { Links = opener });
+            App.OpenUrl("https://tapfall.example/a");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (opener.Running > 0 && DateTime.UtcNow < deadline)
+            {
+                host.Step();
+                Thread.Sleep(5);
+            }
+            host.Step();
+            Assert.Equal(0, opener.Running);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Log.Quiet = false;
+        }
+        var line = Assert.Single(warnings);
+        Assert.Contains(expected, line);
+    }
+
     [Theory]
     [InlineData("/x/data", "/home/u", "/x/data/tapfall")]
     [InlineData(null, "/home/u", "/home/u/.local/share/tapfall")]
