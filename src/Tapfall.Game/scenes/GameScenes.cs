@@ -20,6 +20,7 @@ public static class GameScenes
         LevelScreensTemplates.Register(world);
         RewardTemplates.Register(world);
         SoundArt.Register(world.Resources);
+        SettingsTemplates.Register(world);
         world.Scenes.Register(StartScene, PlaceholderStart.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);
         world.Scenes.Register(MapPlaceholder.Name, MapPlaceholder.Build);

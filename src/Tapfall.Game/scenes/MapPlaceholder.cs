@@ -46,6 +46,9 @@ public static class MapPlaceholder
         label.Font = FontStacks.Bold;
         label.FontSize = 44;
         play.Object.AddComponent<Button>().Clicked += () => PlayOpenedLevel(level);
+
+        InputManager.Create();
+        SettingsTemplates.PlaceMenu(canvas);
     }
 
     private static void PlayOpenedLevel(int level)

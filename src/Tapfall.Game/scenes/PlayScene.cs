@@ -43,6 +43,7 @@ public static class PlayScene
         (board.UITop, board.UITarget) = TopBarTemplates.Build(canvas, board);
         BoosterTemplates.Register(world.Resources);
         new SceneObject("Booster").AddComponent<Booster>();
+        InputManager.Create();
     }
 
     /// <summary>

@@ -133,12 +133,20 @@ public sealed class LocalAttributionTracker(World world) : IAttributionTracker
 
 /// <summary>
 /// Local game services: reports go to gameservices.jsonl; signing in always succeeds, its event
-/// arriving on the next frame; the two screens are only logged, there being nothing to show.
+/// arriving on the next frame. The two screens are small popups of what was reported, in this run
+/// and earlier ones (read back from the file): the best score of each leaderboard, the achievements
+/// unlocked.
 /// </summary>
 public sealed class LocalGameServices : IGameServices
 {
+    public const string LeaderboardPopup = "Prefabs/Services/Leaderboard";
+    public const string AchievementsPopup = "Prefabs/Services/Achievements";
+
     private readonly World world;
     private long loginFrame = -1;
+    private readonly Dictionary<string, long> best = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unlocked = new(StringComparer.Ordinal);
+    private bool readBack;
 
     public LocalGameServices(World world)
     {
@@ -168,8 +176,85 @@ public sealed class LocalGameServices : IGameServices
         _ = LoginFailed; // the local service never fails to sign in
     }
 
-    public void ShowLeaderboard() => Log.Write("show_leaderboard");
-    public void ShowAchievements() => Log.Write("show_achievements");
-    public void ReportScore(string leaderboard, long score) => Log.Write("score", ("leaderboard", leaderboard), ("score", score));
-    public void UnlockAchievement(string achievement) => Log.Write("achievement", ("name", achievement));
+    public void ShowLeaderboard()
+    {
+        Log.Write("show_leaderboard");
+        Open(LeaderboardPopup);
+    }
+
+    public void ShowAchievements()
+    {
+        Log.Write("show_achievements");
+        Open(AchievementsPopup);
+    }
+
+    private static void Open(string template)
+    {
+        var canvas = SceneObject.Find("Canvas");
+        if (canvas == null || Resources.Instantiate(template, canvas) == null)
+            Engine.Log.Warn($"no screen to show {template} on");
+    }
+
+    public void ReportScore(string leaderboard, long score)
+    {
+        Log.Write("score", ("leaderboard", leaderboard), ("score", score));
+        Fold(leaderboard, score);
+    }
+
+    public void UnlockAchievement(string achievement)
+    {
+        Log.Write("achievement", ("name", achievement));
+        unlocked.Add(achievement);
+    }
+
+    /// <summary>The best score reported to a leaderboard, or null when none was.</summary>
+    public long? BestScore(string leaderboard)
+    {
+        ReadBack();
+        return best.TryGetValue(leaderboard, out var b) ? b : null;
+    }
+
+    /// <summary>Whether an achievement was ever unlocked.</summary>
+    public bool IsUnlocked(string achievement)
+    {
+        ReadBack();
+        return unlocked.Contains(achievement);
+    }
+
+    private void Fold(string leaderboard, long score)
+    {
+        if (!best.TryGetValue(leaderboard, out var b) || score > b) best[leaderboard] = score;
+    }
+
+    // Earlier runs' reports, once; a best score and a set of names do not mind seeing this run's twice.
+    private void ReadBack()
+    {
+        if (readBack) return;
+        readBack = true;
+        if (Log.FilePath == null || !File.Exists(Log.FilePath)) return;
+        string[] lines;
+        try { lines = File.ReadAllLines(Log.FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warn($"could not read {Log.FilePath}: {e.Message}; the game-services screens show this run only");
+            return;
+        }
+        var bad = 0;
+        foreach (var line in lines)
+        {
+            if (line.Length == 0) continue;
+            try
+            {
+                var o = JsonNode.Parse(line)?.AsObject();
+                var kind = o?["event"]?.GetValue<string>();
+                if (kind == "score") Fold(o!["leaderboard"]!.GetValue<string>(), o["score"]!.GetValue<long>());
+                else if (kind == "achievement") unlocked.Add(o!["name"]!.GetValue<string>());
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or NullReferenceException)
+            {
+                bad++;
+            }
+        }
+        if (bad > 0) Engine.Log.Warn($"{Log.FilePath}: skipped {bad} unreadable line(s); the others are shown");
+    }
 }

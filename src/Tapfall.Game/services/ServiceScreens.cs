@@ -34,7 +34,7 @@ public static class ServiceArt
     }
 
     // The X of the close button: two bars turned by 45 degrees.
-    private static Shape Rotated45(this Shape shape, float cx, float cy) => new Turned(shape, new Vector2(cx, cy));
+    internal static Shape Rotated45(this Shape shape, float cx, float cy) => new Turned(shape, new Vector2(cx, cy));
 
     private sealed class Turned(Shape inner, Vector2 centre) : Shape
     {

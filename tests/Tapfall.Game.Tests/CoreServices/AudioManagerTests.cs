@@ -9,12 +9,12 @@ namespace Tapfall.Game.Tests.CoreServices;
 /// <summary>A started core world with the sound player and a recording notification service.</summary>
 public sealed class SoundWorld : IDisposable
 {
-    public SoundWorld(Action<KeyValueStore>? before = null)
+    public SoundWorld(Action<KeyValueStore>? before = null, string edition = EditionProfiles.Default)
     {
         Core = new CoreWorld();
         Facilities.Of(World).Notifications = Notifications;
         before?.Invoke(World.Store);
-        Core.Start();
+        Core.Start(edition);
         Player = AudioManager.Create();
         Host.Step();
     }
