@@ -29,8 +29,9 @@ public static class SettingsArt
     public const string IconMusic = Root + "Icon Music";
     public const string IconNotifications = Root + "Icon Notifications";
 
-    public const int MainPanelWidth = 300, MainPanelHeight = 640;
-    public const int GamePanelWidth = 380, GamePanelHeight = 300;
+    public const int MainPanelWidth = 280, MainPanelHeight = 640;
+    public const int GamePanelWidth = 400, GamePanelHeight = 300;
+    public const int RowWidth = 248;
     public const int ListPanelWidth = 600, ListPanelHeight = 760;
 
     private static readonly Color Purple = Color.FromHex("#5b3fa8");
@@ -46,10 +47,10 @@ public static class SettingsArt
         Sprite.Register(resources, MainPanel, () => Panel(MainPanelWidth, MainPanelHeight));
         Sprite.Register(resources, GamePanel, () => Panel(GamePanelWidth, GamePanelHeight));
         Sprite.Register(resources, ListPanel, () => Panel(ListPanelWidth, ListPanelHeight));
-        Sprite.Register(resources, Row, () => new SpriteRecipe(264, 72, 100)
-            .Soft(Shape.Rect(4, 8, 256, 60, 22), 5, Color.Black.WithAlpha(0.25f))
-            .Fill(Shape.Rect(2, 2, 260, 64, 22), Color.FromHex("#d8c9f2"))
-            .Fill(Shape.Rect(5, 5, 254, 58, 19), Paint.Linear(new Vector2(0, 5), new Vector2(0, 63),
+        Sprite.Register(resources, Row, () => new SpriteRecipe(RowWidth, 72, 100)
+            .Soft(Shape.Rect(4, 8, RowWidth - 8, 60, 22), 5, Color.Black.WithAlpha(0.25f))
+            .Fill(Shape.Rect(2, 2, RowWidth - 4, 64, 22), Color.FromHex("#d8c9f2"))
+            .Fill(Shape.Rect(5, 5, RowWidth - 10, 58, 19), Paint.Linear(new Vector2(0, 5), new Vector2(0, 63),
                 Color.White, Color.FromHex("#efe7fb"))));
         Sprite.Register(resources, Track, () => new SpriteRecipe(140, 64, 100)
             .Fill(Shape.Rect(2, 2, 136, 60, 30), Color.White.Darker(0.25f))

@@ -17,7 +17,7 @@ public static class SettingsTemplates
     // Local x of the main panel's left edge (the canvas is 720 wide, its left edge at -360) open and
     // shut; shut, the game panel beside it is out of view as well. The game panel's centre sits in
     // its slot, whose pivot is the slot's top left corner.
-    public const float MainOpenX = -344f, MainClosedX = -1090f;
+    public const float MainOpenX = -344f, MainClosedX = -1080f;
     public const float GameOpenX = SettingsArt.GamePanelWidth / 2f, GameClosedX = GameOpenX - SettingsArt.GamePanelWidth - 12f;
     private const float CanvasLeft = -Canvas.ReferenceWidth / 2f;
     private const float PanelTop = -136f;
@@ -108,16 +108,16 @@ public static class SettingsTemplates
         heading.Object.AddComponent<Language>();
         (string icon, string text, Func<SceneObject, string, ToggleButton> make)[] rows =
         [
-            (SettingsArt.IconSound, "Sound", (p, n) => Switch<SoundButton>(p, n, new Vector2(96, 0))),
-            (SettingsArt.IconMusic, "Music", (p, n) => Switch<MusicButton>(p, n, new Vector2(96, 0))),
-            (SettingsArt.IconNotifications, "Notifications", (p, n) => Switch<NotifButton>(p, n, new Vector2(96, 0))),
+            (SettingsArt.IconSound, "Sound", (p, n) => Switch<SoundButton>(p, n, new Vector2(110, 0))),
+            (SettingsArt.IconMusic, "Music", (p, n) => Switch<MusicButton>(p, n, new Vector2(110, 0))),
+            (SettingsArt.IconNotifications, "Notifications", (p, n) => Switch<NotifButton>(p, n, new Vector2(110, 0))),
         ];
         for (var i = 0; i < rows.Length; i++)
         {
             var row = new SceneObject(rows[i].text, panel).AddComponent<Widget>();
-            row.Place(new Vector2(0.5f, 1), new Vector2(0, -106 - 64 * i), new Vector2(340, 60));
+            row.Place(new Vector2(0.5f, 1), new Vector2(0, -106 - 64 * i), new Vector2(360, 60));
             Image(row.Object, "Icon", rows[i].icon, new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(44, 44)).BlocksPointer = false;
-            var label = Text(row.Object, "Text", rows[i].text, new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(170, 50), 26, ink);
+            var label = Text(row.Object, "Text", rows[i].text, new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(160, 50), 24, ink);
             label.Align = TextAlign.Left;
             label.Pivot = new Vector2(0, 0.5f);
             label.Object.AddComponent<Language>();
@@ -143,9 +143,9 @@ public static class SettingsTemplates
 
     private static Button Row(SceneObject panel, string icon, string text, Vector2 offset)
     {
-        var row = Image(panel, text, SettingsArt.Row, new Vector2(0.5f, 1), offset, new Vector2(264, 72));
+        var row = Image(panel, text, SettingsArt.Row, new Vector2(0.5f, 1), offset, new Vector2(SettingsArt.RowWidth, 72));
         Image(row.Object, "Icon", icon, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(48, 48)).BlocksPointer = false;
-        var label = Text(row.Object, "Text", text, new Vector2(0, 0.5f), new Vector2(74, 0), new Vector2(180, 56), 27, ink);
+        var label = Text(row.Object, "Text", text, new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(SettingsArt.RowWidth - 82, 56), 25, ink);
         label.Align = TextAlign.Left;
         label.Pivot = new Vector2(0, 0.5f);
         label.Object.AddComponent<Language>();
