@@ -30,49 +30,42 @@ public abstract class SettingsMenuBase : Component
         if (MenuButtonImage != null) MenuButtonImage.SpritePath = opened ? MenuOpenedSprite : MenuClosedSprite;
     }
 
+    // The menu buttons' gate, then the click; false when the gate is closed.
+    protected static bool Pressed(float gate = MenuGate)
+    {
+        if (!InputManager.Press(gate)) return false;
+        Click();
+        return true;
+    }
+
+    protected void Show(ref bool flag, bool open, string state)
+    {
+        flag = open;
+        ShowButton(open);
+        Play(state);
+    }
+
     public void OnMenuButtonPressed()
     {
-        if (!InputManager.Press(MenuGate)) return;
-        Click();
+        if (!Pressed()) return;
         if (isMenuOpened) CloseMenu();
         else OpenMenu();
     }
 
-    public void OpenMenu()
-    {
-        isMenuOpened = true;
-        ShowButton(true);
-        Play(OpenState);
-    }
+    public void OpenMenu() => Show(ref isMenuOpened, true, OpenState);
 
-    public void CloseMenu()
-    {
-        isMenuOpened = false;
-        ShowButton(false);
-        Play(CloseState);
-    }
+    public void CloseMenu() => Show(ref isMenuOpened, false, CloseState);
 
     public void OnGameMenuButtonPressed()
     {
-        if (!InputManager.Press(MenuGate)) return;
-        Click();
+        if (!Pressed()) return;
         if (isGameMenuOpened) CloseGameMenu();
         else OpenGameMenu();
     }
 
-    public void OpenGameMenu()
-    {
-        isGameMenuOpened = true;
-        ShowButton(true);
-        Play(GameOpenState);
-    }
+    public void OpenGameMenu() => Show(ref isGameMenuOpened, true, GameOpenState);
 
-    public void CloseGameMenu()
-    {
-        isGameMenuOpened = false;
-        ShowButton(false);
-        Play(GameCloseState);
-    }
+    public void CloseGameMenu() => Show(ref isGameMenuOpened, false, GameCloseState);
 }
 
 /// <summary>
@@ -121,8 +114,7 @@ public sealed class Settings : SettingsMenuBase
 
     public void OnLeaderBoardButtonPressed()
     {
-        if (!InputManager.Press(LinkGate)) return;
-        Click();
+        if (!Pressed(LinkGate)) return;
         CloseMenu();
         var services = Facilities.Current.GameServices;
         if (services.IsInitialized) services.ShowLeaderboard();
@@ -131,8 +123,7 @@ public sealed class Settings : SettingsMenuBase
 
     public void OnAchievementsButtonPressed()
     {
-        if (!InputManager.Press(LinkGate)) return;
-        Click();
+        if (!Pressed(LinkGate)) return;
         Log.Info("Achievement stuff goes here..");
         CloseMenu();
         var services = Facilities.Current.GameServices;
@@ -142,8 +133,7 @@ public sealed class Settings : SettingsMenuBase
 
     public void MoregameButtonClick()
     {
-        if (!InputManager.Press(LinkGate)) return;
-        Click();
+        if (!Pressed(LinkGate)) return;
         StoreLinks.Open(LinkRole.Catalogue, amazon: false);
         CloseMenu();
     }
@@ -154,8 +144,7 @@ public sealed class Settings : SettingsMenuBase
     /// <summary>The menu's rate button: the default edition's page, behind the gate.</summary>
     public void RateUs()
     {
-        if (!InputManager.Press(LinkGate)) return;
-        Click();
+        if (!Pressed(LinkGate)) return;
         StoreLinks.Open(LinkRole.RateLunafor, amazon: false);
         Store.SetInt(RatedKey, 1);
         CloseMenu();
@@ -170,8 +159,7 @@ public sealed class Settings : SettingsMenuBase
 
     public void RateUsGorrin()
     {
-        if (!InputManager.Press(LinkGate)) return;
-        Click();
+        if (!Pressed(LinkGate)) return;
         StoreLinks.Open(LinkRole.RateGorrin, amazon: false);
         Store.SetInt(RatedKey, 1);
         CloseMenu();
@@ -195,19 +183,9 @@ public sealed class SettingsFb : SettingsMenuBase
         EpisodePrefab?.OpenPopup();
     }
 
-    public void OpenEpisodesMenu()
-    {
-        isEpisodesGameMenuOpened = true;
-        ShowButton(true);
-        Play(EpisodesOpenState);
-    }
+    public void OpenEpisodesMenu() => Show(ref isEpisodesGameMenuOpened, true, EpisodesOpenState);
 
-    public void CloseEpisodesMenu()
-    {
-        isEpisodesGameMenuOpened = false;
-        ShowButton(false);
-        Play(EpisodesCloseState);
-    }
+    public void CloseEpisodesMenu() => Show(ref isEpisodesGameMenuOpened, false, EpisodesCloseState);
 }
 
 /// <summary>Marks the menu's content object, of which only one may live.</summary>

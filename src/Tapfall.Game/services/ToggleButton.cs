@@ -128,48 +128,49 @@ public class ToggleButton : Component, IPointerHandler
     }
 }
 
-/// <summary>The sound-effects switch.</summary>
-public sealed class SoundButton : ToggleButton
+/// <summary>
+/// A switch bound to one of the sound player's switches: its initialiser shows the stored value
+/// 0.1 s after each enable; a change plays the click first, so switching sound on is silent and
+/// switching it off clicks, then sets the switch.
+/// </summary>
+public abstract class AudioSwitchButton : ToggleButton
 {
-    protected override void OnEnable() => CallLater(nameof(initSoundStatus), 0.1f);
+    protected abstract bool Current(AudioManager audio);
+    protected abstract void Set(AudioManager audio, bool status);
 
-    public void initSoundStatus() => ShowStatus(AudioManager.instance?.isSoundEnabled ?? true);
+    protected void ShowStored() => ShowStatus(AudioManager.instance is not { } audio || Current(audio));
 
-    // The click comes first, so switching sound on is silent and switching it off clicks.
     public override void OnToggleStatusChanged(bool status)
     {
-        var audio = AudioManager.instance;
-        audio?.PlayButtonClickSound();
-        audio?.ToggleSoundStatus(status);
+        if (AudioManager.instance is not { } audio) return;
+        audio.PlayButtonClickSound();
+        Set(audio, status);
     }
+}
+
+/// <summary>The sound-effects switch.</summary>
+public sealed class SoundButton : AudioSwitchButton
+{
+    protected override void OnEnable() => CallLater(nameof(initSoundStatus), 0.1f);
+    public void initSoundStatus() => ShowStored();
+    protected override bool Current(AudioManager audio) => audio.isSoundEnabled;
+    protected override void Set(AudioManager audio, bool status) => audio.ToggleSoundStatus(status);
 }
 
 /// <summary>The music switch.</summary>
-public sealed class MusicButton : ToggleButton
+public sealed class MusicButton : AudioSwitchButton
 {
     protected override void OnEnable() => CallLater(nameof(initMusicStatus), 0.1f);
-
-    public void initMusicStatus() => ShowStatus(AudioManager.instance?.isMusicEnabled ?? true);
-
-    public override void OnToggleStatusChanged(bool status)
-    {
-        var audio = AudioManager.instance;
-        audio?.PlayButtonClickSound();
-        audio?.ToggleMusicStatus(status);
-    }
+    public void initMusicStatus() => ShowStored();
+    protected override bool Current(AudioManager audio) => audio.isMusicEnabled;
+    protected override void Set(AudioManager audio, bool status) => audio.ToggleMusicStatus(status);
 }
 
 /// <summary>The local-notifications switch.</summary>
-public sealed class NotifButton : ToggleButton
+public sealed class NotifButton : AudioSwitchButton
 {
     protected override void OnEnable() => CallLater(nameof(initNotifStatus), 0.1f);
-
-    public void initNotifStatus() => ShowStatus(AudioManager.instance?.isNotifEnabled ?? true);
-
-    public override void OnToggleStatusChanged(bool status)
-    {
-        var audio = AudioManager.instance;
-        audio?.PlayButtonClickSound();
-        audio?.ToggleNotifStatus(status);
-    }
+    public void initNotifStatus() => ShowStored();
+    protected override bool Current(AudioManager audio) => audio.isNotifEnabled;
+    protected override void Set(AudioManager audio, bool status) => audio.ToggleNotifStatus(status);
 }
