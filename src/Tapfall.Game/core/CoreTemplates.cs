@@ -62,6 +62,7 @@ public static class CoreTemplates
             ok.SpritePath = InterfaceArt.ButtonGreen;
             var label = Widget<Label>(ok.Object, "Text", new Vector2(0, 5), new Vector2(200, 60));
             label.Text = "OK";
+            label.Object.AddComponent<Language>();
             label.Font = FontStacks.Bold;
             label.FontSize = 38;
             ok.Object.AddComponent<Button>().Clicked += popup.Close;
@@ -78,6 +79,7 @@ public static class CoreTemplates
 
         var text = Widget<Label>(root, "Text", new Vector2(0, -40), new Vector2(500, 70));
         text.Text = "Loading...";
+        text.Object.AddComponent<Language>();
         text.Font = FontStacks.Bold;
         text.FontSize = 44;
         text.Color = Color.FromHex("#f4ecff");

@@ -40,7 +40,7 @@ public sealed class BoosterPopupStandIn : Popup
     {
         var gems = CoreData.instance?.playerCoin ?? 0;
         if (priceText != null)
-            priceText.Text = "Buy " + PackSize.ToString(CultureInfo.InvariantCulture) + " for " + Cost.ToString(CultureInfo.InvariantCulture);
+            priceText.Text = Language.FormatWord("Buy {0} for {1}", PackSize, Cost);
         if (buyButton != null) buyButton.Interactable = gems >= Cost;
     }
 
@@ -108,6 +108,7 @@ public sealed class BoosterPopupStandIn : Popup
         var l = new SceneObject("Text", parent).AddComponent<Label>();
         l.Stretch();
         l.Text = text;
+        l.Object.AddComponent<Language>();
         l.FontSize = 34f;
         l.Font = FontStacks.Bold;
         l.Color = Color.White;

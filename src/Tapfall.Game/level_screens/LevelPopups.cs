@@ -15,7 +15,7 @@ public sealed class UITargetPopup : Popup
         base.OnStart();
         var stage = StageLoader.instance;
         if (stage == null) return;
-        if (LevelText != null) LevelText.Text = "Level " + LevelPopups.PlayedLevel().ToString(CultureInfo.InvariantCulture);
+        if (LevelText != null) Language.StartGlobalTranslateWord(LevelText, "Level ", 0, LevelPopups.PlayedLevel().ToString(CultureInfo.InvariantCulture));
         if (GoalRow == null) return;
         var goals = new List<(TARGET_TYPE type, int colour, int amount)>
         {
@@ -60,8 +60,8 @@ public sealed class UIWinPopup : Popup
         base.OnStart();
         var board = SceneObject.Find("Board")?.GetComponent<itemGrid>();
         ShownStars = Math.Clamp(board?.star ?? 0, 0, 3);
-        if (LevelText != null) LevelText.Text = "Level " + (board?.resultLevel ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (ScoreText != null) ScoreText.Text = "Score " + (board?.score ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (LevelText != null) Language.StartGlobalTranslateWord(LevelText, "Level ", 0, (board?.resultLevel ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (ScoreText != null) ScoreText.Text = Language.TranslateWord("Score: ") + (board?.score ?? 0).ToString(CultureInfo.InvariantCulture);
         for (var k = 0; k < Stars.Length; k++)
         {
             var star = Stars[k];
@@ -110,13 +110,13 @@ public sealed class UILosePopup : Popup
         base.OnStart();
         AudioManager.instance?.PopupLoseAudio();
         var cost = Configuration.instance?.keepPlayingCost ?? 0;
-        if (CostText != null) CostText.Text = "+5 Moves  " + cost.ToString(CultureInfo.InvariantCulture);
+        if (CostText != null) CostText.Text = Language.TranslateWord("+5 Moves") + "  " + cost.ToString(CultureInfo.InvariantCulture);
         ShowGems();
     }
 
     private void ShowGems()
     {
-        if (GemsText != null) GemsText.Text = "Gems: " + (CoreData.instance?.playerCoin ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (GemsText != null) GemsText.Text = Language.TranslateWord("Gems") + ": " + (CoreData.instance?.playerCoin ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Five more moves for <see cref="Configuration.keepPlayingCost"/> gems, and three free specials.</summary>
@@ -130,7 +130,7 @@ public sealed class UILosePopup : Popup
         if (data.playerCoin < cost)
         {
             AudioManager.instance?.ButtonClickAudio();
-            if (MessageText != null) MessageText.Text = "Not enough gems";
+            if (MessageText != null) MessageText.Text = Language.TranslateWord("Not enough gems");
             return;
         }
         data.SavePlayerCoin(data.playerCoin - cost);
@@ -181,7 +181,9 @@ public sealed class NewArenaPopup : Component
     protected override void OnStart()
     {
         var n = Store.GetInt("arenanumber", 0);
-        if (ArenaText != null) ArenaText.Text = n > 10 ? "Arena Legendary" : "Arena " + n.ToString(CultureInfo.InvariantCulture);
+        if (ArenaText == null) return;
+        if (n > 10) Language.StartGlobalTranslateWord(ArenaText, "ARENA LEGENDARY", 0, "");
+        else Language.StartGlobalTranslateWord(ArenaText, "ARENA ", n, "");
     }
 
     public void Close()
@@ -204,7 +206,7 @@ public sealed class newepisodepopup : Component
         var n = Store.GetInt("EpisodeNumber", 0);
         var labels = Configuration.instance?.EpisodesLabel ?? [];
         if (NameText != null) NameText.Text = n >= 0 && n < labels.Length ? labels[n] : "";
-        if (EpisodeText != null) EpisodeText.Text = "Episode " + n.ToString(CultureInfo.InvariantCulture);
+        if (EpisodeText != null) EpisodeText.Text = Language.FormatWord("Episode {0}", n);
     }
 
     public void Close()

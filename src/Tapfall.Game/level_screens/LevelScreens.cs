@@ -54,9 +54,10 @@ public static class LevelScreens
         image.SpritePath = InterfaceArt.ButtonOrange;
         var label = new SceneObject("Text", image.Object).AddComponent<Label>();
         label.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, 5), new System.Numerics.Vector2(210, 56));
-        label.Text = "Skip";
+        label.Text = "Skip Level";
+        label.Object.AddComponent<Language>();
         label.Font = FontStacks.Bold;
-        label.FontSize = 38;
+        label.FontSize = 34;
         label.OutlineColor = Color.Black.WithAlpha(0.35f);
         label.OutlineWidth = 2;
         var button = image.Object.AddComponent<Button>();

@@ -52,7 +52,7 @@ public sealed class Life : Component
         }
         else
         {
-            SetText(timerText, "Full");
+            SetText(timerText, Language.TranslateWord("Full"));
             SetText(lifeText, life.maxLives.ToString(CultureInfo.InvariantCulture));
         }
     }

@@ -30,19 +30,21 @@ public static class MapPlaceholder
 
         var title = Widget<Label>(canvas.Object, "Title", centre, new Vector2(0, 220), new Vector2(600, 90));
         title.Text = "Map";
+        title.Object.AddComponent<Language>();
         title.Font = FontStacks.Bold;
         title.FontSize = 64;
         title.OutlineColor = Color.FromHex("#3a1f7a");
         title.OutlineWidth = 3;
 
         var caption = Widget<Label>(canvas.Object, "Level", centre, new Vector2(0, 90), new Vector2(600, 70));
-        caption.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
+        Language.StartGlobalTranslateWord(caption, "Level ", 0, level.ToString(CultureInfo.InvariantCulture));
         caption.FontSize = 46;
 
         var play = Widget<ImageWidget>(canvas.Object, "Play", centre, new Vector2(0, -60), new Vector2(280, 104));
         play.SpritePath = InterfaceArt.ButtonGreen;
         var label = Widget<Label>(play.Object, "Text", centre, new Vector2(0, 6), new Vector2(240, 64));
-        label.Text = "Play";
+        label.Text = "PLAY";
+        label.Object.AddComponent<Language>();
         label.Font = FontStacks.Bold;
         label.FontSize = 44;
         play.Object.AddComponent<Button>().Clicked += () => PlayOpenedLevel(level);

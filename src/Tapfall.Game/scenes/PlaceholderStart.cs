@@ -28,8 +28,11 @@ public static class PlaceholderStart
         backdrop.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1); // over the widest allowed view
 
         Text("Title", "Tapfall", new Vector2(0, 5.0f), 1.3f, FontStacks.Bold, Color.White, outline: Color.FromHex("#3a1f7a"));
-        Text("Subtitle", "Tap a group, watch it fall", new Vector2(0, 4.0f), 0.42f, FontStacks.Regular, Color.FromHex("#f4ecff"));
-        Text("Languages", "Привет · Çok güzel · Zażółć gęślą jaźń", new Vector2(0, 3.45f), 0.3f, FontStacks.Regular, Color.FromHex("#e0d4ff"));
+        Text("Subtitle", "Tap a group, watch it fall", new Vector2(0, 4.05f), 0.42f, FontStacks.Regular, Color.FromHex("#f4ecff"), translate: true);
+        // Two texts whose rows every table has, so each language's script shows.
+        Text("Gifts", "Daily Gifts", new Vector2(0, 3.55f), 0.32f, FontStacks.Bold, Color.FromHex("#ffe38a"), translate: true);
+        Text("Breaker", "COLOR BREAKER! \n It destroys cubes of the same color you choose!", new Vector2(0, 3.1f), 0.24f,
+            FontStacks.Regular, Color.FromHex("#e0d4ff"), translate: true, lines: 2);
 
         for (var c = 1; c <= 6; c++)
             Sprite(null, "Cube " + CubeArt.Name(c), CubeArt.SpritePath(c), new Vector3((c - 3.5f) * 1.12f, 2.2f, 0), SortingLayers.Item, 0);
@@ -86,7 +89,8 @@ public static class PlaceholderStart
         return r;
     }
 
-    private static void Text(string name, string text, Vector2 at, float size, string font, Color color, Color outline = default)
+    private static void Text(string name, string text, Vector2 at, float size, string font, Color color, Color outline = default,
+        bool translate = false, int lines = 1)
     {
         var o = new SceneObject(name);
         o.Transform.Position = new Vector3(at, 0);
@@ -94,7 +98,9 @@ public static class PlaceholderStart
         t.Text = text;
         t.Font = font;
         t.FontSize = size;
-        t.BoxSize = new Vector2(7f, size * 1.6f);
+        t.BoxSize = new Vector2(7f, size * 1.6f * lines);
+        t.Wrap = lines > 1;
+        if (translate) o.AddComponent<Language>();
         t.Color = color;
         t.SortingLayer = SortingLayers.Effect;
         if (outline.A > 0) { t.OutlineColor = outline; t.OutlineWidth = size * 0.06f; }
@@ -157,7 +163,7 @@ internal static class PlaceholderInterface
         var bottom = new Vector2(0.5f, 0f);
 
         var caption = Widget<Label>(canvas.Object, "Stars", bottom, new Vector2(0, 300), new Vector2(420, 44));
-        caption.Text = "Stars 2 / 3";
+        caption.Text = Language.FormatWord("Stars {0} / {1}", 2, 3);
         caption.Font = FontStacks.Bold;
         caption.FontSize = 32;
         caption.OutlineColor = Color.FromHex("#3a1f7a");
@@ -174,7 +180,8 @@ internal static class PlaceholderInterface
         var play = Widget<ImageWidget>(canvas.Object, "Play", bottom, new Vector2(-130, 130), new Vector2(240, 96));
         play.SpritePath = InterfaceArt.ButtonGreen;
         var playLabel = Widget<Label>(play.Object, "Text", Vector2.One / 2, new Vector2(0, 6), new Vector2(220, 60));
-        playLabel.Text = "Play";
+        playLabel.Text = "PLAY";
+        playLabel.Object.AddComponent<Language>();
         playLabel.Font = FontStacks.Bold;
         playLabel.FontSize = 40;
         var button = play.Object.AddComponent<Button>();
@@ -191,6 +198,7 @@ internal static class PlaceholderInterface
         toggle.SetWithoutNotice(true);
         var soundLabel = Widget<Label>(box.Object, "Text", Vector2.One / 2, new Vector2(100, 0), new Vector2(130, 50));
         soundLabel.Text = "Sound";
+        soundLabel.Object.AddComponent<Language>();
         soundLabel.FontSize = 32;
         soundLabel.Align = TextAlign.Left;
     }

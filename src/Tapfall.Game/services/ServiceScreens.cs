@@ -107,6 +107,7 @@ public sealed class AdScreen : Component
         title = ServiceArt.LabelOn(full, "Title", 64f, FontStacks.Bold, Color.White);
         title.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(680, 100));
         title.Text = "Advertisement";
+        title.Object.AddComponent<Language>();
         info = ServiceArt.LabelOn(full, "Info", 28f, FontStacks.Regular, Color.FromHex("#c9d3f0"));
         info.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(680, 50));
         countdown = ServiceArt.LabelOn(full, "Countdown", 40f, FontStacks.Bold, Color.FromHex("#ffd66b"));
@@ -133,10 +134,11 @@ public sealed class AdScreen : Component
         full.SetActive(shown != null);
         if (shown != null)
         {
-            info!.Text = (shown.Kind == AdKind.Rewarded ? "Rewarded video" : "Interstitial") +
-                         $" · network {(int)shown.Network} · {shown.Placement}";
-            var left = ((int)MathF.Ceiling(MathF.Max(0, shown.SecondsLeft))).ToString(CultureInfo.InvariantCulture);
-            countdown!.Text = shown.Kind == AdKind.Rewarded ? $"Reward in {left} s" : $"Closes in {left} s";
+            var rewarded = shown.Kind == AdKind.Rewarded;
+            info!.Text = Language.FormatWord(rewarded ? "Rewarded video · network {0} · {1}" : "Interstitial · network {0} · {1}",
+                (int)shown.Network, shown.Placement);
+            var left = (int)MathF.Ceiling(MathF.Max(0, shown.SecondsLeft));
+            countdown!.Text = Language.FormatWord(rewarded ? "Reward in {0} s" : "Closes in {0} s", left);
         }
 
         var b = ads.Banner;
@@ -161,7 +163,7 @@ public sealed class AdScreen : Component
                 banner.Place(new Vector2(0.5f, y), Vector2.Zero, size, new Vector2(0.5f, y));
                 break;
         }
-        bannerText!.Text = $"Banner advertisement · network {(int)b.Network}";
+        bannerText!.Text = Language.FormatWord("Banner advertisement · network {0}", (int)b.Network);
     }
 }
 
@@ -233,7 +235,7 @@ public sealed class NotificationToast : Component
             title!.Text = note.Content.Title.Length > 0 ? note.Content.Title : "Tapfall";
             var (sub, text) = (note.Content.Subtitle, note.Content.Body);
             if (sub.Length > 0 && !text.StartsWith(sub, StringComparison.Ordinal)) text = sub + " " + text;
-            body!.Text = whileClosed ? text + " (while you were away)" : text;
+            body!.Text = whileClosed ? Language.FormatWord("{0} (while you were away)", text) : text;
         }
         if (current == null) return;
         left -= World.Time.UnscaledDeltaTime;

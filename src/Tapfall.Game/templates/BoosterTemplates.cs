@@ -39,6 +39,7 @@ public static class BoosterTemplates
         var label = new SceneObject("Text", obj).AddComponent<Label>();
         label.Stretch(20);
         label.Text = "No Matches";
+        label.Object.AddComponent<Language>();
         label.FontSize = 56f;
         label.Font = FontStacks.Bold;
         label.Color = Color.FromHex("#5b3fa8");

@@ -65,6 +65,7 @@ public static class LevelScreensTemplates
         return panel;
     }
 
+    /// <summary>A label; a fixed text carries the text lookup, a text set from code (empty here) does not.</summary>
     private static Label Text(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color colour, bool bold = true)
     {
         var label = LevelPopups.Widget<Label>(parent, name, offset, size);
@@ -72,6 +73,7 @@ public static class LevelScreensTemplates
         label.Font = bold ? FontStacks.Bold : FontStacks.Regular;
         label.FontSize = fontSize;
         label.Color = colour;
+        if (text.Length > 0) label.Object.AddComponent<Language>();
         return label;
     }
 
@@ -93,7 +95,7 @@ public static class LevelScreensTemplates
     {
         var root = PopupRoot<UITargetPopup>("Target", background: true, out var popup);
         var panel = Panel(root, new Vector2(600, 400));
-        Text(panel.Object, "Title", "Goals", new Vector2(0, 130), new Vector2(520, 60), 44, title);
+        Text(panel.Object, "Title", "GOALS", new Vector2(0, 130), new Vector2(520, 60), 44, title);
         popup.LevelText = Text(panel.Object, "Level", "", new Vector2(0, 78), new Vector2(520, 44), 32, ink, bold: false);
         popup.GoalRow = LevelPopups.Widget<Widget>(panel.Object, "Goals", new Vector2(0, -50), new Vector2(560, 180));
         return root;
@@ -119,7 +121,7 @@ public static class LevelScreensTemplates
         var root = PopupRoot<UIWinPopup>("WinPopup", background: true, out var popup);
         // Tall enough that the Map button sits inside the panel's border, not on it.
         var panel = Panel(root, new Vector2(620, 680));
-        Text(panel.Object, "Title", "Level Complete!", new Vector2(0, 250), new Vector2(560, 70), 50, title);
+        Text(panel.Object, "Title", "You Won", new Vector2(0, 250), new Vector2(560, 70), 50, title);
         popup.LevelText = Text(panel.Object, "Level", "", new Vector2(0, 190), new Vector2(520, 44), 32, ink, bold: false);
         var sizes = new[] { 130f, 160f, 130f };
         var heights = new[] { 40f, 62f, 40f };
@@ -140,7 +142,7 @@ public static class LevelScreensTemplates
     {
         var root = PopupRoot<UILosePopup>("LosePopup", background: true, out var popup);
         var panel = Panel(root, new Vector2(620, 620));
-        Text(panel.Object, "Title", "Out of Moves", new Vector2(0, 240), new Vector2(560, 70), 50, title);
+        Text(panel.Object, "Title", "Out of moves!", new Vector2(0, 240), new Vector2(560, 70), 50, title);
         Text(panel.Object, "Info", "Keep playing with five more moves and three free specials?", new Vector2(0, 150), new Vector2(520, 100), 30, ink, bold: false).Wrap = true;
         var gem = LevelPopups.Widget<ImageWidget>(panel.Object, "Gem", new Vector2(-72, 62), new Vector2(48, 48));
         gem.SpritePath = LevelScreensArt.Gem;
@@ -164,7 +166,7 @@ public static class LevelScreensTemplates
         root.AddComponent<Widget>().Stretch();
         var popup = root.AddComponent<NewArenaPopup>();
         var panel = Panel(root, new Vector2(560, 360));
-        Text(panel.Object, "Title", "New Arena!", new Vector2(0, 110), new Vector2(500, 60), 46, title);
+        Text(panel.Object, "Title", "new arena unlocked", new Vector2(0, 110), new Vector2(500, 60), 46, title);
         popup.ArenaText = Text(panel.Object, "Arena", "", new Vector2(0, 20), new Vector2(500, 60), 40, ink);
         ButtonWith(panel.Object, "OK", InterfaceArt.ButtonGreen, "OK", new Vector2(0, -100), new Vector2(220, 88), out _).Clicked += popup.Close;
         return root;
@@ -176,7 +178,7 @@ public static class LevelScreensTemplates
         root.AddComponent<Widget>().Stretch();
         var popup = root.AddComponent<newepisodepopup>();
         var panel = Panel(root, new Vector2(560, 400));
-        Text(panel.Object, "Title", "New Episode!", new Vector2(0, 130), new Vector2(500, 60), 46, title);
+        Text(panel.Object, "Title", "new episode unlocked", new Vector2(0, 130), new Vector2(500, 60), 46, title);
         popup.EpisodeText = Text(panel.Object, "Episode", "", new Vector2(0, 50), new Vector2(500, 50), 36, ink);
         popup.NameText = Text(panel.Object, "Name", "", new Vector2(0, -10), new Vector2(500, 50), 32, ink, bold: false);
         ButtonWith(panel.Object, "OK", InterfaceArt.ButtonGreen, "OK", new Vector2(0, -120), new Vector2(220, 88), out _).Clicked += popup.Close;

@@ -38,7 +38,8 @@ public static class TopBarTemplates
 
         // Moves, on the left.
         var badge = Image(root.Object, "Moves", middle, new Vector2(-265, 8), new Vector2(150, 150), TopBarArt.MovesBadge);
-        var caption = Text(badge.Object, "Caption", new Vector2(0, 38), new Vector2(130, 30), 22, "Moves");
+        var caption = Text(badge.Object, "Caption", new Vector2(0, 38), new Vector2(130, 30), 22, "MOVES");
+        caption.Object.AddComponent<Language>();
         caption.Color = Color.FromHex("#e6dcff");
         uiTop.movesText = Text(badge.Object, "MovesText", new Vector2(0, -6), new Vector2(130, 64), 58, "0", bold: true);
         var movesFrame = Image(badge.Object, "MovesBar", middle, new Vector2(0, -52), new Vector2(104, 16), InterfaceArt.BarFrame);
