@@ -14,7 +14,7 @@ public class MapPlaceholderTests
         h.Host.LoadScene(MapPlaceholder.Name);
         h.Step();
         var caption = SceneObject.Find("Level")!.GetComponent<Label>()!;
-        Assert.Equal("Level " + CoreData.instance!.openedLevel, caption.Text);
+        Assert.Equal("Level  " + CoreData.instance!.openedLevel, caption.Text);  // the key's own blank, then the lookup's
 
         h.Host.TapScreen(SceneObject.Find("Play")!.GetComponent<Widget>()!.ScreenCenter);
         Assert.True(h.RunUntil(() => itemGrid.instance != null, 3f));
