@@ -19,6 +19,7 @@ public static class GameScenes
         BoosterTemplates.Register(world.Resources);
         LevelScreensTemplates.Register(world);
         RewardTemplates.Register(world);
+        MetaTemplates.Register(world);
         SoundArt.Register(world.Resources);
         SettingsTemplates.Register(world);
         world.Scenes.Register(StartScene, PlaceholderStart.Build);

@@ -51,6 +51,7 @@ public static class MapPlaceholder
 
         InputManager.Create();
         SettingsTemplates.PlaceMenu(canvas);
+        MetaTemplates.PlaceOnMap(canvas.Object);
     }
 
     private static void PlayOpenedLevel(int level)

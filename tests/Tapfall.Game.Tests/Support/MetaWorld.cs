@@ -6,19 +6,26 @@ namespace Tapfall.Game.Tests.Support;
 
 /// <summary>
 /// The core objects, lives and every template of the game in a headless world with a "Canvas",
-/// recording fakes for ads and analytics, and the wall clock to move.
+/// recording fakes for ads, analytics, game services and notifications, and the wall clock to move.
+/// Over a data folder a second world can start where a quit one left off.
 /// </summary>
 public sealed class MetaWorld : IDisposable
 {
-    public MetaWorld(string? dataFolder = null, bool canvas = true, int openedLevel = 30)
+    public MetaWorld(string? dataFolder = null, bool canvas = true, int openedLevel = 30,
+        string edition = EditionProfiles.Default, DateTime? now = null)
     {
-        Core = dataFolder == null ? new CoreWorld(inMemory: true) : new CoreWorld(dataFolder);
+        Core = dataFolder == null ? new CoreWorld(inMemory: true, now: now) : new CoreWorld(dataFolder, now: now);
         GameScenes.Register(World);
         Facilities.Of(World).Ads = Ads;
         Facilities.Of(World).Analytics = Analytics;
+        Facilities.Of(World).GameServices = Analytics;
         Facilities.Of(World).Notifications = Notifications;
-        if (canvas) _ = new SceneObject("Canvas").AddComponent<Canvas>();
-        Core.Start();
+        if (canvas)
+        {
+            Canvas = new SceneObject("Canvas");
+            Canvas.AddComponent<Canvas>();
+        }
+        Core.Start(edition);
         ApplyRemoteDefaults(Config);
         NewLife.Ensure();
         if (dataFolder == null || Data.openedLevel < openedLevel) Data.openedLevel = openedLevel;
@@ -44,6 +51,7 @@ public sealed class MetaWorld : IDisposable
     }
 
     public CoreWorld Core { get; }
+    public SceneObject? Canvas { get; }
     public World World => Core.World;
     public ManualClock Clock => Core.Clock;
     public FakeAds Ads { get; } = new();
@@ -61,6 +69,28 @@ public sealed class MetaWorld : IDisposable
     {
         Clock.Advance(span);
         RunSeconds(gameSeconds);
+    }
+
+    /// <summary>Levels won in a row, as the colour-balance controller counts them.</summary>
+    public int WinStreak
+    {
+        get => AI.Ensure().WinLevel;
+        set => AI.Ensure().WinLevel = value;
+    }
+
+    /// <summary>Places a template under the canvas and runs one frame, so its components have started.</summary>
+    public SceneObject Open(string path)
+    {
+        var popup = Resources.Instantiate(path, Canvas) ?? throw new InvalidOperationException("no template " + path);
+        Step();
+        return popup;
+    }
+
+    /// <summary>Destroys an open popup (its destroy hooks run), as closing it does, and runs a frame.</summary>
+    public void Close(SceneObject popup)
+    {
+        popup.Destroy();
+        Step();
     }
 
     public IEnumerable<string> Custom => Analytics.Calls.Where(c => c.StartsWith("custom ", StringComparison.Ordinal)).Select(c => c[7..]);
