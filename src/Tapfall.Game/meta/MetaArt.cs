@@ -19,6 +19,12 @@ public static class MetaArt
     public const string BadgeStar = "Sprites/Meta/Badge Star";
     public const string BadgeScore = "Sprites/Meta/Badge Score";
 
+    /// <summary>Panel sizes of the popups here; each is drawn at its own proportions, so its border and corners stay even.</summary>
+    public static readonly Vector2[] PanelSizes = [new(680, 700), new(600, 620), new(700, 920)];
+
+    public static string Panel(Vector2 size) =>
+        "Sprites/Meta/Panel " + size.X.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + size.Y.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static string GiftBox(int id) => "Sprites/Meta/Gift Box " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static readonly string[] boxColours = ["#3cc45a", "#2f8fe0", "#b04ad8"];
@@ -49,6 +55,15 @@ public static class MetaArt
         Sprite.Register(resources, BadgeLevel, () => Medal(Color.FromHex("#2f8fe0"), Color.FromHex("#8fd0ff"), Flag()));
         Sprite.Register(resources, BadgeStar, () => Medal(Color.FromHex("#d89a1a"), Color.FromHex("#ffe36a"), Shape.Star(60, 58, 30, 13)));
         Sprite.Register(resources, BadgeScore, () => Medal(Color.FromHex("#b04ad8"), Color.FromHex("#f0a8ff"), Shape.Regular(60, 58, 28, 6, 30)));
+        foreach (var size in PanelSizes)
+        {
+            var (w, h) = ((int)size.X / 2, (int)size.Y / 2);
+            Sprite.Register(resources, Panel(size), () => new SpriteRecipe(w, h, 50)
+                .Soft(Shape.Rect(8, 12, w - 16, h - 16, 30), 14, Color.Black.WithAlpha(0.4f))
+                .Fill(Shape.Rect(6, 6, w - 12, h - 16, 30), Color.FromHex("#5b3fa8"))
+                .Fill(Shape.Rect(14, 14, w - 28, h - 36, 24), Paint.Linear(new Vector2(0, 14), new Vector2(0, h - 22),
+                    Color.FromHex("#fdf6ff"), Color.FromHex("#e6dcf5"))));
+        }
         for (var id = 1; id <= 3; id++)
         {
             var colour = Color.FromHex(boxColours[id - 1]);

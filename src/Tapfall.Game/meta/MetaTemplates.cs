@@ -16,6 +16,9 @@ public static class MetaTemplates
     private static readonly Color titleInk = Color.FromHex("#5b3fa8");
     private static readonly Vector2 centre = new(0.5f, 0.5f);
 
+    // Fits the shortest view the game allows (720 x 960).
+    private static readonly Vector2 TallPanel = new(700, 920);
+
     public static readonly string[] BoxNames = ["FreeBox1", "FreeBox2", "FreeBox3"];
 
     public static void Register(World world)
@@ -219,17 +222,17 @@ public static class MetaTemplates
     private static SceneObject ToyCollectionTemplate()
     {
         var root = PopupRoot<Popup>("ToyCollection", out var popup);
-        var size = new Vector2(690, 1080);
+        var size = TallPanel;
         var panel = Panel(root, size);
         CloseButton(panel, popup, size);
-        Text(panel.Object, "Title", "Toy Collection", new Vector2(0, 480), new Vector2(560, 60), 46, titleInk).Object.AddComponent<Language>();
-        Text(panel.Object, "Hint", "Collect Toys!", new Vector2(0, 430), new Vector2(560, 40), 26, ink, bold: false).Object.AddComponent<Language>();
+        Text(panel.Object, "Title", "Toy Collection", new Vector2(0, 395), new Vector2(560, 60), 44, titleInk).Object.AddComponent<Language>();
+        Text(panel.Object, "Hint", "Collect Toys!", new Vector2(0, 348), new Vector2(560, 36), 26, ink, bold: false).Object.AddComponent<Language>();
         for (var n = 1; n <= ToyCatalogue.Count; n++)
         {
-            var col = (n - 1) % 5;
-            var row = (n - 1) / 5;
+            var col = (n - 1) % 6;
+            var row = (n - 1) / 6;
             var slot = ToySlot(panel.Object, n, GAME_STATE.PREPARING_LEVEL);
-            slot.Place(centre, new Vector2((col - 2) * 126, 330 - row * 156), new Vector2(120, 150));
+            slot.Place(centre, new Vector2((col - 2.5f) * 108, 255 - row * 142), new Vector2(104, 140));
         }
         return root;
     }
@@ -237,51 +240,51 @@ public static class MetaTemplates
     /// <summary>One toy slot: its picture (locked look until the first toy), count or gift button, and notices.</summary>
     private static Widget ToySlot(SceneObject? parent, int number, GAME_STATE state)
     {
-        var root = Widget<Widget>(parent, "Toy " + number, Vector2.Zero, new Vector2(120, 150));
+        var root = Widget<Widget>(parent, "Toy " + number, Vector2.Zero, new Vector2(104, 140));
         var slot = root.Object.AddComponent<toy>();
         slot.state = state;
         slot.ToySprite = ToyCatalogue.Pictures();
         slot.SetToy(number);
 
-        var tile = Image(root.Object, "Tile", MetaArt.Slot, new Vector2(0, 18), new Vector2(112, 112));
+        var tile = Image(root.Object, "Tile", MetaArt.Slot, new Vector2(0, 17), new Vector2(100, 100));
         tile.BlocksPointer = true;
         var tap = tile.Object.AddComponent<Button>();
         tap.Target = tile;
         tap.Clicked += slot.ToyButton;
-        var locked = Image(tile.Object, "Locked", "", Vector2.Zero, new Vector2(92, 92));
+        var locked = Image(tile.Object, "Locked", "", Vector2.Zero, new Vector2(84, 84));
         locked.Color = Color.FromHex("#2a1f4a").WithAlpha(0.45f);
         slot.toyimagelocked = locked.Object;
         slot.current_ToySpriteLocked = locked;
-        var image = Image(tile.Object, "Picture", "", Vector2.Zero, new Vector2(92, 92));
+        var image = Image(tile.Object, "Picture", "", Vector2.Zero, new Vector2(84, 84));
         slot.toyimage = image.Object;
         slot.current_ToySprite = image;
         image.Object.SetActive(false);
 
-        var label = Text(root.Object, "Count", "", new Vector2(0, -57), new Vector2(120, 34), 24, ink);
+        var label = Text(root.Object, "Count", "", new Vector2(0, -52), new Vector2(104, 32), 24, ink);
         slot.Label = label.Object;
         slot.LabelText = label;
-        var gift = ButtonWith(root.Object, "GetGift", InterfaceArt.ButtonGreen, "Claim", new Vector2(0, -57), new Vector2(116, 44), 20);
+        var gift = ButtonWith(root.Object, "GetGift", InterfaceArt.ButtonGreen, "Claim", new Vector2(0, -52), new Vector2(104, 40), 19);
         gift.Clicked += slot.getgifts;
         slot.GetGiftButton = gift.Object;
         gift.Object.SetActive(false);
 
-        var add = Text(root.Object, "AddOne", "+1", new Vector2(36, 56), new Vector2(60, 40), 32, Color.FromHex("#3cc45a"));
+        var add = Text(root.Object, "AddOne", "+1", new Vector2(32, 52), new Vector2(56, 40), 32, Color.FromHex("#3cc45a"));
         add.OutlineColor = Color.White;
         add.OutlineWidth = 2;
         slot.Addone = add.Object;
         add.Object.SetActive(false);
 
-        var target = Image(root.Object, "Target", MetaArt.Pill, new Vector2(0, 18), new Vector2(120, 112));
+        var target = Image(root.Object, "Target", MetaArt.Pill, new Vector2(0, 17), new Vector2(104, 100));
         target.Color = Color.FromHex("#2a1f4a").WithAlpha(0.9f);
         slot.JambrelTarget = target.Object;
-        slot.JambrelTargetText = Text(target.Object, "Text", "", Vector2.Zero, new Vector2(112, 104), 17, Color.White, bold: false);
+        slot.JambrelTargetText = Text(target.Object, "Text", "", Vector2.Zero, new Vector2(94, 92), 16, Color.White, bold: false);
         slot.JambrelTargetText.Wrap = true;
         target.Object.SetActive(false);
 
-        var paid = Image(root.Object, "GiftAmount", MetaArt.Pill, new Vector2(0, 18), new Vector2(110, 50));
+        var paid = Image(root.Object, "GiftAmount", MetaArt.Pill, new Vector2(0, 17), new Vector2(100, 48));
         paid.Color = Color.FromHex("#3cc45a");
         slot.GiftAmountPopup = paid.Object;
-        slot.GiftAmountPopupText = Text(paid.Object, "Text", "", Vector2.Zero, new Vector2(100, 44), 28, Color.White);
+        slot.GiftAmountPopupText = Text(paid.Object, "Text", "", Vector2.Zero, new Vector2(92, 42), 28, Color.White);
         paid.Object.SetActive(false);
         return root;
     }
@@ -289,25 +292,25 @@ public static class MetaTemplates
     private static SceneObject AchievementsTemplate()
     {
         var root = PopupRoot<Popup>("Achievements", out var popup);
-        var size = new Vector2(690, 1080);
+        var size = TallPanel;
         var panel = Panel(root, size);
         CloseButton(panel, popup, size);
-        Text(panel.Object, "Title", "Achievements", new Vector2(0, 480), new Vector2(560, 60), 46, titleInk).Object.AddComponent<Language>();
+        Text(panel.Object, "Title", "Achievements", new Vector2(0, 395), new Vector2(560, 60), 44, titleInk).Object.AddComponent<Language>();
         var table = panel.Object.AddComponent<achievementtable>();
         for (var k = 1; k <= 20; k++)
         {
-            var col = (k - 1) % 4;
-            var row = (k - 1) / 4;
-            var cell = Widget<Widget>(panel.Object, "Badge " + k, new Vector2((col - 1.5f) * 160, 355 - row * 168), new Vector2(156, 164));
-            Image(cell.Object, "Locked", MetaArt.BadgeLocked, new Vector2(0, 28), new Vector2(100, 100));
-            var lit = Image(cell.Object, "Lit", BadgeSprite(k), new Vector2(0, 28), new Vector2(100, 100));
+            var col = (k - 1) % 5;
+            var row = (k - 1) / 5;
+            var cell = Widget<Widget>(panel.Object, "Badge " + k, new Vector2((col - 2) * 128, 260 - row * 170), new Vector2(126, 166));
+            Image(cell.Object, "Locked", MetaArt.BadgeLocked, new Vector2(0, 30), new Vector2(94, 94));
+            var lit = Image(cell.Object, "Lit", BadgeSprite(k), new Vector2(0, 30), new Vector2(94, 94));
             lit.Object.SetActive(false);
             table.achievement[k] = lit.Object;
-            var caption = Text(cell.Object, "Caption", BadgeCaption(k), new Vector2(0, -50), new Vector2(156, 56), 20, ink, bold: false);
+            var caption = Text(cell.Object, "Caption", BadgeCaption(k), new Vector2(0, -48), new Vector2(124, 54), 19, ink, bold: false);
             caption.Wrap = true;
             caption.Object.AddComponent<Language>();
         }
-        ButtonWith(panel.Object, "Leaderboards", InterfaceArt.ButtonGreen, "Leaderboards", new Vector2(0, -470), new Vector2(300, 90), 32).Clicked += table.Showleaderboard;
+        ButtonWith(panel.Object, "Leaderboards", InterfaceArt.ButtonGreen, "Leaderboards", new Vector2(0, -368), new Vector2(300, 84), 32).Clicked += table.Showleaderboard;
         return root;
     }
 
@@ -341,7 +344,7 @@ public static class MetaTemplates
     private static ImageWidget Panel(SceneObject root, Vector2 size)
     {
         var panel = Widget<ImageWidget>(root, "Panel", Vector2.Zero, size);
-        panel.SpritePath = InterfaceArt.Panel;
+        panel.SpritePath = MetaArt.Panel(size);
         return panel;
     }
 
