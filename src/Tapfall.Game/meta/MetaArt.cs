@@ -9,10 +9,8 @@ namespace Tapfall.Game;
 /// </summary>
 public static class MetaArt
 {
-    public const string Close = "Sprites/Meta/Close";
     public const string Pill = "Sprites/Meta/Pill";
     public const string Slot = "Sprites/Meta/Slot";
-    public const string Dot = "Sprites/Meta/Dot";
     public const string GemJar = "Sprites/Meta/Gem Jar";
     public const string BadgeLocked = "Sprites/Meta/Badge Locked";
     public const string BadgeLevel = "Sprites/Meta/Badge Level";
@@ -36,20 +34,12 @@ public static class MetaArt
 
     public static void Register(ResourceStore resources)
     {
-        if (resources.Has<Sprite>(Close)) return;
-        Sprite.Register(resources, Close, () => new SpriteRecipe(72, 72, 100)
-            .Soft(Shape.Circle(36, 39, 32), 5, Color.Black.WithAlpha(0.35f))
-            .Fill(Shape.Circle(36, 36, 32), Color.FromHex("#c0304a"))
-            .Fill(Shape.Circle(36, 34, 27), Color.FromHex("#ff5a6e"))
-            .Fill(Cross(36, 35, 16, 5), Color.White));
+        if (resources.Has<Sprite>(Pill)) return;
         Sprite.Register(resources, Pill, () => new SpriteRecipe(200, 60, 100)
             .Fill(Shape.Rect(2, 2, 196, 56, 28), Color.White));
         Sprite.Register(resources, Slot, () => new SpriteRecipe(120, 120, 100)
             .Fill(Shape.Rect(2, 2, 116, 116, 20), Color.FromHex("#b9a8e0"))
             .Fill(Shape.Rect(6, 6, 108, 108, 16), Color.FromHex("#efe8fb")));
-        Sprite.Register(resources, Dot, () => new SpriteRecipe(48, 48, 100)
-            .Fill(Shape.Circle(24, 24, 22), Color.FromHex("#2a1f4a"))
-            .Fill(Shape.Circle(24, 24, 16), Color.FromHex("#ffd23a")));
         Sprite.Register(resources, GemJar, GemJarRecipe);
         Sprite.Register(resources, BadgeLocked, () => Medal(Color.FromHex("#8d86a3"), Color.FromHex("#b8b2c9"), null));
         Sprite.Register(resources, BadgeLevel, () => Medal(Color.FromHex("#2f8fe0"), Color.FromHex("#8fd0ff"), Flag()));
@@ -75,18 +65,6 @@ public static class MetaArt
             Sprite.Register(resources, ToyCatalogue.Picture(n), () => ToyRecipe(number));
             Sprite.Register(resources, ToyCatalogue.Background(n), () => BackgroundRecipe(number));
         }
-    }
-
-    private static Shape Cross(float cx, float cy, float half, float thick)
-    {
-        var a = new Vector2[4];
-        var b = new Vector2[4];
-        var d = thick / MathF.Sqrt(2);
-        a[0] = new(cx - half - d, cy - half + d); a[1] = new(cx - half + d, cy - half - d);
-        a[2] = new(cx + half + d, cy + half - d); a[3] = new(cx + half - d, cy + half + d);
-        b[0] = new(cx + half - d, cy - half - d); b[1] = new(cx + half + d, cy - half + d);
-        b[2] = new(cx - half + d, cy + half + d); b[3] = new(cx - half - d, cy + half - d);
-        return Shape.Polygon(a).Plus(Shape.Polygon(b));
     }
 
     private static SpriteRecipe GiftBoxRecipe(Color body)

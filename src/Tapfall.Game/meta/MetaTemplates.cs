@@ -12,9 +12,9 @@ public static class MetaTemplates
 {
     public const string WinToyPath = "Prefabs/EVENTS/ToyWin";
 
-    private static readonly Color ink = Color.FromHex("#3a2a5e");
-    private static readonly Color titleInk = Color.FromHex("#5b3fa8");
-    private static readonly Vector2 centre = new(0.5f, 0.5f);
+    private static readonly Color ink = MetaUi.Ink;
+    private static readonly Color titleInk = MetaUi.TitleColour;
+    private static readonly Vector2 centre = MetaUi.Centre;
 
     // Fits the shortest view the game allows (720 x 960).
     private static readonly Vector2 TallPanel = new(700, 920);
@@ -27,6 +27,7 @@ public static class MetaTemplates
         if (resources.HasTemplate(FreeGiftBoxes.PopupPath)) return;
         GameArt.Register(world);
         LevelScreensArt.Register(resources);
+        RewardArt.Register(resources);
         MetaArt.Register(resources);
         resources.RegisterTemplate(FreeGiftBoxes.PopupPath, FreeGiftBoxesPopupTemplate);
         resources.RegisterTemplate(GemBox.PopupPath, GemBoxPopupTemplate);
@@ -92,10 +93,9 @@ public static class MetaTemplates
         Register(World.Current);
         var root = Widget<ImageWidget>(parent, name, offset, new Vector2(110, 110), anchor);
         root.SpritePath = sprite;
-        var label = Text(root.Object, "Caption", caption, new Vector2(0, -66), new Vector2(150, 34), 22, Color.White);
+        var label = Text(root.Object, "Caption", caption, new Vector2(0, -66), new Vector2(150, 34), 22, Color.White, translate: true);
         label.OutlineColor = Color.FromHex("#3a1f7a");
         label.OutlineWidth = 2;
-        label.Object.AddComponent<Language>();
         var button = root.Object.AddComponent<Button>();
         button.Target = root;
         return button;
@@ -143,8 +143,8 @@ public static class MetaTemplates
     {
         var root = PopupRoot<FreeGiftBoxesPopup>("FreeGiftBoxesPopup", out var popup);
         var panel = Panel(root, new Vector2(680, 700));
-        CloseButton(panel, popup, new Vector2(680, 700));
-        Text(panel.Object, "Title", "Gift Box", new Vector2(0, 290), new Vector2(560, 60), 46, titleInk).Object.AddComponent<Language>();
+        CloseButton(panel, popup);
+        Text(panel.Object, "Title", "Gift Box", new Vector2(0, 290), new Vector2(560, 60), 46, titleInk, translate: true);
         popup.WhichText = Text(panel.Object, "WhichText", "", new Vector2(0, 222), new Vector2(600, 70), 28, ink, bold: false);
         popup.WhichText.Wrap = true;
 
@@ -156,7 +156,7 @@ public static class MetaTemplates
         fill.FillAmount = 0f;
         line.Line = fill;
         line.Dots = new SceneObject?[3];
-        for (var k = 0; k < 3; k++) line.Dots[k] = Image(lineRoot.Object, "Dot " + (k + 1), MetaArt.Dot, new Vector2(-230 + 230 * k, 0), new Vector2(44, 44)).Object;
+        for (var k = 0; k < 3; k++) line.Dots[k] = Image(lineRoot.Object, "Dot " + (k + 1), RewardArt.Dot, new Vector2(-230 + 230 * k, 0), new Vector2(44, 44)).Object;
         line.Toy = Image(lineRoot.Object, "Toy", MetaArt.GiftBox(3), new Vector2(0, 0), new Vector2(60, 60)).Object;
 
         for (var id = 1; id <= 3; id++) BoxColumn(panel.Object, id, new Vector2((id - 2) * 210, -110));
@@ -191,8 +191,8 @@ public static class MetaTemplates
         var root = PopupRoot<GemBoxPopup>("GemBoxPopup", out var popup);
         var size = new Vector2(600, 620);
         var panel = Panel(root, size);
-        CloseButton(panel, popup, size);
-        Text(panel.Object, "Title", "Gem Box", new Vector2(0, 240), new Vector2(500, 60), 46, titleInk).Object.AddComponent<Language>();
+        CloseButton(panel, popup);
+        Text(panel.Object, "Title", "Gem Box", new Vector2(0, 240), new Vector2(500, 60), 46, titleInk, translate: true);
         Image(panel.Object, "Jar", MetaArt.GemJar, new Vector2(-70, 80), new Vector2(150, 170));
         Image(panel.Object, "Gem", LevelScreensArt.Gem, new Vector2(70, 80), new Vector2(56, 56));
         popup.GemboxGemsMapAmountText = Text(panel.Object, "Amount", "0", new Vector2(160, 80), new Vector2(130, 60), 44, ink);
@@ -206,7 +206,8 @@ public static class MetaTemplates
 
     private static SceneObject GemBoxWinTemplate()
     {
-        var root = Widget<Widget>(null, "GemBoxWin", Vector2.Zero, new Vector2(220, 180));
+        var root = new SceneObject("GemBoxWin").AddComponent<Widget>();
+        root.Place(centre, Vector2.Zero, new Vector2(220, 180));
         var box = root.Object.AddComponent<GemBox>();
         box.state = GAME_STATE.PRE_WIN_AUTO_PLAYING;
         Image(root.Object, "Jar", MetaArt.GemJar, new Vector2(0, 10), new Vector2(120, 135));
@@ -224,9 +225,9 @@ public static class MetaTemplates
         var root = PopupRoot<Popup>("ToyCollection", out var popup);
         var size = TallPanel;
         var panel = Panel(root, size);
-        CloseButton(panel, popup, size);
-        Text(panel.Object, "Title", "Toy Collection", new Vector2(0, 395), new Vector2(560, 60), 44, titleInk).Object.AddComponent<Language>();
-        Text(panel.Object, "Hint", "Collect Toys!", new Vector2(0, 348), new Vector2(560, 36), 26, ink, bold: false).Object.AddComponent<Language>();
+        CloseButton(panel, popup);
+        Text(panel.Object, "Title", "Toy Collection", new Vector2(0, 395), new Vector2(560, 60), 44, titleInk, translate: true);
+        Text(panel.Object, "Hint", "Collect Toys!", new Vector2(0, 348), new Vector2(560, 36), 26, ink, bold: false, translate: true);
         for (var n = 1; n <= ToyCatalogue.Count; n++)
         {
             var col = (n - 1) % 6;
@@ -240,7 +241,8 @@ public static class MetaTemplates
     /// <summary>One toy slot: its picture (locked look until the first toy), count or gift button, and notices.</summary>
     private static Widget ToySlot(SceneObject? parent, int number, GAME_STATE state)
     {
-        var root = Widget<Widget>(parent, "Toy " + number, Vector2.Zero, new Vector2(104, 140));
+        var root = new SceneObject("Toy " + number, parent).AddComponent<Widget>();
+        root.Place(centre, Vector2.Zero, new Vector2(104, 140));
         var slot = root.Object.AddComponent<toy>();
         slot.state = state;
         slot.ToySprite = ToyCatalogue.Pictures();
@@ -294,8 +296,8 @@ public static class MetaTemplates
         var root = PopupRoot<Popup>("Achievements", out var popup);
         var size = TallPanel;
         var panel = Panel(root, size);
-        CloseButton(panel, popup, size);
-        Text(panel.Object, "Title", "Achievements", new Vector2(0, 395), new Vector2(560, 60), 44, titleInk).Object.AddComponent<Language>();
+        CloseButton(panel, popup);
+        Text(panel.Object, "Title", "Achievements", new Vector2(0, 395), new Vector2(560, 60), 44, titleInk, translate: true);
         var table = panel.Object.AddComponent<achievementtable>();
         for (var k = 1; k <= 20; k++)
         {
@@ -306,9 +308,8 @@ public static class MetaTemplates
             var lit = Image(cell.Object, "Lit", BadgeSprite(k), new Vector2(0, 30), new Vector2(94, 94));
             lit.Object.SetActive(false);
             table.achievement[k] = lit.Object;
-            var caption = Text(cell.Object, "Caption", BadgeCaption(k), new Vector2(0, -48), new Vector2(124, 54), 19, ink, bold: false);
+            var caption = Text(cell.Object, "Caption", BadgeCaption(k), new Vector2(0, -48), new Vector2(124, 54), 19, ink, bold: false, translate: true);
             caption.Wrap = true;
-            caption.Object.AddComponent<Language>();
         }
         ButtonWith(panel.Object, "Leaderboards", InterfaceArt.ButtonGreen, "Leaderboards", new Vector2(0, -368), new Vector2(300, 84), 32).Clicked += table.Showleaderboard;
         return root;
@@ -330,68 +331,40 @@ public static class MetaTemplates
         return "Collect " + achievementtable.ScoreThresholds[k - 1 - levels.Length - stars.Length].ToString(inv) + " Score";
     }
 
-    // ---- building blocks ----
+    // ---- building blocks, over the shared ones of the reward screens ----
 
-    private static SceneObject PopupRoot<T>(string name, out T popup) where T : Popup, new()
-    {
-        var root = new SceneObject(name);
-        root.AddComponent<Widget>().Stretch();
-        popup = root.AddComponent<T>();
-        CoreTemplates.AddPopupAnimations(root, withBackground: true);
-        return root;
-    }
+    private static SceneObject PopupRoot<T>(string name, out T popup) where T : Popup, new() =>
+        MetaUi.PopupRoot(name, out popup);
 
-    private static ImageWidget Panel(SceneObject root, Vector2 size)
-    {
-        var panel = Widget<ImageWidget>(root, "Panel", Vector2.Zero, size);
-        panel.SpritePath = MetaArt.Panel(size);
-        return panel;
-    }
+    private static ImageWidget Panel(SceneObject root, Vector2 size) => MetaUi.Image(root, "Panel", MetaArt.Panel(size), Vector2.Zero, size);
 
-    private static void CloseButton(ImageWidget panel, Popup popup, Vector2 size)
-    {
-        var close = Image(panel.Object, "Close", MetaArt.Close, new Vector2(size.X / 2 - 30, size.Y / 2 - 30), new Vector2(72, 72));
-        close.BlocksPointer = true;
-        var button = close.Object.AddComponent<Button>();
-        button.Target = close;
-        button.Clicked += popup.Close;
-    }
+    private static void CloseButton(ImageWidget panel, Popup popup) => MetaUi.CloseButton(panel).Clicked += popup.Close;
 
-    private static T Widget<T>(SceneObject? parent, string name, Vector2 offset, Vector2 size, Vector2? anchor = null) where T : Widget, new()
+    private static T Widget<T>(SceneObject parent, string name, Vector2 offset, Vector2 size, Vector2? anchor = null) where T : Widget, new()
     {
-        var w = new SceneObject(name, parent).AddComponent<T>();
-        w.Place(anchor ?? centre, offset, size);
+        var w = MetaUi.Add<T>(parent, name, offset, size);
+        if (anchor is { } a) w.Place(a, offset, size);
         return w;
     }
 
+    // A picture that lets taps through; with no sprite yet, one set later by its component.
     private static ImageWidget Image(SceneObject parent, string name, string sprite, Vector2 offset, Vector2 size)
     {
-        var image = Widget<ImageWidget>(parent, name, offset, size);
-        if (sprite.Length > 0) image.SpritePath = sprite;
+        if (sprite.Length > 0) return MetaUi.Picture(parent, name, sprite, offset, size);
+        var image = MetaUi.Add<ImageWidget>(parent, name, offset, size);
         image.BlocksPointer = false;
         return image;
     }
 
-    private static Label Text(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color colour, bool bold = true)
-    {
-        var label = Widget<Label>(parent, name, offset, size);
-        label.Text = text;
-        label.Font = bold ? FontStacks.Bold : FontStacks.Regular;
-        label.FontSize = fontSize;
-        label.Color = colour;
-        return label;
-    }
+    private static Label Text(SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize, Color colour,
+        bool bold = true, bool translate = false) =>
+        MetaUi.Text(parent, name, text, offset, size, fontSize, colour, bold, translate);
 
     private static Button ButtonWith(SceneObject parent, string name, string sprite, string text, Vector2 offset, Vector2 size, float fontSize)
     {
-        var image = Widget<ImageWidget>(parent, name, offset, size);
-        image.SpritePath = sprite;
-        var label = Text(image.Object, "Text", text, new Vector2(0, 4), new Vector2(size.X - 20, size.Y - 24), fontSize, Color.White);
-        label.OutlineColor = Color.Black.WithAlpha(0.35f);
-        label.OutlineWidth = 2;
-        label.Object.AddComponent<Language>();
-        var button = image.Object.AddComponent<Button>();
-        button.Target = image;
+        var button = MetaUi.TextButton(parent, name, sprite, text, offset, size, out var label);
+        label.FontSize = fontSize;
+        label.Place(MetaUi.Centre, new Vector2(0, 4), new Vector2(size.X - 20, size.Y - 24));
         return button;
     }
 }

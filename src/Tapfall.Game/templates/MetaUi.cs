@@ -11,11 +11,15 @@ public static class MetaUi
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A stretched popup root with the popup base, its animations and a dim background.</summary>
-    public static SceneObject PopupRoot(string name, out Popup popup, bool background = true)
+    public static SceneObject PopupRoot(string name, out Popup popup, bool background = true) =>
+        PopupRoot<Popup>(name, out popup, background);
+
+    /// <summary>As <see cref="PopupRoot(string, out Popup, bool)"/>, with a popup component of its own kind.</summary>
+    public static SceneObject PopupRoot<T>(string name, out T popup, bool background = true) where T : Popup, new()
     {
         var root = new SceneObject(name);
         root.AddComponent<Widget>().Stretch();
-        popup = root.AddComponent<Popup>();
+        popup = root.AddComponent<T>();
         CoreTemplates.AddPopupAnimations(root, withBackground: background);
         return root;
     }

@@ -58,6 +58,7 @@ public sealed class AchievementTableTests : IDisposable
     [Fact]
     public void A_lit_badge_stays_lit_and_captions_are_the_table_texts()
     {
+        Progress(1, 0, 0);
         var table = world.Open(achievementtable.PopupPath).GetComponentInChildren<achievementtable>(includeInactive: true)!;
         table.achievement[5]!.SetActive(true);
         world.RunSeconds(0.3f);

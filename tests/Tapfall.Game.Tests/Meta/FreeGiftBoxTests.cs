@@ -1,22 +1,36 @@
 using Tapfall.Engine;
+using Tapfall.Game.Tests.Core;
 using Tapfall.Game.Tests.Support;
 
 namespace Tapfall.Game.Tests.Meta;
 
 public sealed class FreeGiftBoxTests : IDisposable
 {
-    private readonly MetaWorld world = new();
+    private static readonly DateTime T0 = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Utc);
+    private readonly string folder = CoreWorld.NewFolder();
+    private MetaWorld world;
     private SceneObject? popup;
 
-    public FreeGiftBoxTests() => RemoteSpans(world);
+    public FreeGiftBoxTests() => world = Begin(T0);
 
-    public void Dispose() => world.Dispose();
-
-    private static void RemoteSpans(MetaWorld w)
+    public void Dispose()
     {
-        w.Config.FreeBox1Time = 7200f;
-        w.Config.FreeBox2Time = 28800f;
-        w.Config.FreeBox3Time = 86400f;
+        world.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private MetaWorld Begin(DateTime at)
+    {
+        var w = new MetaWorld(folder, edition: "Hesket", now: at);
+        Store.SetInt("isNotifEnabled", 1);
+        return w;
+    }
+
+    /// <summary>Quits, running every quit and destroy hook, and starts again over the same data at <paramref name="at"/>.</summary>
+    private void Restart(DateTime at)
+    {
+        world.Dispose();
+        world = Begin(at);
     }
 
     private EventTimer[] OpenPopup()
@@ -140,6 +154,30 @@ public sealed class FreeGiftBoxTests : IDisposable
     }
 
     [Fact]
+    public void A_ready_box_opened_while_another_gift_box_is_open_pays_once_that_one_is_gone()
+    {
+        StartBox(3);
+        ClosePopup();
+        world.Clock.Advance(TimeSpan.FromDays(2));
+        var ready = OpenPopup()[2];
+        world.Config.OpenGiftBoxPopup("Level Gift Box", REWARD_TYPE.LevelGiftBox);
+        world.Step();
+        var other = GiftBoxQueue.OpenBox()!;
+
+        ready.OpenGiftBox();
+        ready.GiftOpened();
+        Assert.Equal(1, Store.GetInt("EvenName_FreeBox3giftclaimed"));
+        Assert.Same(other, GiftBoxQueue.OpenBox());
+
+        other.Destroy();
+        world.RunSeconds(0.5f);
+        var box = GiftBoxQueue.OpenBox();
+        Assert.NotNull(box);
+        Assert.Equal(REWARD_TYPE.Box3, box!.GetComponent<RewardBox>()!.Type);
+        Assert.Empty(GiftBoxQueue.Waiting);
+    }
+
+    [Fact]
     public void A_timer_running_out_while_the_popup_is_open_becomes_ready_once()
     {
         world.Config.FreeBox1Time = 2f;
@@ -168,8 +206,7 @@ public sealed class FreeGiftBoxTests : IDisposable
         // Quitting while minimised keeps the count saved at the pause, with the pause moment.
         world.Core.Host.Pause();
         world.Clock.Advance(TimeSpan.FromSeconds(300));
-        world.Restart(world.Clock.UtcNow.AddSeconds(200));
-        RemoteSpans(world);
+        Restart(world.Clock.UtcNow.AddSeconds(200));
         Assert.InRange(OpenPopup()[0].elapsedtime, afterResume + 500, afterResume + 500.2);
     }
 
@@ -245,7 +282,7 @@ public sealed class FreeGiftBoxTests : IDisposable
         world.Config.ActiveFreeBoxesCount = active;
         world.WinStreak = streak;
         world.Data.openedLevel = opened;
-        var panel = MetaTemplates.BuildFreeBoxPanel(world.Canvas, new System.Numerics.Vector2(0.5f, 1f), System.Numerics.Vector2.Zero);
+        var panel = MetaTemplates.BuildFreeBoxPanel(world.Canvas!, new System.Numerics.Vector2(0.5f, 1f), System.Numerics.Vector2.Zero);
         world.RunSeconds(1.1f);
 
         Assert.Equal(shown, panel.ActiveFreeBoxesCountObject!.ActiveSelf);
@@ -265,7 +302,7 @@ public sealed class FreeGiftBoxTests : IDisposable
     {
         world.Config.activeFreeBox = 2;
         world.Config.ActiveFreeBoxesCount = 0;
-        MetaTemplates.BuildFreeBoxPanel(world.Canvas, new System.Numerics.Vector2(0.5f, 1f), System.Numerics.Vector2.Zero);
+        MetaTemplates.BuildFreeBoxPanel(world.Canvas!, new System.Numerics.Vector2(0.5f, 1f), System.Numerics.Vector2.Zero);
         world.RunSeconds(1.1f);
         Assert.Equal(1, world.Config.ActiveFreeBoxesCount);
     }
@@ -298,9 +335,9 @@ public sealed class FreeGiftBoxTests : IDisposable
     [Fact]
     public void Outside_its_edition_the_panel_and_caption_change_nothing()
     {
-        using var other = new MetaWorld("Lunafor");
+        using var other = new MetaWorld(edition: "Lunafor");
         other.Config.ReadyFreeBoxesCount = 7;
-        var panel = MetaTemplates.BuildFreeBoxPanel(other.Canvas, new System.Numerics.Vector2(0.5f, 1f), System.Numerics.Vector2.Zero);
+        var panel = MetaTemplates.BuildFreeBoxPanel(other.Canvas!, new System.Numerics.Vector2(0.5f, 1f), System.Numerics.Vector2.Zero);
         var opened = other.Open(FreeGiftBoxes.PopupPath);
         other.RunSeconds(1.5f);
 

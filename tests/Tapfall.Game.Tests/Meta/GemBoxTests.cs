@@ -75,7 +75,7 @@ public sealed class GemBoxTests : IDisposable
     public void The_map_copy_is_the_instance_shows_the_count_and_opens_its_popup_only_from_the_unlock_level()
     {
         Holds(300);
-        var icon = new SceneObject("Gembox", world.Canvas);
+        var icon = new SceneObject("Gembox", world.Canvas!);
         icon.AddComponent<Widget>();
         var label = new SceneObject("Count", icon).AddComponent<Label>();
         var box = MetaTemplates.AttachGemBox(icon, label);
@@ -100,7 +100,7 @@ public sealed class GemBoxTests : IDisposable
     {
         Holds(500);
         var popup = OpenPopup();
-        var box = world.Canvas.AddComponent<GemBox>();
+        var box = world.Canvas!.AddComponent<GemBox>();
         box.GemBoxPopup = popup.Object;
         world.Config.CloseClick = false;
 
@@ -121,7 +121,7 @@ public sealed class GemBoxTests : IDisposable
     {
         world.Config.GemboxActive = true;
         Holds(300);
-        var icon = new SceneObject("Gembox", world.Canvas);
+        var icon = new SceneObject("Gembox", world.Canvas!);
         icon.AddComponent<Widget>();
         var box = MetaTemplates.AttachGemBox(icon, new SceneObject("Count", icon).AddComponent<Label>());
         for (var k = 0; k < 3; k++)
@@ -143,7 +143,7 @@ public sealed class GemBoxTests : IDisposable
     [Fact]
     public void A_turn_stores_its_moment_as_utc_ticks_and_the_reset_deletes_it()
     {
-        var box = world.Canvas.AddComponent<GemBox>();
+        var box = world.Canvas!.AddComponent<GemBox>();
         box.TurnWheel(true);
         Assert.True(StoredTicks.TryParse(Store.GetString(GemBox.TicksKey), out var at));
         Assert.Equal(world.Clock.UtcNow, at);

@@ -18,7 +18,7 @@ public sealed class ToyTests : IDisposable
     private toy WinCopy(int number, params int[] draws)
     {
         world.World.Random = new ScriptedRandom(draws);
-        var copy = Resources.Instantiate(MetaTemplates.WinToyPath, world.Canvas)!.GetComponent<toy>()!;
+        var copy = Resources.Instantiate(MetaTemplates.WinToyPath, world.Canvas!)!.GetComponent<toy>()!;
         copy.SetToy(number);
         world.Step();
         return copy;
@@ -145,7 +145,7 @@ public sealed class ToyTests : IDisposable
     public void The_new_toy_notice_names_the_count_and_is_closed_through_the_last_started_toy()
     {
         var copy = WinCopy(4, 1);
-        var notice = new SceneObject("NewToy", world.Canvas);
+        var notice = new SceneObject("NewToy", world.Canvas!);
         copy.NewToyPopup = notice;
         copy.NewToyPopupText = new SceneObject("Text", notice).AddComponent<Label>();
         world.Config.giftsayisi = 2;
@@ -165,7 +165,7 @@ public sealed class ToyTests : IDisposable
     public void The_new_toy_background_is_the_won_toys()
     {
         world.Config.gift1 = 17;
-        var obj = new SceneObject("Background", world.Canvas);
+        var obj = new SceneObject("Background", world.Canvas!);
         obj.AddComponent<ImageWidget>();
         var background = obj.AddComponent<newToyspopup>();
         world.Step();
