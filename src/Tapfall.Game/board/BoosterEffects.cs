@@ -36,8 +36,8 @@ public sealed partial class itemGrid
     {
         HideHint();
         AudioManager.instance?.SingleBoosterAudio();
-        BoosterLinks.Destroy(item, forced: false);
-        BoosterLinks.DestroyMatches(this);
+        if (item.IsAlive) item.Destroy(false);
+        StartRoutine(DestroyMatches());
     }
 
     public void DestroyRowBooster(Item item)
@@ -66,11 +66,11 @@ public sealed partial class itemGrid
             if (cell?.item is { IsAlive: true } piece && piece.Destroyable())
             {
                 if (hit != null) hit(piece);
-                else BoosterLinks.Destroy(piece, forced: false);
+                else if (piece.IsAlive) piece.Destroy(false);
             }
             yield return Wait.Seconds(BoosterWalkStep);
         }
-        BoosterLinks.FindMatches(this);
+        FindMatches();
     }
 
     public void DestroyRainbowBooster(Item item) => StartRoutine(RainbowSweep(item));
@@ -80,14 +80,7 @@ public sealed partial class itemGrid
         HideHint();
         AudioManager.instance?.RainbowBoosterAudio();
         var colour = item.color;
-        if (!BoosterLinks.DestroyHunterItemsSameColor(item, colour))
-        {
-            // Until the colour sweep is in: every piece of the colour dies at once, then the board settles.
-            foreach (var node in nodes)
-                if (node.item is { IsAlive: true, destroying: false } p && p.color == colour && p.Destroyable())
-                    BoosterLinks.Destroy(p, forced: false);
-            BoosterLinks.DestroyMatches(this);
-        }
+        item.DestroyHunterItemsSameColor(colour);
         yield return Wait.FixedStep;
     }
 
@@ -142,7 +135,7 @@ public sealed partial class itemGrid
         if (item.IsAlive) item.node?.RemoveOvenBoosterActive();
         Booster.instance?.BoosterComplete();
         yield return Wait.Seconds(0.1f);
-        BoosterLinks.FindMatches(this);
+        FindMatches();
         yield return Wait.FixedStep;
     }
 

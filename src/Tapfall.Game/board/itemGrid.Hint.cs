@@ -97,7 +97,7 @@ public sealed partial class itemGrid
             yield return Wait.EndOfFrame;
         }
         state = GAME_STATE.WAITING_USER_SWAP;
-        BoosterLinks.FindMatches(this);
+        FindMatches();
         checkHintCall--;
     }
 
@@ -138,7 +138,7 @@ public sealed partial class itemGrid
         state = GAME_STATE.WAITING_USER_SWAP;
         lockSwap = false;
         moveLeft = 0;
-        BoosterLinks.FindMatches(this);
+        FindMatches();
     }
 
     public IEnumerator ShowHint()

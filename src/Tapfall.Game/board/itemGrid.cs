@@ -170,8 +170,8 @@ public sealed partial class itemGrid : Component
             if (config.EpisodePlay && stage != null) ReportLevelStart(config, stage);
         }
         AdsManager.ShowBanner();
-        if (CoreData.instance?.openedLevel == 2 && config is { FirstOpen: true }) GameLinks.StartRemoteSync();
-        GameLinks.GamePlayMusic();
+        if (CoreData.instance?.openedLevel == 2 && config is { FirstOpen: true }) MenuScene.Create();
+        BackgroundMusic.instance?.GamePlayMusic();
         try { if (RewardBoosterNumText != null) RewardBoosterNumText.Text = RewardBoosterNum.ToString(CultureInfo.InvariantCulture); }
         catch (Exception) { /* a missing label is no reason to stop the level */ }
 
@@ -416,7 +416,7 @@ public sealed partial class itemGrid : Component
     /// <summary>The colour-balance step after a tap, from level 7 on.</summary>
     public void BalanceBoard()
     {
-        if ((StageLoader.instance?.Stage ?? 0) > 6 && GameLinks.AILive()) GameLinks.BalanceColours();
+        if ((StageLoader.instance?.Stage ?? 0) > 6 && SceneObject.Find("AI")?.GetComponent<AI>() is { AILive: true } ai) ai.Balance();
     }
 
     // ---- advertisements ----
@@ -474,6 +474,8 @@ public sealed partial class itemGrid : Component
 
     protected override void OnQuit()
     {
+        // A quit during the pre-win auto play counts as the skip, while the save objects are still there.
+        RecordWinOnLeave();
         Facilities.Current.Analytics.GameOver(CoreData.instance?.openedLevel ?? 0, "Game Play Scene");
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tapfall.Engine;
 
@@ -376,7 +375,7 @@ public sealed partial class Configuration : Component
         var popup = OpenUnderCanvas(InfoPopupAutoClosePath);
         if (popup == null) return;
         SetAutoClose(popup, time);
-        CallGame("AudioManager", "PopupSwoshAudio");
+        AudioManager.instance?.PopupSwoshAudio();
     }
 
     /// <summary>
@@ -417,28 +416,13 @@ public sealed partial class Configuration : Component
         return popup;
     }
 
-    // The popup base and the sound player are separate components; reach them by name so the
-    // configuration does not depend on them, and let their absence be harmless.
     private static void SetAutoClose(SceneObject popup, float seconds)
     {
-        foreach (var c in popup.GetComponentsInChildren<Component>(includeInactive: true))
+        foreach (var p in popup.GetComponentsInChildren<Popup>(includeInactive: true))
         {
-            var type = c.GetType();
-            var field = type.GetField("AutoCloseSeconds", BindingFlags.Public | BindingFlags.Instance);
-            if (field != null && field.FieldType == typeof(float)) { field.SetValue(c, seconds); return; }
-            var prop = type.GetProperty("AutoCloseSeconds", BindingFlags.Public | BindingFlags.Instance);
-            if (prop != null && prop.PropertyType == typeof(float) && prop.CanWrite) { prop.SetValue(c, seconds); return; }
+            p.AutoCloseSeconds = seconds;
+            return;
         }
         Log.Warn($"popup {popup.Name} has no auto-close delay to set");
-    }
-
-    private static void CallGame(string typeName, string method)
-    {
-        var type = typeof(Configuration).Assembly.GetType("Tapfall.Game." + typeName);
-        if (type == null) return;
-        var owner = type.GetProperty("instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
-                    ?? type.GetField("instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
-        if (owner == null) return;
-        type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.Invoke(owner, null);
     }
 }

@@ -151,7 +151,7 @@ public sealed partial class Item
         }
         var leaves = SpecialFor(s, out var pulse);
         if (s >= 5) next = leaves;
-        if (pulse) GameLinks.CameraPulse();
+        if (pulse) CameraPulse();
         board?.FindMatches();
         Reset();
     }

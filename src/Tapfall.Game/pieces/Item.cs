@@ -116,7 +116,10 @@ public sealed partial class Item : Component
         if (sprite != null && Renderer != null) Renderer.Sprite = sprite;
     }
 
-    private static void CameraPulse() => GameLinks.CameraPulse();
+    private static void CameraPulse()
+    {
+        if (CameraSize.instance is { } camera) camera.MinShake = true;
+    }
 
     public void ChangeSpriteAndType(int itemColor)
     {

@@ -222,11 +222,6 @@ public class ConfigurationTests
         Assert.Single(SceneObject.Find("Canvas")!.Children, o => o.Name == "GiftBox(Clone)");
     }
 
-    public sealed class AutoClosing : Component
-    {
-        public float AutoCloseSeconds;
-    }
-
     [Fact]
     public void The_auto_closing_notice_gets_its_delay()
     {
@@ -236,14 +231,14 @@ public class ConfigurationTests
             w.World.Resources.RegisterTemplate("Prefabs/Map/InfoPopupAutoClose", () =>
             {
                 var o = new SceneObject("InfoPopupAutoClose");
-                o.AddComponent<AutoClosing>();
+                o.AddComponent<Popup>();
                 return o;
             });
             _ = new SceneObject("Canvas");
             w.Start();
             Configuration.OpenInfoPopupAutoClose("", "Last 5 Moves!", 2f);
             var popup = SceneObject.Find("InfoPopupAutoClose(Clone)")!;
-            Assert.Equal(2f, popup.GetComponent<AutoClosing>()!.AutoCloseSeconds);
+            Assert.Equal(2f, popup.GetComponent<Popup>()!.AutoCloseSeconds);
             Assert.Equal("Last 5 Moves!", w.Config.MessageBoardInfo);
         }
     }

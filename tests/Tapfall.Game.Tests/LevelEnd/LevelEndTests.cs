@@ -21,14 +21,14 @@ public class LevelEndTests
 
     // Level 1 of a fresh player (the newest level), one goal left that nothing on the board meets,
     // handed to the player after the goal popup.
-    private static (BoardFixture b, SaveCounter saves) Playing(string board, int moves)
+    private static (BoardFixture b, SaveCounter saves) Playing(string board, int moves, bool dataFolder = false)
     {
         var b = BoardFixture.Build(board, stage: 1, setup: s =>
         {
             s.moves = moves;
             s.target1Type = TARGET_TYPE.LOCK;
             s.target1Amount = 1;
-        });
+        }, dataFolder: dataFolder);
         Configuration.instance!.GameServices = true;
         var saves = new SaveCounter();
         Facilities.Current.GameServices = saves;
@@ -105,6 +105,25 @@ public class LevelEndTests
         Assert.Equal(1, saves.Saves);
         Assert.Equal(2, CoreData.instance!.openedLevel);
         Assert.Single(CoreData.instance.levelStatistics);
+    }
+
+    [Fact]
+    public void Quitting_during_the_auto_play_writes_the_win_to_the_save_file()
+    {
+        var (b, saves) = Playing("1 1 2 2\n3 3 4 4\n5 5 6 6", 6, dataFolder: true);
+        using var _ = b;
+        GoalsMet(b.Grid);
+        Assert.True(b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.PRE_WIN_AUTO_PLAYING, 5));
+        var score = b.Grid.score;
+
+        b.World.Shutdown();
+
+        Assert.Equal(1, saves.Saves);
+        Assert.DoesNotContain(b.Harness.Lines, l => l.Contains("cannot be saved"));
+        var saved = SaveJson.Read(SaveFileFormat.Decode(File.ReadAllBytes(Path.Combine(b.Harness.DataFolder!, "items.dat"))));
+        Assert.Equal(2, saved.openedLevel);
+        var record = Assert.Single(saved.levelStatistics);
+        Assert.Equal((1, score), (record.LevelNumber, record.Score));
     }
 
     [Fact]

@@ -6,34 +6,55 @@ namespace Tapfall.Game.Tests.Support;
 public static class BoardChecks
 {
     /// <summary>
-    /// Nothing dies, falls or flies, the firing slot is free, no sequence flag is left raised, the
-    /// board waits for a tap, no cell holds a dead piece and no goal counter is negative.
+    /// The board's invariants hold (<see cref="BoardInvariants"/>: counters at 0, every fillable cell
+    /// filled, no removed or dying piece, pieces only where they can stand, no negative goal), each
+    /// piece hangs under its own cell, the firing slot is free, no sequence flag is left raised and
+    /// the board waits for a tap.
     /// </summary>
     public static void AssertSettled(this BoardFixture f)
     {
         var g = f.Grid;
-        Assert.Equal((0, 0, 0), (g.destroyingItems, g.droppingItems, g.flyingItems));
+        var problems = BoardInvariants.Problems(g);
+        foreach (var node in g.nodes)
+            if (node.item is { IsAlive: true } piece && piece.node == node && piece.Object.Parent != node.Object)
+                problems.Add($"cell ({node.i}, {node.j}) holds a piece parented elsewhere");
+        Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n" + Picture(f));
         Assert.False(g.boosterdestroying, "the firing slot is still held");
         Assert.False(g.merging, "merging is still set");
         Assert.False(g.huntering, "huntering is still set");
         Assert.Equal(GAME_STATE.WAITING_USER_SWAP, g.state);
-        foreach (var node in g.nodes)
-        {
-            if (node.item == null) continue;
-            Assert.True(node.item.IsAlive, $"cell {node.i},{node.j} holds a removed piece");
-            Assert.False(node.item.destroying, $"the piece at {node.i},{node.j} is stuck dying");
-        }
-        Assert.True(g.target1Left >= 0 && g.target2Left >= 0 && g.target3Left >= 0 && g.target4Left >= 0, "a goal counter is negative");
     }
 
-    /// <summary>Runs until the board is at rest and waiting for a tap again, then checks it.</summary>
+    /// <summary>The board as rows of floor and piece codes, for failure messages.</summary>
+    public static string Picture(BoardFixture f)
+    {
+        var lines = new List<string>();
+        for (var i = 0; i < f.Grid.Rows; i++)
+        {
+            var row = new List<string>();
+            for (var j = 0; j < f.Grid.Columns; j++)
+            {
+                var cell = f.Node(i, j);
+                var floor = cell.tile?.type switch { TILE_TYPE.PASS_THROUGH => "_", TILE_TYPE.NONE or null => "#", _ => "." };
+                var piece = f.Item(i, j);
+                row.Add(floor + (piece == null ? "  " : ((int)piece.type).ToString().PadLeft(2)) + (cell.cage != null ? "k" : " "));
+            }
+            lines.Add(string.Join(" ", row));
+        }
+        return string.Join("\n", lines);
+    }
+
+    /// <summary>
+    /// Runs until the board is at rest and waiting for a tap again (the refill may start a moment after
+    /// the board takes taps again, so rest includes the invariants), then checks it.
+    /// </summary>
     public static void SettleAndCheck(this BoardFixture f, float limitSeconds = 20f)
     {
-        Assert.True(f.Harness.RunUntil(() =>
-            f.Grid.destroyingItems == 0 && f.Grid.droppingItems == 0 && f.Grid.flyingItems == 0
-            && !f.Grid.huntering && !f.Grid.merging && !f.Grid.boosterdestroying
-            && f.Grid.state == GAME_STATE.WAITING_USER_SWAP && !f.Grid.lockSwap
-            && f.Grid.nodes.All(n => n.item is not { IsAlive: true, destroying: true }), limitSeconds), "the board never came to rest");
+        var g = f.Grid;
+        f.Harness.RunUntil(() =>
+            !g.huntering && !g.merging && !g.boosterdestroying
+            && g.state == GAME_STATE.WAITING_USER_SWAP && !g.lockSwap
+            && BoardInvariants.Problems(g).Count == 0, limitSeconds);
         f.AssertSettled();
     }
 }
