@@ -297,13 +297,13 @@ public sealed class LevelSimulator
         var group = Group(cell, new bool[n]);
         var colour = val[cell];
         foreach (var i in group) Destroy(i);
-        var leaves = group.Count switch
+        var leaves = GroupSpecials.For(group.Count) switch
         {
-            5 or 6 => K.Bomb,
-            7 => rng.Next(2) == 0 ? K.Row : K.Col,
-            8 => K.Cross,
-            9 => K.Med,
-            >= 10 => K.Hunter,
+            GroupSpecial.Bomb => K.Bomb,
+            GroupSpecial.LineBreaker => rng.Next(2) == 0 ? K.Row : K.Col,
+            GroupSpecial.XBreaker => K.Cross,
+            GroupSpecial.MedBomb => K.Med,
+            GroupSpecial.ColorHunter => K.Hunter,
             _ => K.None,
         };
         Fire();
@@ -338,7 +338,7 @@ public sealed class LevelSimulator
             // The special a group leaves appears where it was tapped: low on the board it clears the most.
             var tap = group.Where(g => !cage[g]).DefaultIfEmpty(-1).Max();
             if (tap < 0) continue;
-            var score = Evaluate(tap) + 0.05 * group.Count + (group.Count >= 5 ? 0.6 : 0) + SpecialWanted(group.Count)
+            var score = Evaluate(tap) + 0.05 * group.Count + (group.Count >= GroupSpecials.SmallestMaking ? 0.6 : 0) + SpecialWanted(group.Count)
                 + 0.01 * (tap / w);
             if (score > bestScore) (best, bestSpecial, bestScore) = (tap, false, score);
         }
@@ -347,8 +347,8 @@ public sealed class LevelSimulator
 
     // A player after special-piece goals builds the group size that makes the special asked for.
     private double SpecialWanted(int size) =>
-        (size is 5 or 6 && HasTarget(TARGET_TYPE.BOMB_BREAKER)) || (size == 7 && HasTarget(TARGET_TYPE.COLUMN_ROW_BREAKER))
-        || (size == 8 && HasTarget(TARGET_TYPE.X_BREAKER)) ? 2.0 : 0;
+        GroupSpecials.For(size) is GroupSpecial.Bomb or GroupSpecial.LineBreaker or GroupSpecial.XBreaker
+        && HasTarget(GroupSpecials.Goal(GroupSpecials.For(size))) ? 2.0 : 0;
 
     /// <summary>Goal units a tap would take at once, plus a little for clearing the way under collectibles.</summary>
     private double Evaluate(int cell)

@@ -65,15 +65,7 @@ public sealed partial class Item
     }
 
     /// <summary>The overlay index that previews what a tap on a group of <paramref name="size"/> leaves; 0 for the plain look.</summary>
-    public static int HintLook(int size) => size switch
-    {
-        >= 10 => 12,
-        9 => 10,
-        8 => 9,
-        7 => 7,
-        5 or 6 => 8,
-        _ => 0,
-    };
+    public static int HintLook(int size) => GroupSpecials.HintLook(GroupSpecials.For(size));
 
     public void getChangeSprite()
     {
@@ -150,7 +142,7 @@ public sealed partial class Item
             return;
         }
         var leaves = SpecialFor(s, out var pulse);
-        if (s >= 5) next = leaves;
+        if (s >= GroupSpecials.SmallestMaking) next = leaves;
         if (pulse) CameraPulse();
         board?.FindMatches();
         Reset();
@@ -159,14 +151,14 @@ public sealed partial class Item
     /// <summary>The special a tapped piece of this type leaves for a group of <paramref name="size"/>; whether the camera pulses.</summary>
     public ITEM_TYPE SpecialFor(int size, out bool pulse)
     {
-        pulse = size >= 5;
-        return size switch
+        pulse = size >= GroupSpecials.SmallestMaking;
+        return GroupSpecials.For(size) switch
         {
-            >= 10 => GetHunterBreaker(type),
-            9 => GetMedBombBreaker(type),
-            8 => GetXBreaker(type),
-            7 => GetColRowBreaker(type, default),
-            5 or 6 => GetBombBreaker(type),
+            GroupSpecial.ColorHunter => GetHunterBreaker(type),
+            GroupSpecial.MedBomb => GetMedBombBreaker(type),
+            GroupSpecial.XBreaker => GetXBreaker(type),
+            GroupSpecial.LineBreaker => GetColRowBreaker(type, default),
+            GroupSpecial.Bomb => GetBombBreaker(type),
             _ => ITEM_TYPE.NONE,
         };
     }

@@ -175,4 +175,32 @@ public class TapTests
         var lone = f.Piece(2, 0);
         Assert.Same(lone.Shape[lone.color], lone.ShapeSprite!.Sprite);
     }
+
+    [Theory]
+    // group size, the special it leaves, the hint look its cubes wear (0: the plain cube)
+    [InlineData(4, "", 0)]
+    [InlineData(5, "ITEM_BOMB", 8)]
+    [InlineData(6, "ITEM_BOMB", 8)]
+    [InlineData(7, "ITEM_ROW ITEM_COLUMN", 7)]
+    [InlineData(8, "ITEM_CROSS", 9)]
+    [InlineData(9, "ITEM_MEDBOMB", 10)]
+    [InlineData(10, "ITEM_COLORHUNTER1", 12)]
+    public void A_group_previews_the_special_it_leaves(int size, string leaves, int look)
+    {
+        // The group fills row 0 from the left, then row 1; the rest is a pattern with no pairs.
+        var rows = new List<string>();
+        for (var i = 0; i < 3; i++)
+            rows.Add(string.Join(" ", Enumerable.Range(0, 6).Select(j => i * 6 + j < size ? "1" : (2 + (i + j) % 5).ToString())));
+        using var f = PlayBoards.Build(string.Join("\n", rows));
+        f.Ready();
+        var cube = f.Piece(0, 0);
+        Assert.Same(cube.Shape[look == 0 ? cube.color : look], cube.ShapeSprite!.Sprite);
+
+        var tap = size > 6 ? (1, 0) : (0, 0);   // a cell with nothing of the group under it
+        f.TapCell(tap.Item1, tap.Item2);
+        f.SettleAndCheck();
+        var specials = f.Grid.nodes.Select(n => n.item).OfType<Item>().Where(p => p.IsBooster()).Select(p => p.type.ToString()).ToList();
+        if (leaves == "") Assert.Empty(specials);
+        else Assert.Contains(Assert.Single(specials), leaves.Split(' '));
+    }
 }

@@ -51,6 +51,7 @@ public static class BoardChecks
     public static void SettleAndCheck(this BoardFixture f, float limitSeconds = 20f)
     {
         var g = f.Grid;
+        f.Harness.RunUntil(() => f.Harness.Host.Input.Idle, 1f);   // a scripted tap still on its way
         f.Harness.RunUntil(() =>
             !g.huntering && !g.merging && !g.boosterdestroying
             && g.state == GAME_STATE.WAITING_USER_SWAP && !g.lockSwap
