@@ -48,11 +48,7 @@ public sealed partial class Item
         grid.TakeFiringSlot(this);
         try
         {
-            if (Renderer is { } r)
-            {
-                r.SortingLayer = SortingLayers.Effect;
-                r.SortingOrder = 102;
-            }
+            LiftForSwell();
             AudioManager.instance?.BombBreakerAudio();
             Tweens.Scale(Object, new Vector3(2.8f, 2.8f, 0f), 0.3f).Eased(Ease.OutBounce);
             yield return Wait.Seconds(0.4f);
@@ -64,6 +60,21 @@ public sealed partial class Item
         {
             // Also when this piece disappears mid-turn: the next special must get its turn.
             grid.ReleaseFiringSlot(this);
+        }
+    }
+
+    /// <summary>
+    /// A special about to fire swells past its cell: it draws above the other pieces and outside the
+    /// cells' masks, so it shows whole (a swell at the board's edge would otherwise be cut). Its
+    /// glow and overlay keep their order around it.
+    /// </summary>
+    public void LiftForSwell()
+    {
+        foreach (var r in Object.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            r.SortingLayer = SortingLayers.Effect;
+            r.SortingOrder = ReferenceEquals(r, Renderer) ? 102 : r.SortingOrder < 10 ? 101 : 103;
+            r.MaskInteraction = MaskInteraction.None;
         }
     }
 

@@ -159,6 +159,7 @@ public sealed partial class Item
     private static void Swell(Item piece, float scale)
     {
         Tweens.Stop(piece.Object, MergeShrinkName);
+        piece.LiftForSwell();
         Tweens.Scale(piece.Object, new Vector3(scale, scale, 0f), Configuration.instance?.changingTime ?? 0f).Eased(Ease.InOutBack);
     }
 

@@ -25,6 +25,7 @@ public sealed partial class Item
             grid.HideHint();
         }
         if (nextSound) AudioManager.instance?.ColRowBreakerAudio();
+        thisItem.LiftForSwell();
         Tweens.Scale(thisItem.Object, new Vector3(3f, 3f, 0f), Configuration.instance?.changingTime ?? 0f).Eased(Ease.InOutBack);
         yield return Wait.Seconds(0.5f);
         ColorHunterExplosion(thisItem);
