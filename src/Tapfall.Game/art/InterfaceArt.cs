@@ -12,6 +12,7 @@ public static class InterfaceArt
     public const string BarFrame = "Sprites/UI/Bar Frame";
     public const string BarFill = "Sprites/UI/Bar Fill";
     public const string Round = "Sprites/UI/Round";
+    public const string Notice = "Sprites/UI/Notice";
 
     public static void Register(ResourceStore resources)
     {
@@ -31,6 +32,13 @@ public static class InterfaceArt
             .Fill(Shape.Rect(8, 4, 372, 10, 5), Color.White.WithAlpha(0.45f)));
         Sprite.Register(resources, Round, () => new SpriteRecipe(64, 64, 64)
             .Fill(Shape.Circle(32, 32, 30), Color.White));
+        // A slim pill of deep violet with a gold rim and a soft gloss, for one-line notices.
+        Sprite.Register(resources, Notice, () => new SpriteRecipe(540, 104, 100)
+            .Soft(Shape.Rect(10, 14, 520, 84, 42), 10, Color.Black.WithAlpha(0.45f))
+            .Fill(Shape.Rect(6, 6, 528, 88, 44), Color.FromHex("#ffcf4a"))
+            .Fill(Shape.Rect(11, 11, 518, 78, 39), Paint.Linear(new Vector2(0, 11), new Vector2(0, 89),
+                Color.FromHex("#8a4fe0"), Color.FromHex("#4a2596")))
+            .Fill(Shape.Rect(40, 16, 460, 20, 10), Color.White.WithAlpha(0.22f)));
     }
 
     private static SpriteRecipe Button(Color body)

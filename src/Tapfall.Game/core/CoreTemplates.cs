@@ -34,14 +34,14 @@ public static class CoreTemplates
 
     private static SceneObject InfoPopupTemplate(bool autoClose)
     {
-        var root = new SceneObject(autoClose ? "InfoPopupAutoClose" : "InfoPopup");
+        if (autoClose) return NoticeTemplate();
+        var root = new SceneObject("InfoPopup");
         root.AddComponent<Widget>().Stretch();
         var popup = root.AddComponent<Popup>();
-        popup.AutoClose = autoClose;
-        AddPopupAnimations(root, withBackground: !autoClose);
+        AddPopupAnimations(root, withBackground: true);
         var info = root.AddComponent<InfoPopup>();
 
-        var size = autoClose ? new Vector2(560, 240) : new Vector2(600, 460);
+        var size = new Vector2(600, 460);
         var panel = Widget<ImageWidget>(root, "Panel", Vector2.Zero, size);
         panel.SpritePath = InterfaceArt.Panel;
 
@@ -50,23 +50,50 @@ public static class CoreTemplates
         info.TitleText.FontSize = 42;
         info.TitleText.Color = Color.FromHex("#5b3fa8");
 
-        var textHeight = autoClose ? 90f : 200f;
-        info.InfoText = Widget<Label>(panel.Object, "Info", new Vector2(0, autoClose ? -35 : 10), new Vector2(size.X - 80, textHeight));
+        info.InfoText = Widget<Label>(panel.Object, "Info", new Vector2(0, 10), new Vector2(size.X - 80, 200));
         info.InfoText.FontSize = 30;
         info.InfoText.Wrap = true;
         info.InfoText.Color = Color.FromHex("#3a2a5e");
 
-        if (!autoClose)
-        {
-            var ok = Widget<ImageWidget>(panel.Object, "OK", new Vector2(0, -size.Y / 2 + 80), new Vector2(220, 88));
-            ok.SpritePath = InterfaceArt.ButtonGreen;
-            var label = Widget<Label>(ok.Object, "Text", new Vector2(0, 5), new Vector2(200, 60));
-            label.Text = "OK";
-            label.Object.AddComponent<Language>();
-            label.Font = FontStacks.Bold;
-            label.FontSize = 38;
-            ok.Object.AddComponent<Button>().Clicked += popup.Close;
-        }
+        var ok = Widget<ImageWidget>(panel.Object, "OK", new Vector2(0, -size.Y / 2 + 80), new Vector2(220, 88));
+        ok.SpritePath = InterfaceArt.ButtonGreen;
+        var label = Widget<Label>(ok.Object, "Text", new Vector2(0, 5), new Vector2(200, 60));
+        label.Text = "OK";
+        label.Object.AddComponent<Language>();
+        label.Font = FontStacks.Bold;
+        label.FontSize = 38;
+        ok.Object.AddComponent<Button>().Clicked += popup.Close;
+        return root;
+    }
+
+    // The self-closing notice ("Last 5 Moves!", "Life is Full"): a slim banner just under the top of
+    // the screen, over the gap above the board, that reads at a glance, takes no input and hides
+    // nothing the player needs.
+    private static SceneObject NoticeTemplate()
+    {
+        var root = new SceneObject("InfoPopupAutoClose");
+        var area = root.AddComponent<Widget>();
+        area.Place(new Vector2(0.5f, 1f), new Vector2(0, -240), new Vector2(540, 104));
+        var popup = root.AddComponent<Popup>();
+        popup.AutoClose = true;
+        AddPopupAnimations(root, withBackground: false);
+        var info = root.AddComponent<InfoPopup>();
+        info.Banner = true;
+
+        var banner = Widget<ImageWidget>(root, "Panel", Vector2.Zero, new Vector2(540, 104));
+        banner.SpritePath = InterfaceArt.Notice;
+
+        info.TitleText = Widget<Label>(banner.Object, "Title", new Vector2(0, 24), new Vector2(480, 34));
+        info.TitleText.Font = FontStacks.Bold;
+        info.TitleText.FontSize = 26;
+        info.TitleText.Color = Color.FromHex("#ffe27a");
+
+        info.InfoText = Widget<Label>(banner.Object, "Info", new Vector2(0, -12), new Vector2(480, 56));
+        info.InfoText.Font = FontStacks.Bold;
+        info.InfoText.FontSize = 40;
+        info.InfoText.Color = Color.White;
+        info.InfoText.OutlineColor = Color.FromHex("#2a1458");
+        info.InfoText.OutlineWidth = 3;
         return root;
     }
 
