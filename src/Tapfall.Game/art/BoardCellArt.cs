@@ -22,6 +22,7 @@ public static class BoardCellArt
 
     public static string Border(string side, string name) => $"Sprites/Floor/Border/{side}/{name}";
     public static string Waffle(int layers, int look) => $"Sprites/Floor/Waffle {layers}{"abc"[look]}";
+    public static string WaffleCrust(int layers, int look) => $"Sprites/Floor/Waffle Crust {layers}{"abc"[look]}";
 
     public static readonly string[] Sides = { "top", "bottom", "left", "right" };
 
@@ -55,6 +56,7 @@ public static class BoardCellArt
             {
                 var (l, k) = (layers, look);
                 Sprite.Register(resources, Waffle(l, k), () => WafflePiece(l, k));
+                Sprite.Register(resources, WaffleCrust(l, k), () => WaffleCrustPiece(l, k));
             }
         Sprite.Register(resources, Cage, CagePiece);
         Sprite.Register(resources, CollectionBox, BoxPiece);
@@ -156,6 +158,41 @@ public static class BoardCellArt
         for (var k = 1; k < layers; k++)
             r.Outline(plate.Grown(-3 - k * 4), 2.5f, top.Lighter(0.45f));
         r.Outline(plate, 2, hole.Darker(0.55f));
+        return r;
+    }
+
+    // The crust drawn over the piece that stands on a waffle: a baked frame with its pockets round
+    // the cell's edge, thicker for each layer, and one sugar pip per layer in the lower corner, so a
+    // waffle cell and its layers read at a glance with a cube on it.
+    private static SpriteRecipe WaffleCrustPiece(int layers, int look)
+    {
+        const int s = 108;
+        var (baked, pocket) = waffleLooks[look];
+        var depth = (layers - 1) * 0.15f;
+        var top = baked.Darker(depth);
+        var edge = pocket.Darker(0.45f + depth);
+        var width = 12f + 4f * layers;
+        var r = new SpriteRecipe(s, s, 100);
+        var outer = Shape.Rect(1, 1, s - 2, s - 2, 14);
+        var ring = outer.Minus(Shape.Rect(1 + width, 1 + width, s - 2 - 2 * width, s - 2 - 2 * width, 8));
+        r.Soft(ring.Moved(0, 2), 3, Color.Black.WithAlpha(0.35f));
+        r.Fill(ring, edge);
+        r.Fill(ring.Grown(-2), top);
+        // Pockets along each side of the frame.
+        var pit = width - 8;
+        for (var k = 0; k < 4; k++)
+        {
+            var along = 20 + k * 22.7f;
+            foreach (var (x, y) in new[] { (along, 1 + width / 2), (along, s - 1 - width / 2), (1 + width / 2, along), (s - 1 - width / 2, along) })
+                r.Fill(Shape.Rect(x - pit / 2, y - pit / 2, pit, pit, 2), pocket.Darker(depth));
+        }
+        r.Outline(outer, 1.5f, edge);
+        for (var k = 0; k < layers; k++)
+        {
+            var pip = Shape.Circle(s - 13 - k * 13, s - 13, 5.5f);
+            r.Fill(pip, Color.White);
+            r.Outline(pip, 1.5f, edge);
+        }
         return r;
     }
 

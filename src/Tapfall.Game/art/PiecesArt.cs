@@ -22,6 +22,10 @@ public static class PiecesArt
     public const string Cross = "Sprites/Pieces/X Breaker";
     public const string Rainbow = "Sprites/Pieces/Rainbow";
     public const string MergeGlow = "Sprites/Pieces/Merge Glow";
+    /// <summary>Goal icons of kinds that come in any colour or either direction.</summary>
+    public const string LineBreaker = "Sprites/Pieces/Line Breaker";
+    public const string RocketAny = "Sprites/Pieces/Rocket Any";
+    public static string LegoAny(int look) => $"Sprites/Pieces/Lego Any{"-abcd"[look]}".Replace("-", "");
 
     public static string Hunter(int colour) => $"Sprites/Pieces/Hunter {CubeArt.Name(colour)}";
     public static string Marshmallow(int look) => $"Sprites/Pieces/Marshmallow {look}";
@@ -44,6 +48,13 @@ public static class PiecesArt
         Sprite.Register(resources, Row, () => Breaker(vertical: false, horizontal: true, diagonal: false));
         Sprite.Register(resources, Cross, () => Breaker(vertical: false, horizontal: false, diagonal: true));
         Sprite.Register(resources, Rainbow, RainbowSprite);
+        Sprite.Register(resources, LineBreaker, () => Breaker(vertical: true, horizontal: true, diagonal: false));
+        Sprite.Register(resources, RocketAny, () => RocketSprite(anyBody, Shape.Star(64, 84, 10, 4.5f)));
+        for (var look = 0; look < PiecePaths.LegoLooks; look++)
+        {
+            var l = look;
+            Sprite.Register(resources, LegoAny(l), () => LegoSprite(anyBody, l, Shape.Star(64, 78, 16, 7)));
+        }
         Sprite.Register(resources, MergeGlow, () => new SpriteRecipe(160, 160, 128)
             .Soft(Shape.Circle(80, 80, 58), 22, Color.FromHex("#fff2a0").WithAlpha(0.85f))
             .Outline(Shape.Circle(80, 80, 62), 3, Color.White.WithAlpha(0.8f)));
@@ -51,7 +62,7 @@ public static class PiecesArt
         {
             var colour = c;
             Sprite.Register(resources, Hunter(colour), () => HunterSprite(colour));
-            Sprite.Register(resources, Rocket(colour), () => RocketSprite(colour));
+            Sprite.Register(resources, Rocket(colour), () => RocketSprite(CubeArt.BodyColor(colour), CubeArt.Glyph(colour, 64, 84, 8)));
             foreach (var index in HintIndices)
             {
                 var i = index;
@@ -60,7 +71,7 @@ public static class PiecesArt
             for (var look = 0; look < PiecePaths.LegoLooks; look++)
             {
                 var l = look;
-                Sprite.Register(resources, Lego(colour, l), () => LegoSprite(colour, l));
+                Sprite.Register(resources, Lego(colour, l), () => LegoSprite(CubeArt.BodyColor(colour), l, CubeArt.Glyph(colour, 64, 78, 17)));
             }
             for (var look = 0; look < PiecePaths.MineLooks; look++)
             {
@@ -245,25 +256,28 @@ public static class PiecesArt
         Color.FromHex("#f1d6ff"),
     };
 
-    // A soft pillow with puffy corners and a stitched seam: nothing like the hard, glossy cubes.
+    // A round, soft marshmallow seen a little from above: a white drum with a pastel top, a dusting
+    // of sugar and no rim or gloss, so its round outline and soft shading read as nothing like the
+    // hard, glossy cubes. Each look has its own tint and sugar pattern.
     private static SpriteRecipe MarshmallowSprite(int look)
     {
-        var body = pastels[look];
-        var shade = body.Darker(0.22f);
+        var tint = pastels[look];
+        var shade = tint.Darker(0.35f);
         var r = new SpriteRecipe(Pixels, Pixels, Pixels);
-        var puff = Shape.Rect(14, 14, S - 28, S - 30, 30);
-        foreach (var (x, y) in new[] { (30f, 30f), (98f, 30f), (30f, 94f), (98f, 94f) })
-            puff = puff.Plus(Shape.Circle(x, y, 20));
-        r.Soft(puff.Moved(0, 4), 7, Color.Black.WithAlpha(0.3f));
-        r.Fill(puff, shade);
-        r.Fill(puff.Grown(-4), Paint.Radial(new Vector2(48, 40), 90, Color.White, body));
-        var seam = Shape.Rect(30, 30, S - 60, S - 62, 16);
-        r.Outline(seam, 2, shade.WithAlpha(0.7f));
-        var dots = look % 3;   // each look its own little pattern
-        for (var k = 0; k < 3 + dots; k++)
+        var drum = Shape.Ellipse(64, 44, 50, 26).Plus(Shape.Rect(14, 44, 100, 50)).Plus(Shape.Ellipse(64, 94, 50, 26));
+        r.Soft(drum.Moved(0, 5), 8, Color.Black.WithAlpha(0.35f));
+        r.Fill(drum, shade);
+        r.Fill(drum.Grown(-3), Paint.Linear(new Vector2(14, 0), new Vector2(114, 0), tint.Lighter(0.2f), tint.Darker(0.12f)));
+        r.Fill(Shape.Ellipse(50, 76, 20, 22), Color.White.WithAlpha(0.35f));
+        var top = Shape.Ellipse(64, 44, 47, 23);
+        r.Fill(top, Paint.Radial(new Vector2(54, 36), 60, Color.White, tint.Lighter(0.35f)));
+        r.Outline(top, 2, shade.WithAlpha(0.55f));
+        var grains = 5 + look % 4;
+        for (var k = 0; k < grains; k++)
         {
-            var a = k * MathF.Tau / (3 + dots) + look;
-            r.Fill(Shape.Circle(64 + MathF.Cos(a) * 14, 64 + MathF.Sin(a) * 14, 4), shade.WithAlpha(0.8f));
+            var a = k * MathF.Tau / grains + look * 0.7f;
+            var d = 14 + (k % 3) * 9;
+            r.Fill(Shape.Circle(64 + MathF.Cos(a) * d * 1.6f, 44 + MathF.Sin(a) * d * 0.7f, 2.6f), Color.White);
         }
         return r;
     }
@@ -302,39 +316,49 @@ public static class PiecesArt
     }
 
     // A brick with studs: five stud patterns for the five looks.
-    private static SpriteRecipe LegoSprite(int colour, int look)
+    // The colourless body of goal icons that stand for every colour.
+    private static readonly Color anyBody = Color.FromHex("#c8d2e4");
+
+    // A toy brick seen from the side: a low block with hard corners and studs standing up from its
+    // top edge, so its outline is nothing like the rounded cubes; the colour's glyph is moulded into
+    // its face. Each look has its own stud pattern.
+    private static SpriteRecipe LegoSprite(Color body, int look, Shape glyph)
     {
-        var body = CubeArt.BodyColor(colour).Lighter(0.05f);
-        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
-        var outer = Shape.Rect(6, 14, S - 12, S - 22, 8);
-        r.Soft(outer.Moved(0, 4), 7, Color.Black.WithAlpha(0.4f));
-        r.Fill(outer, body.Darker(0.45f));
-        r.Fill(Shape.Rect(10, 18, S - 20, S - 32, 6), Paint.Linear(new Vector2(0, 18), new Vector2(0, S - 14), body.Lighter(0.2f), body.Darker(0.1f)));
-        r.Fill(Shape.Rect(10, S - 30, S - 20, 12, 4), body.Darker(0.3f));
-        var studs = look switch
+        var dark = body.Darker(0.55f);
+        var (studs, studWidth) = look switch
         {
-            0 => new[] { (40f, 54f), (88f, 54f), (40f, 90f), (88f, 90f) },
-            1 => new[] { (64f, 72f) },
-            2 => new[] { (34f, 72f), (64f, 72f), (94f, 72f) },
-            3 => new[] { (40f, 54f), (88f, 90f) },
-            _ => new[] { (64f, 50f), (40f, 92f), (88f, 92f) },
+            0 => (new[] { 36f, 92f }, 30f),
+            1 => (new[] { 64f }, 44f),
+            2 => (new[] { 28f, 64f, 100f }, 24f),
+            3 => (new[] { 40f, 88f }, 22f),
+            _ => (new[] { 22f, 50f, 78f, 106f }, 18f),
         };
-        var radius = look == 1 ? 24f : 13f;
-        foreach (var (x, y) in studs)
+        var r = new SpriteRecipe(Pixels, Pixels, Pixels);
+        var block = Shape.Rect(6, 40, S - 12, S - 48, 5);
+        var outline = block;
+        foreach (var x in studs) outline = outline.Plus(Shape.Rect(x - studWidth / 2, 16, studWidth, 30, 4));
+        r.Soft(outline.Moved(0, 4), 6, Color.Black.WithAlpha(0.45f));
+        r.Fill(outline, dark);
+        foreach (var x in studs)
         {
-            r.Fill(Shape.Circle(x, y + 3, radius), body.Darker(0.45f));
-            r.Fill(Shape.Circle(x, y, radius), body.Lighter(0.25f));
-            r.Fill(Shape.Ellipse(x - radius * 0.3f, y - radius * 0.35f, radius * 0.45f, radius * 0.25f), Color.White.WithAlpha(0.5f));
+            var left = x - studWidth / 2 + 3;
+            r.Fill(Shape.Rect(left, 19, studWidth - 6, 25, 3),
+                Paint.Linear(new Vector2(left, 0), new Vector2(left + studWidth - 6, 0), body.Lighter(0.4f), body.Darker(0.2f)));
+            r.Fill(Shape.Rect(left, 19, studWidth - 6, 6, 3), body.Lighter(0.6f));
         }
-        r.Outline(outer, 2.5f, body.Darker(0.6f));
+        r.Fill(Shape.Rect(10, 44, S - 20, S - 56, 3), Paint.Linear(new Vector2(0, 44), new Vector2(0, S - 12), body.Lighter(0.25f), body.Darker(0.2f)));
+        r.Fill(Shape.Rect(10, 44, S - 20, 7, 3), body.Lighter(0.5f));
+        r.Fill(Shape.Rect(14, S - 24, S - 28, 4, 2), dark.WithAlpha(0.55f));
+        r.Fill(glyph.Moved(0, 2), dark.WithAlpha(0.75f));
+        r.Fill(glyph, body.Lighter(0.55f));
+        r.Outline(outline, 2.5f, body.Darker(0.7f));
         return r;
     }
 
     // ---- toys ----
 
-    private static SpriteRecipe RocketSprite(int colour)
+    private static SpriteRecipe RocketSprite(Color body, Shape glyph)
     {
-        var body = CubeArt.BodyColor(colour);
         var r = new SpriteRecipe(Pixels, Pixels, Pixels);
         var hull = Shape.Ellipse(64, 60, 24, 46).Plus(Shape.Polygon(new Vector2(64, 6), new Vector2(82, 40), new Vector2(46, 40)));
         var fins = Shape.Polygon(new Vector2(42, 74), new Vector2(22, 112), new Vector2(46, 100))
@@ -347,7 +371,7 @@ public static class PiecesArt
         r.Fill(hull.Grown(-3), Paint.Linear(new Vector2(44, 0), new Vector2(84, 0), body.Lighter(0.45f), body));
         r.Fill(Shape.Circle(64, 52, 12), Color.FromHex("#2b3270"));
         r.Fill(Shape.Circle(64, 52, 9), Paint.Radial(new Vector2(60, 48), 12, Color.FromHex("#bfe3ff"), Color.FromHex("#5a9be2")));
-        r.Fill(CubeArt.Glyph(colour, 64, 84, 8), Color.White.WithAlpha(0.9f));
+        r.Fill(glyph, Color.White.WithAlpha(0.9f));
         return r;
     }
 

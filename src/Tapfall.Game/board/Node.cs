@@ -353,15 +353,22 @@ public sealed class Tile : Component
 /// <summary>A waffle under a piece, with the layers it has left.</summary>
 public sealed class Waffle : Component
 {
+    public const string CrustName = "Crust";
+
     public WAFFLE_TYPE type;
     public Node? node;
+    /// <summary>The frame drawn over the piece on this cell.</summary>
+    public SpriteRenderer? Crust;
 
-    /// <summary>Takes the sprite of the template at the path, which is only read.</summary>
+    /// <summary>Takes the plate's and the crust's sprites of the template at the path, which is only read.</summary>
     public void SetLook(string path)
     {
-        var sprite = Resources.LoadTemplate(path)?.GetComponent<SpriteRenderer>()?.Sprite;
+        var template = Resources.LoadTemplate(path);
+        var sprite = template?.GetComponent<SpriteRenderer>()?.Sprite;
         var renderer = GetComponent<SpriteRenderer>();
         if (sprite != null && renderer != null) renderer.Sprite = sprite;
+        var crust = template?.Transform.Find(CrustName)?.Object.GetComponent<SpriteRenderer>()?.Sprite;
+        if (crust != null && Crust != null) Crust.Sprite = crust;
     }
 }
 

@@ -61,7 +61,7 @@ public sealed class UITarget : Component
         TARGET_TYPE.COLORCONE => (Configuration.ItemColorCone(), null),
         TARGET_TYPE.ROCKET => (Configuration.RocketGeneric(), null),
         TARGET_TYPE.TOYMINE => (PiecePaths.ToyMine(1, PiecePaths.MineLook(stage)), null),
-        TARGET_TYPE.ROCK_CANDY => (LegoIcon(PiecePaths.LegoLook(stage)), null),
+        TARGET_TYPE.ROCK_CANDY => (PiecePaths.LegoIcon(PiecePaths.LegoLook(stage)), null),
         _ => null,
     };
 
@@ -70,15 +70,6 @@ public sealed class UITarget : Component
         1 => Configuration.Waffle1a(),
         2 => Configuration.Waffle1b(),
         _ => Configuration.Waffle1(),
-    };
-
-    private static string LegoIcon(int look) => look switch
-    {
-        1 => Configuration.LegoBoxGenerica(),
-        2 => Configuration.LegoBoxGenericb(),
-        3 => Configuration.LegoBoxGenericc(),
-        4 => Configuration.LegoBoxGenericd(),
-        _ => Configuration.LegoBoxGeneric(),
     };
 
     /// <summary>Counts slot <paramref name="target"/> (1..4) down by one; at 0 the tick replaces the count.</summary>

@@ -19,12 +19,6 @@ public sealed partial class itemGrid
     private static readonly Func<string>[] mineSprites =
         { Configuration.ToyMine1, Configuration.ToyMine1a, Configuration.ToyMine1b, Configuration.ToyMine1c, Configuration.ToyMine1d, Configuration.ToyMine1e };
 
-    private static readonly Func<string>[] legoSprites =
-    {
-        Configuration.LegoBoxGeneric, Configuration.LegoBoxGenerica, Configuration.LegoBoxGenericb,
-        Configuration.LegoBoxGenericc, Configuration.LegoBoxGenericd,
-    };
-
     private static readonly Vector3 smallCopy = new(0.75f, 0.75f, 0f);
 
     /// <summary>
@@ -52,7 +46,7 @@ public sealed partial class itemGrid
             ITEM_TYPE.ITEM_MEDBOMB => new(TARGET_TYPE.MEDBOMB, 0, "Flying Medbomb", Configuration.MedBomb()),
             ITEM_TYPE.ITEM_BIGBOMB => new(TARGET_TYPE.BIGBOMB, 0, "Flying BigBomb", Configuration.BigBomb()),
             _ when ItemKinds.IsRockCandy(type) =>
-                new(TARGET_TYPE.ROCK_CANDY, 0, "Flying Rock Candy", legoSprites[stage != null ? PiecePaths.LegoLook(stage) : 0]()),
+                new(TARGET_TYPE.ROCK_CANDY, 0, "Flying Rock Candy", PiecePaths.LegoIcon(stage != null ? PiecePaths.LegoLook(stage) : 0)),
             _ => null,
         };
     }

@@ -49,6 +49,13 @@ public static class PiecePaths
         { Configuration.LegoBox6, Configuration.LegoBox6a, Configuration.LegoBox6b, Configuration.LegoBox6c, Configuration.LegoBox6d },
     };
 
+    // The colourless lego icon of each look, for goals that take lego boxes of any colour.
+    private static readonly Func<string>[] legoIcons =
+    {
+        Configuration.LegoBoxGeneric, Configuration.LegoBoxGenerica, Configuration.LegoBoxGenericb,
+        Configuration.LegoBoxGenericc, Configuration.LegoBoxGenericd,
+    };
+
     // [layers - 1, look]
     private static readonly Func<string>[,] waffles =
     {
@@ -70,6 +77,7 @@ public static class PiecePaths
     public static string ToyMine(int layers, int look) => mines[layers - 1, look]();
     public static string LegoBox(int colour, int look) => legos[colour - 1, look]();
     public static string Waffle(int layers, int look) => waffles[layers - 1, look]();
+    public static string LegoIcon(int look) => legoIcons[look]();
 
     /// <summary>Collectible 1..20.</summary>
     public static string Collectible(int n) => "Prefabs/Collectable Items/toy_" + n;

@@ -70,7 +70,10 @@ public static class PlayTemplates
                 {
                     var obj = new SceneObject("Waffle");
                     Renderer(obj, BoardCellArt.Waffle(l, k), SortingLayers.Default, 1);
-                    obj.AddComponent<Waffle>().type = (WAFFLE_TYPE)l;
+                    var waffle = obj.AddComponent<Waffle>();
+                    waffle.type = (WAFFLE_TYPE)l;
+                    // The plate lies under the piece; its crust frames the piece from above.
+                    waffle.Crust = Renderer(new SceneObject(Waffle.CrustName, obj), BoardCellArt.WaffleCrust(l, k), SortingLayers.Item, 45);
                     return obj;
                 });
             }
@@ -149,6 +152,18 @@ public static class PlayTemplates
         resources.RegisterTemplate(Configuration.Item1Row(), () => Special(PiecesArt.Row));
         resources.RegisterTemplate(Configuration.Item1Cross(), () => Special(PiecesArt.Cross));
         resources.RegisterTemplate(Configuration.ItemColorCone(), () => Special(PiecesArt.Rainbow));
+
+        // The goal icons of kinds that come in any colour or direction (the goal panel, the goal
+        // popup and the flights to them read only their sprite).
+        resources.RegisterTemplate(Configuration.ColumnRowBreaker(), () => Piece(PiecesArt.LineBreaker));
+        resources.RegisterTemplate(Configuration.GenericBombBreaker(), () => Piece(PiecesArt.Bomb));
+        resources.RegisterTemplate(Configuration.GenericXBreaker(), () => Piece(PiecesArt.Cross));
+        resources.RegisterTemplate(Configuration.RocketGeneric(), () => Piece(PiecesArt.RocketAny));
+        for (var look = 0; look < PiecePaths.LegoLooks; look++)
+        {
+            var l = look;
+            resources.RegisterTemplate(PiecePaths.LegoIcon(l), () => Piece(PiecesArt.LegoAny(l)));
+        }
     }
 
     /// <summary>A piece: its sprite (shown only inside the board's masks), a tap collider and the piece component.</summary>
