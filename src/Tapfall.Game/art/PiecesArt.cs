@@ -217,34 +217,62 @@ public static class PiecesArt
         return r;
     }
 
+    // A cube of a big group wears a small copy of the special its group leaves: the cube's colour
+    // stays, and the emblem is drawn as that special is (dark bomb with its fuse and spark, pearl
+    // orbs with pink or orange arrows, the purple bomb, the hunter's sight).
     private static SpriteRecipe HintSprite(int colour, int index)
     {
-        var r = Block(CubeArt.BodyColor(colour));
-        var c = new Vector2(S / 2, 62);
-        var edge = CubeArt.BodyColor(colour).Darker(0.55f).WithAlpha(0.8f);
+        var body = CubeArt.BodyColor(colour);
+        var r = Block(body);
+        const float cy = 64, radius = 31;
+        var c = new Vector2(S / 2, cy);
         switch (index)
         {
-            case 7:
-                Symbol(r, DoubleArrow(c + new Vector2(-34, 0), c + new Vector2(34, 0), 10, 14)
-                    .Plus(DoubleArrow(c + new Vector2(0, -34), c + new Vector2(0, 34), 10, 14)), Color.White, edge);
+            case 7:   // a row or a column breaker: both directions, as the group may leave either
+                Orb(r, Color.FromHex("#eef1ff"), radius, cy);
+                Symbol(r, DoubleArrow(c + new Vector2(-25, 0), c + new Vector2(25, 0), 8, 12)
+                    .Plus(DoubleArrow(c + new Vector2(0, -25), c + new Vector2(0, 25), 8, 12)), Color.FromHex("#ff3d8a"), Color.FromHex("#8a1f4a"));
                 break;
             case 8:
-                Symbol(r, Shape.Circle(c.X, c.Y + 4, 24).Plus(Shape.Rect(c.X + 8, c.Y - 30, 10, 16, 3)), Color.White, edge);
+                MiniBomb(r, Color.FromHex("#2d3350"), radius - 2, cy + 4, sparks: 1);
                 break;
             case 9:
-                Symbol(r, DoubleArrow(c + new Vector2(-26, -26), c + new Vector2(26, 26), 9, 13)
-                    .Plus(DoubleArrow(c + new Vector2(26, -26), c + new Vector2(-26, 26), 9, 13)), Color.White, edge);
+                Orb(r, Color.FromHex("#eef1ff"), radius, cy);
+                Symbol(r, DoubleArrow(c + new Vector2(-19, -19), c + new Vector2(19, 19), 7, 11)
+                    .Plus(DoubleArrow(c + new Vector2(19, -19), c + new Vector2(-19, 19), 7, 11)), Color.FromHex("#ff7a1a"), Color.FromHex("#8a3a0a"));
                 break;
             case 10:
-                Symbol(r, Shape.Circle(c.X - 14, c.Y + 8, 18).Plus(Shape.Circle(c.X + 14, c.Y + 8, 18))
-                    .Plus(Shape.Star(c.X, c.Y - 22, 12, 5)), Color.White, edge);
+                MiniBomb(r, Color.FromHex("#6a2fb8"), radius, cy + 4, sparks: 2);
                 break;
             default:
-                r.Outline(Shape.Circle(c.X, c.Y, 28), 7, Color.White);
-                Symbol(r, Shape.Circle(c.X, c.Y, 9), Color.White, edge);
+                Orb(r, Color.FromHex("#2b2148"), radius, cy);
+                r.Outline(Shape.Circle(c.X, cy, 21), 5, body.Lighter(0.2f));
+                for (var k = 0; k < 4; k++)
+                {
+                    var a = k * MathF.PI / 2;
+                    var p = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 27;
+                    r.Fill(Shape.Circle(p.X, p.Y, 3), Color.White);
+                }
+                r.Fill(CubeArt.Glyph(colour, c.X, cy + 1, 11), Color.White);
                 break;
         }
         return r;
+    }
+
+    // The bomb special in small: orb, cap, fuse and its sparks.
+    private static void MiniBomb(SpriteRecipe r, Color body, float radius, float cy, int sparks)
+    {
+        Orb(r, body, radius, cy);
+        var capX = S / 2 + radius * 0.45f;
+        var capY = cy - radius * 0.85f;
+        r.Fill(Shape.Rect(capX - 6, capY - 4, 12, 10, 3), Color.FromHex("#8a8fa8"));
+        for (var k = 0; k < sparks; k++)
+        {
+            var tip = new Vector2(capX + 5 + k * 7, capY - 9 - (k % 2) * 5);
+            r.Fill(Shape.Polygon(new Vector2(capX - 1, capY - 3), new Vector2(capX + 2, capY - 4), tip + new Vector2(1, 2), tip), Color.FromHex("#c9a46a"));
+            r.Soft(Shape.Star(tip.X, tip.Y, 10, 4, 6), 3, Color.FromHex("#ffd23a").WithAlpha(0.8f));
+            r.Fill(Shape.Star(tip.X, tip.Y, 8, 3, 6), Color.FromHex("#fff5b0"));
+        }
     }
 
     // ---- obstacles ----
