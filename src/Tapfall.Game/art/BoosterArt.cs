@@ -10,6 +10,8 @@ public static class BoosterArt
     public const string Lock = "Sprites/Boosters/Lock";
     public const string Armed = "Sprites/Boosters/Armed";
     public const string Badge = "Sprites/Boosters/Badge";
+    public const string BadgeEmpty = "Sprites/Boosters/Badge Empty";
+    public const string BuyMark = "Sprites/Boosters/Buy";
     public const string Reward = "Sprites/Boosters/Reward";
 
     public static string Icon(BOOSTER_TYPE type) => "Sprites/Boosters/" + type;
@@ -36,6 +38,15 @@ public static class BoosterArt
         Sprite.Register(resources, Badge, () => new SpriteRecipe(56, 56, 100)
             .Fill(Shape.Circle(28, 28, 26), Color.FromHex("#e8364f"))
             .Outline(Shape.Circle(28, 28, 25), 3, Color.White));
+        Sprite.Register(resources, BadgeEmpty, () => new SpriteRecipe(56, 56, 100)
+            .Fill(Shape.Circle(28, 28, 26), Color.FromHex("#4a3b78"))
+            .Outline(Shape.Circle(28, 28, 25), 2.5f, Color.FromHex("#b9a8e8")));
+        // A green plus: the booster is bought from its button.
+        Sprite.Register(resources, BuyMark, () => new SpriteRecipe(56, 56, 100)
+            .Soft(Shape.Circle(28, 30, 25), 3, Color.Black.WithAlpha(0.35f))
+            .Fill(Shape.Circle(28, 28, 26), Color.FromHex("#1f8a4c"))
+            .Fill(Shape.Circle(28, 28, 22), Color.FromHex("#3cc45a"))
+            .Fill(Shape.Rect(16, 25, 24, 7, 3).Plus(Shape.Rect(24.5f, 16, 7, 24, 3)), Color.White));
         Sprite.Register(resources, Reward, () => new SpriteRecipe(128, 128, 100)
             .Fill(Shape.Circle(64, 64, 58), Color.FromHex("#1f8a4c"))
             .Outline(Shape.Rect(30, 40, 68, 48, 10), 7, Ink)

@@ -70,6 +70,7 @@ public sealed class Booster : Component
         if (rewardAmount == null || board == null || board.RewardBoosterNum == shownRewards) return;
         shownRewards = board.RewardBoosterNum;
         rewardAmount.Text = shownRewards.ToString(CultureInfo.InvariantCulture);
+        ShowBadge(rewardAmount, shownRewards);
     }
 
     // ---- the five buttons ----
@@ -190,11 +191,24 @@ public sealed class Booster : Component
         _ => "ClickMixerBooster",
     };
 
-    /// <summary>Writes a booster's stock into its count label.</summary>
+    /// <summary>Writes a booster's stock into its count label; an empty stock shows the buy mark beside it.</summary>
     public void WriteAmount(BOOSTER_TYPE type)
     {
         var label = AmountOf(type);
-        if (label != null) label.Text = Stock(type).ToString(CultureInfo.InvariantCulture);
+        if (label == null) return;
+        var stock = Stock(type);
+        label.Text = stock.ToString(CultureInfo.InvariantCulture);
+        ShowBadge(label, stock);
+        label.Object.Parent?.Parent?.Transform.Find(BuyMarkName)?.Object.SetActive(stock <= 0);
+    }
+
+    public const string BuyMarkName = "Buy";
+
+    // A count badge is red while there is stock to use and quiet at 0, so 0 reads as "buy", not as an alert.
+    private static void ShowBadge(Label amount, int count)
+    {
+        if (amount.Object.Parent?.GetComponent<ImageWidget>() is { } badge)
+            badge.SpritePath = count > 0 ? BoosterArt.Badge : BoosterArt.BadgeEmpty;
     }
 
     public SceneObject? ButtonOf(BOOSTER_TYPE t) => Pick(t, singleBooster, rowBooster, columnBooster, rainbowBooster, ovenBooster);
@@ -251,6 +265,7 @@ public sealed class Booster : Component
             Image(button.Object, "Icon", BoosterArt.Icon(type), Vector2.Zero, new Vector2(70, 70));
             var badge = Image(button.Object, "Badge", BoosterArt.Badge, new Vector2(36, -36), new Vector2(44, 44));
             var amount = Text(badge.Object, "Amount", 26f);
+            Image(button.Object, BuyMarkName, BoosterArt.BuyMark, new Vector2(-36, -36), new Vector2(40, 40)).Object.SetActive(false);
             var press = button.Object.AddComponent<Button>();
             press.Target = button;
             var t = type;

@@ -10,6 +10,7 @@ public static class ServiceArt
     public const string Cover = "Sprites/Services/Ad Cover";
     public const string Close = "Sprites/Services/Ad Close";
     public const string Banner = "Sprites/Services/Banner";
+    public const string BannerStrip = "Sprites/Services/Banner Strip";
     public const string Toast = "Sprites/Services/Toast";
 
     public static void Register(ResourceStore resources)
@@ -22,9 +23,20 @@ public static class ServiceArt
             .Soft(Shape.Circle(48, 51, 42), 6, Color.Black.WithAlpha(0.4f))
             .Fill(Shape.Circle(48, 48, 42), Color.FromHex("#f4f4f8"))
             .Fill(Shape.Rect(24, 43, 48, 10, 5).Plus(Shape.Rect(43, 24, 10, 48, 5)).Rotated45(48, 48), Color.FromHex("#27304a")));
-        Sprite.Register(resources, Banner, () => new SpriteRecipe(64, 64, 64)
-            .Fill(Shape.Rect(0, 0, 64, 64), Color.FromHex("#f2f2f2"))
-            .Fill(Shape.Rect(0, 0, 64, 4), Color.FromHex("#9aa3b8")));
+        // A framed card for the fixed-size banners.
+        Sprite.Register(resources, Banner, () => new SpriteRecipe(240, 120, 100)
+            .Soft(Shape.Rect(6, 8, 228, 108, 14), 6, Color.Black.WithAlpha(0.4f))
+            .Fill(Shape.Rect(4, 4, 232, 108, 14), Color.FromHex("#8fa0c8"))
+            .Fill(Shape.Rect(7, 7, 226, 102, 11), Paint.Linear(new Vector2(0, 7), new Vector2(0, 109),
+                Color.FromHex("#2e3d66"), Color.FromHex("#1a2442"))));
+        // The full-width strip along the screen's edge: dark, with a light hairline on its inner
+        // edge and a small play mark at the left, so it reads as an advertisement slot of its own.
+        Sprite.Register(resources, BannerStrip, () => new SpriteRecipe(720, 28, 100)
+            .Fill(Shape.Rect(0, 0, 720, 28), Paint.Linear(new Vector2(0, 0), new Vector2(0, 28),
+                Color.FromHex("#243256"), Color.FromHex("#141c34")))
+            .Fill(Shape.Rect(0, 0, 720, 2), Color.FromHex("#8fa0c8").WithAlpha(0.8f))
+            .Fill(Shape.Rect(12, 6, 30, 17, 5), Color.FromHex("#ffcf4a"))
+            .Fill(Shape.Polygon(new Vector2(23, 9), new Vector2(23, 20), new Vector2(32, 14.5f)), Color.FromHex("#243256")));
         Sprite.Register(resources, Toast, () => new SpriteRecipe(560, 150, 100)
             .Soft(Shape.Rect(10, 14, 540, 126, 26), 10, Color.Black.WithAlpha(0.45f))
             .Fill(Shape.Rect(8, 8, 544, 126, 26), Color.FromHex("#fbfbfe"))
@@ -67,7 +79,8 @@ public static class ServiceArt
 public sealed class AdScreen : Component
 {
     /// <summary>Height of the full-width banner placeholder, in canvas units.</summary>
-    public const float BannerStripHeight = 36f;
+    /// <summary>Thin enough to stay clear of the booster bar's lowest badge.</summary>
+    public const float BannerStripHeight = 28f;
 
     public const string ObjectName = "AdScreen";
 
@@ -120,7 +133,7 @@ public sealed class AdScreen : Component
 
         banner = ServiceArt.Widget<ImageWidget>(Object, "Banner");
         banner.SpritePath = ServiceArt.Banner;
-        bannerText = ServiceArt.LabelOn(banner.Object, "Text", 20f, FontStacks.Regular, Color.FromHex("#3a4258"));
+        bannerText = ServiceArt.LabelOn(banner.Object, "Text", 18f, FontStacks.Regular, Color.FromHex("#d6def2"));
         bannerText.Stretch();
         Refresh();
     }
@@ -157,10 +170,12 @@ public sealed class AdScreen : Component
                 // cover the booster buttons.
                 banner.Size = new Vector2(0, BannerStripHeight);
                 banner.Offset = Vector2.Zero;
+                banner.SpritePath = ServiceArt.BannerStrip;
                 break;
             default:
                 var size = b.Size == BannerSize.MediumRectangle ? new Vector2(600, 500) : new Vector2(468, 60);
                 banner.Place(new Vector2(0.5f, y), Vector2.Zero, size, new Vector2(0.5f, y));
+                banner.SpritePath = ServiceArt.Banner;
                 break;
         }
         bannerText!.Text = Language.FormatWord("Banner advertisement · network {0}", (int)b.Network);
