@@ -146,19 +146,25 @@ public static class PiecesArt
     private static SpriteRecipe BombSprite(Color body, int sparks, float scale)
     {
         var r = new SpriteRecipe(Pixels, Pixels, Pixels);
-        var radius = 48 * scale;
-        Orb(r, body, radius, 72);
+        DrawBomb(r, body, 48 * scale, 72, sparks, 1f);
+        return r;
+    }
+
+    // A bomb: orb, cap, fuse and its sparks; <paramref name="detail"/> scales the cap and sparks.
+    private static void DrawBomb(SpriteRecipe r, Color body, float radius, float cy, int sparks, float detail)
+    {
+        var f = detail;
+        Orb(r, body, radius, cy);
         var capX = S / 2 + radius * 0.45f;
-        var capY = 72 - radius * 0.85f;
-        r.Fill(Shape.Rect(capX - 9, capY - 6, 18, 14, 4), Color.FromHex("#8a8fa8"));
+        var capY = cy - radius * 0.85f;
+        r.Fill(Shape.Rect(capX - 9 * f, capY - 6 * f, 18 * f, 14 * f, 4 * f), Color.FromHex("#8a8fa8"));
         for (var k = 0; k < sparks; k++)
         {
-            var tip = new Vector2(capX + 6 + k * 9, capY - 12 - (k % 2) * 6);
-            r.Fill(Shape.Polygon(new Vector2(capX - 2, capY - 4), new Vector2(capX + 3, capY - 6), tip + new Vector2(1, 3), tip), Color.FromHex("#c9a46a"));
-            r.Soft(Shape.Star(tip.X, tip.Y, 13, 5, 6), 4, Color.FromHex("#ffd23a").WithAlpha(0.8f));
-            r.Fill(Shape.Star(tip.X, tip.Y, 10, 4, 6), Color.FromHex("#fff5b0"));
+            var tip = new Vector2(capX + (6 + k * 9) * f, capY - (12 + (k % 2) * 6) * f);
+            r.Fill(Shape.Polygon(new Vector2(capX - 2 * f, capY - 4 * f), new Vector2(capX + 3 * f, capY - 6 * f), tip + new Vector2(1, 3) * f, tip), Color.FromHex("#c9a46a"));
+            r.Soft(Shape.Star(tip.X, tip.Y, 13 * f, 5 * f, 6), 4 * f, Color.FromHex("#ffd23a").WithAlpha(0.8f));
+            r.Fill(Shape.Star(tip.X, tip.Y, 10 * f, 4 * f, 6), Color.FromHex("#fff5b0"));
         }
-        return r;
     }
 
     private static SpriteRecipe Breaker(bool vertical, bool horizontal, bool diagonal)
@@ -234,7 +240,7 @@ public static class PiecesArt
                     .Plus(DoubleArrow(c + new Vector2(0, -25), c + new Vector2(0, 25), 8, 12)), Color.FromHex("#ff3d8a"), Color.FromHex("#8a1f4a"));
                 break;
             case 8:
-                MiniBomb(r, Color.FromHex("#2d3350"), radius - 2, cy + 4, sparks: 1);
+                DrawBomb(r, Color.FromHex("#2d3350"), radius - 2, cy + 4, sparks: 1, detail: 0.7f);
                 break;
             case 9:
                 Orb(r, Color.FromHex("#eef1ff"), radius, cy);
@@ -242,7 +248,7 @@ public static class PiecesArt
                     .Plus(DoubleArrow(c + new Vector2(19, -19), c + new Vector2(-19, 19), 7, 11)), Color.FromHex("#ff7a1a"), Color.FromHex("#8a3a0a"));
                 break;
             case 10:
-                MiniBomb(r, Color.FromHex("#6a2fb8"), radius, cy + 4, sparks: 2);
+                DrawBomb(r, Color.FromHex("#6a2fb8"), radius, cy + 4, sparks: 2, detail: 0.7f);
                 break;
             default:
                 Orb(r, Color.FromHex("#2b2148"), radius, cy);
@@ -257,22 +263,6 @@ public static class PiecesArt
                 break;
         }
         return r;
-    }
-
-    // The bomb special in small: orb, cap, fuse and its sparks.
-    private static void MiniBomb(SpriteRecipe r, Color body, float radius, float cy, int sparks)
-    {
-        Orb(r, body, radius, cy);
-        var capX = S / 2 + radius * 0.45f;
-        var capY = cy - radius * 0.85f;
-        r.Fill(Shape.Rect(capX - 6, capY - 4, 12, 10, 3), Color.FromHex("#8a8fa8"));
-        for (var k = 0; k < sparks; k++)
-        {
-            var tip = new Vector2(capX + 5 + k * 7, capY - 9 - (k % 2) * 5);
-            r.Fill(Shape.Polygon(new Vector2(capX - 1, capY - 3), new Vector2(capX + 2, capY - 4), tip + new Vector2(1, 2), tip), Color.FromHex("#c9a46a"));
-            r.Soft(Shape.Star(tip.X, tip.Y, 10, 4, 6), 3, Color.FromHex("#ffd23a").WithAlpha(0.8f));
-            r.Fill(Shape.Star(tip.X, tip.Y, 8, 3, 6), Color.FromHex("#fff5b0"));
-        }
     }
 
     // ---- obstacles ----
