@@ -87,7 +87,8 @@ public sealed class RaylibWindowHost : IInputSource
                     Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 24, 255));
                     renderer.Draw(view, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                     shown.Remember(drawList, ViewRect);
-                    if (screenshotDue)
+                    if (renderer.Incomplete) shown.Invalidate();
+                    if (screenshotDue && !renderer.Incomplete) // a screenshot waits for every sprite
                     {
                         screenshotTaken = true;
                         if (!SaveScreenshot(options.ScreenshotPath!)) exitCode = 1;

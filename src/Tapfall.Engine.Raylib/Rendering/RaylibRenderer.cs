@@ -47,6 +47,9 @@ public sealed class RaylibRenderer
     /// <summary>Scissor changes in the last frame drawn (each one flushes the batch).</summary>
     public int ScissorChanges { get; private set; }
 
+    /// <summary>The last frame left out sprites whose textures were not made yet; the next frame draws them.</summary>
+    public bool Incomplete { get; private set; }
+
     /// <summary>
     /// Draws the current frame; <paramref name="view"/> is the game view inside the window and
     /// <paramref name="window"/> the whole window, whose bars outside the view show the frame's backdrop.
@@ -56,6 +59,7 @@ public sealed class RaylibRenderer
         this.view = new ScreenRect(view.X, view.Y, view.Width, view.Height);
         viewPixels = PixelRect.FromEdges(view.X, view.Y, view.X + view.Width, view.Y + view.Height);
         ScissorChanges = 0;
+        Incomplete = false;
         frame++;
         var list = world.Service<DrawSystem>().List;
         var commands = list.Commands;
@@ -97,7 +101,7 @@ public sealed class RaylibRenderer
         if (commands.Count > 0 && commands[0] is { Camera: 0, Kind: DrawKind.Sprite, Sprite: { } backdrop } first
             && first.SortingLayer == 0)
         {
-            var tex = textures.Get(backdrop, frame);
+            if (!Texture(backdrop, out var tex)) return;
             gfx.Texture(tex, new Rectangle(0, 0, tex.Width, tex.Height), whole, Vector2.Zero, 0f, ToRaylib(first.Color));
             return;
         }
@@ -170,8 +174,8 @@ public sealed class RaylibRenderer
         switch (c.Kind)
         {
             case DrawKind.Sprite:
-                if (c.Sprite == null) return;
-                DrawImage(c, textures.Get(c.Sprite, frame), clip);
+                if (c.Sprite == null || !Texture(c.Sprite, out var texture)) return;
+                DrawImage(c, texture, clip);
                 break;
             case DrawKind.Solid:
                 DrawImage(c, null, clip);
@@ -374,6 +378,13 @@ public sealed class RaylibRenderer
     }
 
     // ---- sprites ----
+
+    private bool Texture(Sprite sprite, out Texture2D texture)
+    {
+        if (textures.TryGet(sprite, frame, out texture)) return true;
+        Incomplete = true;
+        return false;
+    }
 
     private byte[] Rasterize(Sprite sprite) => SpriteRasterizer.Rasterize(sprite.Recipe, PaintText);
 

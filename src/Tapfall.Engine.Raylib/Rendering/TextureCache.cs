@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Tapfall.Engine.Raylib;
 
 using Raylib_cs;
@@ -6,7 +8,8 @@ using Raylib_cs;
 /// The textures of sprite recipes, rasterized on first use. A texture not drawn for a while is
 /// released (the screens and levels left behind), and the cache holds at most a budget of bytes:
 /// past it, the textures drawn longest ago go first. A released sprite is rasterized again when it
-/// comes back.
+/// comes back. Rasterizing has a time budget a frame, so a screen's first frame shows at once with
+/// what is ready and the rest follows over the next frames.
 /// </summary>
 internal sealed class TextureCache
 {
@@ -16,10 +19,15 @@ internal sealed class TextureCache
     /// <summary>Drawn frames a texture may go unseen before it is released.</summary>
     public const int IdleFrames = 600;
 
+    /// <summary>Rasterizing a frame may spend; the first recipe of a frame is always made.</summary>
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(6);
+
     private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly IDrawBackend backend;
     private readonly Func<Sprite, byte[]> rasterize;
     private readonly long budget;
+    private long budgetFrame = -1;
+    private long spentTicks;
 
     public TextureCache(IDrawBackend backend, Func<Sprite, byte[]> rasterize, long budget = DefaultBudget)
     {
@@ -33,18 +41,32 @@ internal sealed class TextureCache
 
     public bool Contains(Sprite sprite) => entries.ContainsKey(sprite);
 
-    public Texture2D Get(Sprite sprite, long frame)
+    /// <summary>The sprite's texture, made now unless this frame's rasterizing budget is spent (then false: draw it later).</summary>
+    public bool TryGet(Sprite sprite, long frame, out Texture2D texture)
     {
         if (entries.TryGetValue(sprite, out var entry))
         {
             entry.LastUsed = frame;
-            return entry.Texture;
+            texture = entry.Texture;
+            return true;
         }
-        var texture = backend.LoadTexture(rasterize(sprite), sprite.PixelWidth, sprite.PixelHeight, mipmapped: true);
+        if (frame != budgetFrame)
+        {
+            budgetFrame = frame;
+            spentTicks = 0;
+        }
+        else if (Stopwatch.GetElapsedTime(0, spentTicks) >= FrameBudget)
+        {
+            texture = default;
+            return false;
+        }
+        var start = Stopwatch.GetTimestamp();
+        texture = backend.LoadTexture(rasterize(sprite), sprite.PixelWidth, sprite.PixelHeight, mipmapped: true);
+        spentTicks += Stopwatch.GetTimestamp() - start;
         entry = new Entry(texture, SizeOnCard(sprite)) { LastUsed = frame };
         entries[sprite] = entry;
         Bytes += entry.Bytes;
-        return texture;
+        return true;
     }
 
     /// <summary>After a drawn frame: let go of what went unseen, then of the oldest while over the budget.</summary>

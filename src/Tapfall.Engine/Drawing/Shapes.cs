@@ -10,6 +10,12 @@ public abstract class Shape
 {
     public abstract float Distance(Vector2 p);
 
+    /// <summary>
+    /// The most the distance changes per pixel moved (1 for a true distance). Painting relies on it to
+    /// skip whole blocks of pixels far from the edge; a shape whose distance is only estimated says more.
+    /// </summary>
+    public virtual float Slope => 1f;
+
     public static Shape Rect(float x, float y, float width, float height, float radius = 0f) =>
         new RoundedRect(new Vector2(x + width / 2f, y + height / 2f), new Vector2(width / 2f, height / 2f), radius);
 
@@ -84,6 +90,8 @@ public abstract class Shape
 
     private sealed class EllipseShape(Vector2 center, Vector2 radii) : Shape
     {
+        public override float Slope => 2f * Math.Max(radii.X, radii.Y) / Math.Max(Math.Min(radii.X, radii.Y), 1e-3f);
+
         // Close to the true distance near the edge, which is all the painting needs.
         public override float Distance(Vector2 p)
         {
@@ -124,21 +132,25 @@ public abstract class Shape
 
     private sealed class Difference(Shape a, Shape b) : Shape
     {
+        public override float Slope => Math.Max(a.Slope, b.Slope);
         public override float Distance(Vector2 p) => Math.Max(a.Distance(p), -b.Distance(p));
     }
 
     private sealed class Union(Shape a, Shape b) : Shape
     {
+        public override float Slope => Math.Max(a.Slope, b.Slope);
         public override float Distance(Vector2 p) => Math.Min(a.Distance(p), b.Distance(p));
     }
 
     private sealed class MovedShape(Shape inner, Vector2 by) : Shape
     {
+        public override float Slope => inner.Slope;
         public override float Distance(Vector2 p) => inner.Distance(p - by);
     }
 
     private sealed class GrownShape(Shape inner, float by) : Shape
     {
+        public override float Slope => inner.Slope;
         public override float Distance(Vector2 p) => inner.Distance(p) - by;
     }
 }

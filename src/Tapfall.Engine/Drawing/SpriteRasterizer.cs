@@ -18,22 +18,58 @@ public static class SpriteRasterizer
         foreach (var layer in recipe.Layers)
         {
             if (layer.Kind == RecipeLayerKind.Text) { text?.Invoke(layer, buf, w, h); continue; }
-            var shape = layer.Shape!;
-            for (var y = 0; y < h; y++)
-            {
-                for (var x = 0; x < w; x++)
-                {
-                    var p = new Vector2(x + 0.5f, y + 0.5f);
-                    var cover = Coverage(layer, shape.Distance(p));
-                    if (cover <= 0f) continue;
-                    Blend(buf, (y * w + x) * 4, layer.Paint.At(p), cover);
-                }
-            }
+            PaintLayer(layer, buf, w, h);
         }
         var bytes = ToStraightBytes(buf);
         BleedEdges(bytes, w, h);
         return bytes;
     }
+
+    private const int Block = 8;
+
+    // Block by block: the distance at a block's centre bounds it over the whole block (a distance
+    // changes no faster than the shape's slope), so a block wholly outside is skipped and one wholly
+    // inside is painted at full coverage without measuring each pixel. Pixels come out as if each
+    // were measured.
+    private static void PaintLayer(RecipeLayer layer, float[] buf, int w, int h)
+    {
+        var shape = layer.Shape!;
+        var (zeroFrom, fullUpTo) = CoverageLimits(layer);
+        for (var by = 0; by < h; by += Block)
+        {
+            var bh = Math.Min(Block, h - by);
+            for (var bx = 0; bx < w; bx += Block)
+            {
+                var bw = Math.Min(Block, w - bx);
+                var centre = new Vector2(bx + bw / 2f, by + bh / 2f);
+                var reach = shape.Slope * MathF.Sqrt(bw * bw + bh * bh) / 2f + 1e-3f;
+                var d = shape.Distance(centre);
+                var outline = layer.Kind == RecipeLayerKind.Outline;
+                if ((outline ? MathF.Abs(d) : d) - reach >= zeroFrom) continue;
+                var inside = !outline && d + reach <= fullUpTo;
+                for (var y = by; y < by + bh; y++)
+                {
+                    for (var x = bx; x < bx + bw; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        var cover = inside ? 1f : Coverage(layer, shape.Distance(p));
+                        if (cover <= 0f) continue;
+                        Blend(buf, (y * w + x) * 4, layer.Paint.At(p), cover);
+                    }
+                }
+            }
+        }
+    }
+
+    // The distance from which a layer covers nothing, and up to which it covers fully (Fill and Soft;
+    // for an outline, zeroFrom is the distance from the edge past which it covers nothing).
+    private static (float ZeroFrom, float FullUpTo) CoverageLimits(RecipeLayer layer) => layer.Kind switch
+    {
+        RecipeLayerKind.Fill => (0.5f, -0.5f),
+        RecipeLayerKind.Outline => (layer.Width / 2f + 0.5f, float.NegativeInfinity),
+        RecipeLayerKind.Soft => (Math.Max(layer.Width, 1e-3f) / 2f, -Math.Max(layer.Width, 1e-3f) / 2f),
+        _ => (float.PositiveInfinity, float.NegativeInfinity),
+    };
 
     private static float Coverage(RecipeLayer layer, float d)
     {

@@ -87,31 +87,33 @@ public class RendererTests
         Sprite S(string name) => new(name, new SpriteRecipe(64, 64));
         Sprite a = S("a"), b = S("b"), c = S("c");
 
-        cache.Get(a, 1); cache.EndFrame(1);
-        cache.Get(b, 2); cache.EndFrame(2);
-        cache.Get(c, 3); cache.EndFrame(3);
+        Get(cache, a, 1); cache.EndFrame(1);
+        Get(cache, b, 2); cache.EndFrame(2);
+        Get(cache, c, 3); cache.EndFrame(3);
         Assert.False(cache.Contains(a)); // the one drawn longest ago goes
         Assert.True(cache.Contains(b) && cache.Contains(c));
         Assert.Equal(2, backend.Alive.Count);
 
         // What one frame draws stays, even over the budget.
         var big = new TextureCache(backend, s => new byte[s.PixelWidth * s.PixelHeight * 4], budget: 1);
-        big.Get(a, 10); big.Get(b, 10); big.EndFrame(10);
+        Get(big, a, 10); Get(big, b, 10); big.EndFrame(10);
         Assert.Equal(2, big.Count);
 
         // Unseen for long enough: released; drawn again: rasterized again.
-        cache.Get(c, 4);
+        Get(cache, c, 4);
         var later = 4 + TextureCache.IdleFrames + 60 - (4 + TextureCache.IdleFrames) % 60;
-        cache.Get(c, later); cache.EndFrame(later);
+        Get(cache, c, later); cache.EndFrame(later);
         Assert.False(cache.Contains(b));
         Assert.True(cache.Contains(c));
-        cache.Get(b, later + 1);
+        Get(cache, b, later + 1);
         Assert.Equal(4, rasterized);
 
         cache.Clear();
         big.Clear();
         Assert.Empty(backend.Alive);
     }
+
+    private static void Get(TextureCache cache, Sprite sprite, long frame) => Assert.True(cache.TryGet(sprite, frame, out _));
 
     [Fact]
     public void A_screen_change_lets_the_textures_of_the_last_screen_go()
