@@ -87,6 +87,7 @@ public static class Program
     private static int RunHeadless(World world, Options options)
     {
         var host = new HeadlessHost(world);
+        world.Service<DrawSystem>().Building = false; // nobody sees it
         var limit = options.ExitAfter ?? float.PositiveInfinity;
         while (!world.QuitRequested && world.Time.GameTime < limit) host.Step();
         world.Shutdown();

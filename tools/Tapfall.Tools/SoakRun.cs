@@ -190,6 +190,7 @@ public static class SoakRun
         Log.Written += Record;
         var world = new World(new WorldOptions { AssetsRoot = assetsRoot, LevelsDir = levelsDir, Seed = seed });
         var host = new HeadlessHost(world, FrameStep);
+        world.Service<DrawSystem>().Building = false; // nobody sees the frames
         try
         {
             GameScenes.Register(world);

@@ -25,11 +25,22 @@ public sealed class DrawSystem
         this.world = world;
         List = new DrawList();
         context = new DrawContext(List);
-        world.AddDrawer(Build);
+        world.AddDrawer(BuildIfWanted);
     }
 
     /// <summary>The last frame's draw list.</summary>
     public DrawList List { get; }
+
+    /// <summary>
+    /// Whether the drawing phase builds the list. A run that nobody watches (the desktop program's
+    /// --headless, the soak) turns it off; tests and windows keep it.
+    /// </summary>
+    public bool Building { get; set; } = true;
+
+    private void BuildIfWanted()
+    {
+        if (Building) Build();
+    }
 
     /// <summary>
     /// The game view in its own pixels. Hosts keep <see cref="World.ScreenSize"/> at the size of the
