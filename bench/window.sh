@@ -32,11 +32,11 @@ clk=$(getconf CLK_TCK)
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 peak_kb() { awk '/^VmHWM:/ { print $2 }' "/proc/$1/status"; }
 
-# One timed run in the background: NAME SECONDS CPU_FROM CPU_TO RSS_AT -- COMMAND...
+# One timed run in the background: NAME CPU_FROM CPU_TO RSS_AT -- COMMAND... (that ends by itself)
 # Writes NAME.cpu (share of one core between CPU_FROM and CPU_TO), NAME.rss (peak KB at RSS_AT) and
 # NAME.csv (the program's tick report).
 timed() {
-  local name=$1 secs=$2 from=$3 to=$4 rss_at=$5; shift 6
+  local name=$1 from=$2 to=$3 rss_at=$4; shift 5
   TAPFALL_FRAME_REPORT="$work/$name.csv" "$@" >/dev/null 2>&1 &
   local pid=$! t0 c0 c1
   t0=$(date +%s.%N)
@@ -44,7 +44,8 @@ timed() {
   sleep "$(echo "$to - $from" | bc)"; c1=$(cpu_ticks $pid)
   sleep "$(echo "$rss_at - $to" | bc)"; peak_kb $pid >"$work/$name.rss"
   echo "($c1 - $c0) / $clk / ($to - $from)" | bc -l >"$work/$name.cpu"
-  sleep "$(echo "$secs - $rss_at" | bc)"
+  # The program ends itself after SECONDS (writing its report); a stuck one is ended later.
+  for _ in $(seq 200); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done
   kill $pid 2>/dev/null || true
   wait $pid 2>/dev/null || true
 }
@@ -55,17 +56,17 @@ for run in $(seq "$runs"); do
   echo "run $run of $runs ..." >&2
   for who in bare tapfall; do
     data="$work/data-$who-$run"
-    if [ $who = bare ]; then start=("$bare" 30); rest=("$bare" 30); play=("$bare" 30)
+    if [ $who = bare ]; then start=("$bare" 30); rest=("$bare" 9); play=("$bare" 26)
     else
       start=("$tapfall" --data-dir "$data-start")
-      rest=("$tapfall" --data-dir "$data-rest" --level 12)           # no tutorial; the hint comes 5 s after taps open
-      play=("$tapfall" --data-dir "$data-play" --level 1 --autoplay --seed "$run")
+      rest=("$tapfall" --data-dir "$data-rest" --level 12 --exit-after 9)  # no tutorial; the hint comes 5 s after taps open
+      play=("$tapfall" --data-dir "$data-play" --level 1 --autoplay --seed "$run" --exit-after 26)
     fi
     read -r first complete start_kb < <("$probe" 6 -- "${start[@]}")
     # At rest: taps open about 4 s after launch; measured 4.5..8.5 s, before the hint.
-    timed "$who-rest" 9 4.5 8.5 8.5 -- "${rest[@]}"
+    timed "$who-rest" 4.5 8.5 8.5 -- "${rest[@]}"
     # Playing: CPU over 10 s of autoplay, ticks and memory over 20 s of it.
-    timed "$who-play" 26 6 16 25 -- "${play[@]}"
+    timed "$who-play" 6 16 25 -- "${play[@]}"
     python3 - "$work" "$who" "$first" "$complete" "$start_kb" >>"$results" <<'EOF'
 import csv, sys
 work, who, first, complete, start_kb = sys.argv[1:]

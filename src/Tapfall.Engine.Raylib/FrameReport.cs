@@ -14,6 +14,8 @@ internal sealed class FrameReport
 
     private readonly string path;
     private readonly double[] time = new double[Capacity];
+    private readonly float[] updating = new float[Capacity];
+    private readonly float[] drawing = new float[Capacity];
     private readonly long[] allocated = new long[Capacity];
     private readonly int[] scissors = new int[Capacity];
     private readonly bool[] drawn = new bool[Capacity];
@@ -26,23 +28,26 @@ internal sealed class FrameReport
 
     public long Allocated() => GC.GetAllocatedBytesForCurrentThread();
 
-    public void Tick(double seconds, bool draw, long bytes, int scissorChanges)
+    /// <summary>One tick: when it began, how long the world's frame and the drawing took, and what it allocated.</summary>
+    public void Tick(double seconds, double update, double draw, bool drew, long bytes, int scissorChanges)
     {
         if (count == Capacity) return;
         time[count] = seconds;
-        drawn[count] = draw;
+        updating[count] = (float)(update * 1000);
+        drawing[count] = (float)(draw * 1000);
+        drawn[count] = drew;
         allocated[count] = bytes;
-        scissors[count] = draw ? scissorChanges : 0;
+        scissors[count] = drew ? scissorChanges : 0;
         count++;
     }
 
     public void Write()
     {
-        var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes\n");
+        var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes,update_ms,draw_ms\n");
         for (var i = 0; i < count; i++)
         {
             var interval = i == 0 ? 0 : (time[i] - time[i - 1]) * 1000;
-            text.Append(CultureInfo.InvariantCulture, $"{time[i]:F4},{interval:F3},{(drawn[i] ? 1 : 0)},{allocated[i]},{scissors[i]}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{time[i]:F4},{interval:F3},{(drawn[i] ? 1 : 0)},{allocated[i]},{scissors[i]},{updating[i]:F2},{drawing[i]:F2}\n");
         }
         try { File.WriteAllText(path, text.ToString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"frame report {path}: {e.Message}"); }

@@ -78,6 +78,7 @@ public sealed class RaylibWindowHost : IInputSource
 
                 if (!world.Paused) world.Frame((float)(now - last));
                 last = now;
+                var updated = clock.Elapsed.TotalSeconds;
                 var screenshotDue = !screenshotTaken && options.ScreenshotPath != null && now >= options.ScreenshotAfter;
                 // An unchanged screen is not drawn again, save a refresh now and then for windows that lost their content.
                 var draw = !world.Paused && (screenshotDue || now - lastDrawn >= 1.0 || !shown.Matches(drawList, ViewRect));
@@ -98,7 +99,7 @@ public sealed class RaylibWindowHost : IInputSource
                 }
                 polled = draw;
                 RaylibAudio.Update();
-                report?.Tick(now, draw, report.Allocated() - allocated, renderer.ScissorChanges);
+                report?.Tick(now, updated - now, clock.Elapsed.TotalSeconds - updated, draw, report.Allocated() - allocated, renderer.ScissorChanges);
 
                 // Sleep to the next tick of 60 a second (vsync may already have waited in EndDrawing).
                 nextTick = Math.Max(nextTick + TickSeconds, clock.Elapsed.TotalSeconds - TickSeconds);

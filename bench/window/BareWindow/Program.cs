@@ -34,8 +34,8 @@ Raylib.CloseWindow();
 
 if (!string.IsNullOrEmpty(report))
 {
-    var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes\n");
+    var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes,update_ms,draw_ms\n");
     for (var i = 0; i < count; i++)
-        text.Append(CultureInfo.InvariantCulture, $"{ticks[i]:F4},{(i == 0 ? 0 : (ticks[i] - ticks[i - 1]) * 1000):F3},1,0,0\n");
+        text.Append(CultureInfo.InvariantCulture, $"{ticks[i]:F4},{(i == 0 ? 0 : (ticks[i] - ticks[i - 1]) * 1000):F3},1,0,0,0,0\n");
     File.WriteAllText(report, text.ToString());
 }

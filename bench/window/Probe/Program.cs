@@ -5,9 +5,9 @@ using System.Runtime.InteropServices;
 // window-probe SECONDS -- COMMAND [ARGS...]
 // Starts the command and grabs the display (X11, the current DISPLAY) every few milliseconds for
 // SECONDS. Prints two times in seconds from the launch: the first grab with more than 32 colours
-// (the first drawn frame), and the first grab that matches the last one, the settled screen, in all
-// but 1% of its pixels (the complete screen; small animations aside); then the command's peak
-// resident memory in KB. Then ends the command.
+// (the first drawn frame), and the first grab showing at least 90% of the colours that the fullest
+// later grab shows (the complete screen: every sprite and text drawn; animation moves colours around
+// but adds few); then the command's peak resident memory in KB. Then ends the command.
 var split = Array.IndexOf(args, "--");
 if (split != 1 || args.Length < 3)
 {
@@ -35,25 +35,25 @@ process.ErrorDataReceived += (_, _) => { };
 process.BeginOutputReadLine();
 process.BeginErrorReadLine();
 
-var grabs = new List<(double Time, uint[] Pixels)>();
+var grabs = new List<(double Time, int Colours)>();
 double first = double.NaN;
 while (clock.Elapsed.TotalSeconds < seconds && !process.HasExited)
 {
     var now = clock.Elapsed.TotalSeconds;
     var pixels = Grab(display, root, (int)width, (int)height);
-    if (double.IsNaN(first) && Colours(pixels) > 32) first = now;
-    if (!double.IsNaN(first)) grabs.Add((now, pixels));
-    if (grabs.Count > 400) grabs.RemoveAt(grabs.Count / 2); // keep the early ones and the latest
+    var colours = Colours(pixels, int.MaxValue);
+    if (double.IsNaN(first) && colours > 32) first = now;
+    if (!double.IsNaN(first)) grabs.Add((now, colours));
     Thread.Sleep(4);
 }
 var peakKb = PeakRss(process.Id);
 try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
 double complete = double.NaN;
-if (grabs.Count > 0)
+for (var i = 0; i < grabs.Count && double.IsNaN(complete); i++)
 {
-    var settled = grabs[^1].Pixels;
-    foreach (var (time, pixels) in grabs)
-        if (Differing(pixels, settled) <= settled.Length / 100) { complete = time; break; }
+    var fullest = 0;
+    for (var j = i; j < grabs.Count; j++) fullest = Math.Max(fullest, grabs[j].Colours);
+    if (grabs[i].Colours >= 0.9 * fullest) complete = grabs[i].Time;
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first:F3} {complete:F3} {peakKb}"));
 return double.IsNaN(first) ? 1 : 0;
@@ -86,19 +86,12 @@ static unsafe uint[] Grab(nint display, nint root, int width, int height)
     return pixels;
 }
 
-static int Colours(uint[] pixels)
+static int Colours(uint[] pixels, int enough)
 {
     var seen = new HashSet<uint>();
-    for (var i = 0; i < pixels.Length; i += 7)
-        if (seen.Add(pixels[i]) && seen.Count > 32) break;
+    for (var i = 0; i < pixels.Length; i += 3)
+        if (seen.Add(pixels[i]) && seen.Count >= enough) break;
     return seen.Count;
-}
-
-static int Differing(uint[] a, uint[] b)
-{
-    var n = 0;
-    for (var i = 0; i < a.Length; i++) if (a[i] != b[i]) n++;
-    return n;
 }
 
 [StructLayout(LayoutKind.Sequential)]
