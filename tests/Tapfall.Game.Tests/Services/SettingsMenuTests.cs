@@ -214,3 +214,55 @@ public sealed class StoreLinkTests
         }
     }
 }
+
+public sealed class EpisodesMenuTests
+{
+    [Fact]
+    public void The_episodes_menu_opens_its_popup_with_a_click_and_its_panel_by_its_own_states()
+    {
+        using var w = new SettingsWorld();
+        var menu = new SceneObject("SettingsFb", SceneObject.Find("Canvas"));
+        var animator = menu.AddComponent<StateAnimator>();
+        animator.AddState(new MotionState(SettingsFb.EpisodesOpenState, 0.2f));
+        animator.AddState(new MotionState(SettingsFb.EpisodesCloseState, 0.2f));
+        var fb = menu.AddComponent<SettingsFb>();
+        var opener = menu.AddComponent<PopupOpener>();
+        opener.PopupPath = Configuration.InfoPopupPath;
+        fb.EpisodePrefab = opener;
+        w.Host.Step();
+
+        fb.EpisodesMenuButtonPressed();
+        w.Host.Step();
+        Assert.NotNull(SceneObject.Find("InfoPopup(Clone)"));
+        Assert.Equal(1, w.Clicks);
+
+        fb.OpenEpisodesMenu();
+        Assert.True(fb.isEpisodesGameMenuOpened);
+        Assert.Equal(SettingsFb.EpisodesOpenState, animator.CurrentState);
+        fb.CloseEpisodesMenu();
+        Assert.False(fb.isEpisodesGameMenuOpened);
+        Assert.Equal(SettingsFb.EpisodesCloseState, animator.CurrentState);
+        // The two shared panels work as on the map's menu, through the same gate.
+        fb.OnMenuButtonPressed();
+        Assert.True(fb.isMenuOpened);
+        fb.OnMenuButtonPressed();
+        Assert.True(fb.isMenuOpened);
+    }
+
+    [Fact]
+    public void Only_one_menu_content_lives_and_the_latest_menu_is_the_instance()
+    {
+        using var w = new SettingsWorld();
+        var first = new SceneObject("Content").AddComponent<SettingsFbContent>();
+        var second = new SceneObject("Content").AddComponent<SettingsFbContent>();
+        w.Host.Step();
+        Assert.False(second.Object.IsAlive);
+        Assert.Same(first, SettingsFbContent.instance);
+
+        var older = Settings.instance;
+        var newer = SettingsTemplates.PlaceMenu(SceneObject.Find("Canvas")!.GetComponent<Canvas>()!);
+        w.Host.Step();
+        Assert.NotSame(older, newer);
+        Assert.Same(newer, Settings.instance);
+    }
+}
