@@ -54,4 +54,20 @@ public class CommandLineTests
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));
         Assert.Contains(message, e.Message);
     }
+
+    [Theory]
+    [InlineData(true, typeof(RecordingLinkOpener))]
+    [InlineData(false, typeof(XdgLinkOpener))]
+    public void Headless_runs_record_links_instead_of_starting_a_browser(bool headless, Type opener)
+    {
+        var data = Directory.CreateTempSubdirectory("tapfall-links-").FullName;
+        try
+        {
+            string[] args = headless ? ["--headless", "--data-dir", data] : ["--data-dir", data];
+            var world = Program.CreateWorld(CommandLine.Parse(args));
+            Assert.IsType(opener, world.Links);
+            world.Shutdown();
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
 }
