@@ -298,6 +298,20 @@ public sealed class FreeGiftBoxTests : IDisposable
     }
 
     [Fact]
+    public void The_map_of_its_edition_carries_the_panel_and_brings_stored_counts_back_into_range()
+    {
+        world.Config.ReadyFreeBoxesCount = 9;
+        world.Config.ActiveFreeBoxesCount = -3;
+        world.World.Scenes.LoadNow("Map");
+        world.RunSeconds(1.5f);
+
+        Assert.NotNull(FreeGiftBoxes.instance);
+        Assert.Equal((3, 0), (Store.GetInt("ReadyFreeBoxesCount"), Store.GetInt("ActiveFreeBoxesCount")));
+        Assert.NotNull(SceneObject.Find("ToyCollection"));
+        Assert.NotNull(SceneObject.Find("Achievements"));
+    }
+
+    [Fact]
     public void A_box_marked_active_holds_the_unlocking_count_at_one()
     {
         world.Config.activeFreeBox = 2;
