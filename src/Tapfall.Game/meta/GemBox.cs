@@ -54,7 +54,12 @@ public sealed class GemBox : Component
     {
         if (Config?.GemboxActive == true)
         {
-            if (!OnWinScreen) return;
+            // The map's copy shows its count from the unlock level on, as its own control does.
+            if (!OnWinScreen)
+            {
+                GemboxControl();
+                return;
+            }
             StartRoutine(Showanimasyon());
         }
         CheckGemboxGems();

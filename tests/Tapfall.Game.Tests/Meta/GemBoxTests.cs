@@ -71,9 +71,12 @@ public sealed class GemBoxTests : IDisposable
         Assert.Equal((gems + 100).ToString(), copy.GemboxGemsAmountText!.Text);
     }
 
-    [Fact]
-    public void The_map_copy_is_the_instance_shows_the_count_and_opens_its_popup_only_from_the_unlock_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_map_copy_is_the_instance_shows_the_count_and_opens_its_popup_only_from_the_unlock_level(bool eventOn)
     {
+        world.Config.GemboxActive = eventOn;
         Holds(300);
         var icon = new SceneObject("Gembox", world.Canvas!);
         icon.AddComponent<Widget>();
