@@ -61,7 +61,7 @@ public sealed class EventTimer : Component
     {
         if (!Store.HasKey(SpanKey))
         {
-            StoredMoment.WriteNow(MomentKey);
+            StampMoment();
             Store.Flush();
         }
         if (!Store.HasKey(CounterKey))
@@ -115,7 +115,7 @@ public sealed class EventTimer : Component
             if (EventTimeSpan <= 0f || MathF.Floor(t / EventTimeSpan) > 0f) Finish();
             else elapsedtime = t % EventTimeSpan;
         }
-        StoredMoment.WriteNow(MomentKey);
+        StampMoment();
         Store.Flush();
     }
 
@@ -188,7 +188,7 @@ public sealed class EventTimer : Component
         // A new timer counts from zero, whatever an earlier run left unsaved.
         elapsedtime = 0;
         Store.SetFloat(TimerKey, 0f);
-        StoredMoment.WriteNow(MomentKey);
+        StampMoment();
         Store.Flush();
         ResetEventAction();
         if (Config is { } c && c.ActiveFreeBoxesCount == 0) c.ActiveFreeBoxesCount = 1;
@@ -281,7 +281,7 @@ public sealed class EventTimer : Component
     {
         if (eventState != EVENT_STATE.RUNING) return;
         Store.SetFloat(TimerKey, (float)elapsedtime);
-        StoredMoment.WriteNow(MomentKey);
+        StampMoment();
         Store.Flush();
         Log.Info("timer_" + EventName + " " + ((float)elapsedtime).ToString(CultureInfo.InvariantCulture));
     }
@@ -296,6 +296,19 @@ public sealed class EventTimer : Component
     {
         if (!World.HasCurrent || World.Paused) return;
         SaveLifeTimer();
+    }
+
+    /// <summary>
+    /// Stores now as the moment of the count. A stored moment later than now (the clock was set back)
+    /// stays, as long as it lies within the box's span: moving it back would count the difference
+    /// again once the clock is set right.
+    /// </summary>
+    private void StampMoment()
+    {
+        var now = App.UtcNow;
+        if (StoredMoment.TryParse(Store.GetString(MomentKey, ""), out var stored)
+            && stored > now && (stored - now).TotalSeconds <= EventTime) return;
+        StoredMoment.Write(MomentKey, now);
     }
 
     /// <summary>The time left: "1d 02h", "1d", "2h 05m", "2h", "3m 07s", "3m" or "45 s".</summary>

@@ -218,10 +218,17 @@ public sealed class FreeGiftBoxTests : IDisposable
         ClosePopup();
         var counted = Store.GetFloat(Key("timer_", 1));
 
-        world.Clock.Advance(TimeSpan.FromHours(-5));
+        world.Clock.Advance(TimeSpan.FromMinutes(-50));
         var box = OpenPopup()[0];
         Assert.Equal(EVENT_STATE.RUNING, box.eventState);
         Assert.InRange(box.elapsedtime, counted, counted + 0.05);
+        ClosePopup();
+
+        // Set right again 60 s later: only those 60 s count, not the 50 min it was set back.
+        world.Clock.Advance(TimeSpan.FromMinutes(50) + TimeSpan.FromSeconds(60));
+        box = OpenPopup()[0];
+        counted = (float)box.elapsedtime;
+        Assert.InRange(counted, 64.9f, 65.3f);
         ClosePopup();
 
         Store.SetString(Key("event_UpdateTime", 1), "last tuesday");
