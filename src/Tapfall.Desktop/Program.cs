@@ -67,7 +67,8 @@ public static class Program
         GameBoot.Start(world, edition, options.RemoteConfig);
         if (options.Level is int level)
         {
-            // Straight into the level, as the map's play button would start it.
+            // Straight into the level, as the map's play button would start it, after the start-up steps.
+            FirstScene.StartUp(startSync: false);
             if (!PlayLauncher.PlayLevel(level, out var error, edition))
                 throw new CommandLineException($"--level {level}: {error}");
             // No start scene on this road: the sync runs in the level's scene once it is there.

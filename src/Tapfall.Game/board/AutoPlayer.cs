@@ -4,11 +4,15 @@ using Tapfall.Engine;
 namespace Tapfall.Game;
 
 /// <summary>
-/// A simple seeded player. While the board waits for a tap it taps a group of touching specials, else
-/// a special, else the largest same-colour group, counting what a group does for the goals left as
-/// if it were larger (ties broken by its own seeded draw); on the lose popup it clicks Retry, on the
-/// win popup Next Level. Every tap is a press and a release of the primary pointer at the piece's place on the
-/// screen, laid over the window's input, so it goes the way a mouse click goes.
+/// A simple seeded player of the whole game. In the start scene it presses Play; on the map it closes
+/// what stands in the way (help, messages, pages), presses PLAY and the pre-level popup's Play, and
+/// when no life is left takes one from the LifeBox, watches the free-play advertisement, buys the
+/// refill, or waits for the timer. While the board waits for a tap it taps a group of touching
+/// specials, else a special, else the largest same-colour group, counting what a group does for the
+/// goals left as if it were larger (ties broken by its own seeded draw); on the lose popup it clicks
+/// Retry, on the win popup Next Level. Advertisements on screen are waited out. Every tap is a press
+/// and a release of the primary pointer at its place on the screen, laid over the window's input, so
+/// it goes the way a mouse click goes.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -56,6 +60,12 @@ public sealed class AutoPlayer : Component
     /// <summary>Clicks made on the win popup's Next Level.</summary>
     public int Advances { get; private set; }
 
+    /// <summary>Clicks made in the start scene and on the map (buttons and popups).</summary>
+    public int MenuClicks { get; private set; }
+
+    /// <summary>Game seconds spent waiting for a life on the map.</summary>
+    public double WaitedForLives { get; private set; }
+
     /// <summary>Game time of the last tap on the board; NaN before the first.</summary>
     public double LastTapAt { get; private set; } = double.NaN;
 
@@ -92,8 +102,24 @@ public sealed class AutoPlayer : Component
         wasAtRest = atRest;
         RestFrames = atRest ? RestFrames + 1 : 0;
         if (overlay.Busy) return;
+        // An advertisement on screen ends by itself.
+        if (Facilities.Current.Ads is LocalAds { Showing: not null }) return;
 
-        if (RetryOnLose && (TryClick(LevelScreens.LoseInstance, "Retry") || TryClick(LevelScreens.WinInstance, "Next"))) return;
+        if (RetryOnLose)
+        {
+            var scene = World.Scenes.Current;
+            if (scene == GameScenes.StartScene)
+            {
+                TryClick("Canvas", "Play");
+                return;
+            }
+            if (scene == MapBuilder.Name)
+            {
+                MapStep();
+                return;
+            }
+            if (TryClick(LevelScreens.LoseInstance, "Retry") || TryClick(LevelScreens.WinInstance, "Next")) return;
+        }
         if (board == null || RestFrames < SettleFrames)
         {
             OutOfChoices = false;
@@ -265,7 +291,81 @@ public sealed class AutoPlayer : Component
         || (s.target3Type == kind && board.target3Left > 0 && (kind != TARGET_TYPE.ITEM || s.target3Color == colour))
         || (s.target4Type == kind && board.target4Left > 0 && (kind != TARGET_TYPE.ITEM || s.target4Color == colour));
 
-    // A button of an end-of-level popup, clicked once the popup has had time to open.
+    // ---- the map ----
+
+    /// <summary>Game seconds between two asks for the free-play advertisement.</summary>
+    public const float AdRetrySeconds = 8f;
+
+    private bool waitingForLife;
+    private double askedForAdAt = double.NegativeInfinity;
+
+    private void MapStep()
+    {
+        var life = NewLife.instance;
+        var noLife = life != null && !life.rewardLifeLive && life.lives < 1;
+        if (SceneObject.Find("LifePopup(Clone)") is { } lives)
+        {
+            LifeStep(lives, noLife);
+            return;
+        }
+        foreach (var (popup, button) in obstacles)
+            if (TryClick(popup, button)) return;
+        if (noLife && waitingForLife)
+        {
+            WaitedForLives += World.Time.DeltaTime;
+            return;
+        }
+        waitingForLife = false;
+        if (MapScene.LevelPopupOpen() is { } level)
+        {
+            TryClick(level.Name, "Play");
+            return;
+        }
+        TryClick("scrollContent", "PLAY");
+    }
+
+    // What may cover the map, and the button that closes it.
+    private static readonly (string popup, string button)[] obstacles =
+    [
+        ("HelpPopupMap(Clone)", "Close"), ("InfoPopup(Clone)", "OK"), ("Newgames(Clone)", "Close"),
+        ("page1(Clone)", "Close"), ("page2(Clone)", "Close"), ("page3(Clone)", "Close"), ("page4(Clone)", "Close"),
+        ("page5(Clone)", "Close"), ("page6(Clone)", "Close"), ("page7(Clone)", "Close"),
+    ];
+
+    // The lives popup: with a life, close it; without, a LifeBox life, the advertisement, the refill, or a wait.
+    private void LifeStep(SceneObject popup, bool noLife)
+    {
+        const string name = "LifePopup(Clone)";
+        if (!noLife)
+        {
+            TryClick(name, "Close");
+            return;
+        }
+        if (FindButton(popup, "RewardLifeNode(Clone)") != null)
+        {
+            TryClick(name, "RewardLifeNode(Clone)");
+            return;
+        }
+        var now = World.Time.GameTimeExact;
+        if (FindButton(popup, "Watch") is { } watch && watch.Object.ActiveInHierarchy && now - askedForAdAt >= AdRetrySeconds)
+        {
+            var before = MenuClicks;
+            TryClick(name, "Watch");
+            if (MenuClicks != before) askedForAdAt = now;
+            return;
+        }
+        if (FindButton(popup, "Refill") is { } refill && refill.Object.ActiveInHierarchy && NewLife.instance is { } life
+            && CoreData.instance is { } data && data.playerCoin >= LifePopup.RefillCost(life))
+        {
+            TryClick(name, "Refill");
+            return;
+        }
+        if (now - askedForAdAt < AdRetrySeconds) return; // the advertisement may still come
+        waitingForLife = true;
+        TryClick(name, "Close");
+    }
+
+    // A button of a popup, clicked once the popup has had time to open.
     private bool TryClick(string popupName, string buttonName)
     {
         var popup = SceneObject.Find(popupName);
@@ -286,7 +386,8 @@ public sealed class AutoPlayer : Component
         input!.Tap(button.ScreenCenter);
         shownAt = now;
         if (popupName == LevelScreens.LoseInstance) Retries++;
-        else Advances++;
+        else if (popupName == LevelScreens.WinInstance) Advances++;
+        else MenuClicks++;
         return true;
     }
 
@@ -294,6 +395,7 @@ public sealed class AutoPlayer : Component
     {
         foreach (var child in root.Children)
         {
+            if (!child.ActiveSelf) continue;
             if (child.Name == name && child.GetComponent<Button>() != null) return child.GetComponent<Widget>();
             var found = FindButton(child, name);
             if (found != null) return found;

@@ -28,13 +28,32 @@ public static class PlayLauncher
         var opened = CoreData.instance?.openedLevel ?? 1;
         config.RandomPlay = config.ArenaMode = config.GiftBox = false;
         config.EpisodePlay = level == opened;
+        if (!LoadStage(level, out error)) return false;
+        World.Current.Scenes.Load(PlayScene.Name);
+        return true;
+    }
+
+    /// <summary>
+    /// Names level <paramref name="level"/> as the one to play (its file by the edition's rule) and
+    /// loads its data. False, with the reason in <paramref name="error"/>, when it cannot be loaded:
+    /// the caller then stays where it is.
+    /// </summary>
+    public static bool LoadStage(int level, out string? error)
+    {
+        error = null;
+        var config = Configuration.instance;
+        if (config == null || level < 1)
+        {
+            error = level < 1 ? $"there is no level {level}: levels start at 1" : "there is no configuration";
+            return false;
+        }
+        var stage = EnsureStageLoader();
         stage.SetPlayedLevel(level, FileOfOpenedLevel(config, level));
         if (!stage.LoadLevel())
         {
             error = $"level {level} cannot be played: {stage.LastLoadError}";
             return false;
         }
-        World.Current.Scenes.Load(PlayScene.Name);
         return true;
     }
 

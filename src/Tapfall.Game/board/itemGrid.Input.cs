@@ -107,7 +107,7 @@ public sealed partial class itemGrid
     private void BackKey()
     {
         AudioManager.instance?.ButtonClickAudio();
-        Transition.LoadLevel(MapPlaceholder.Name, 0.1f, Color.Black);
+        Transition.LoadLevel(MapBuilder.Name, 0.1f, Color.Black);
         AdsManager?.ShowInter();
         if (AI.instance is { } ai) ai.WinLevel = 0;
     }

@@ -60,6 +60,34 @@ public static class EditionProfiles
                 StoreBuildValues(c);
                 break;
         }
+        // The other editions get the remote values at their first sync; until then (Play pressed at
+        // once) they start from the registered defaults, as the store build does for good.
+        if (!c.Amazon) RegisteredDefaults(c);
+    }
+
+    /// <summary>
+    /// Every configuration field the remote sync fills that still holds no value of its own (0, false,
+    /// empty) takes its registered default; fields with an initial value of their own keep it. The
+    /// language stays empty: the start scene chooses it.
+    /// </summary>
+    public static void RegisteredDefaults(Configuration c)
+    {
+        foreach (var key in RemoteDefaults.Table)
+        {
+            if (key.Target != RemoteTarget.Configuration || key.Key == "Lang") continue;
+            var field = typeof(Configuration).GetField(key.Field);
+            if (field == null) continue;
+            var value = field.GetValue(c);
+            var unset = value switch
+            {
+                bool b => !b,
+                int n => n == 0,
+                float f => f == 0f,
+                string t => t.Length == 0,
+                _ => false,
+            };
+            if (unset) MenuScene.Copy(key, new RemoteValue(key.Default, RemoteValueSource.Default), c);
+        }
     }
 
     private static void Common(Configuration c)

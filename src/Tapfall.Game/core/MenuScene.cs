@@ -11,7 +11,7 @@ namespace Tapfall.Game;
 /// notification badge and starts the second advertising network. The store edition skips the fetch.
 /// Lives on its own object "RemoteConfigSenkron", not kept across scene loads: a scene change ends an
 /// unfinished sync and <see cref="Configuration.FirstOpen"/> stays true, so a later creation retries.
-/// While it lives it also quits the game on the back key and answers opened notifications.
+/// While it lives it also quits the game on the back key in the start scene and answers opened notifications.
 /// </summary>
 public sealed class MenuScene : Component
 {
@@ -74,7 +74,8 @@ public sealed class MenuScene : Component
 
     protected override void OnUpdate()
     {
-        if (World.Input.KeyDown(Key.Escape)) App.Quit();
+        // Only the start scene quits on the back key; the map and a level have their own rule for it.
+        if (World.Input.KeyDown(Key.Escape) && World.Scenes.Current == GameScenes.StartScene) App.Quit();
     }
 
     private IEnumerator Sync()

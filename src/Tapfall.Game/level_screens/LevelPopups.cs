@@ -75,17 +75,37 @@ public sealed class UIWinPopup : Popup
         }
     }
 
-    /// <summary>Plays the level after the one just won; the map when it cannot be played.</summary>
+    /// <summary>
+    /// Next: among the first levels (up to <see cref="Configuration.FirstGoMap"/>) the opened level
+    /// starts at once, without the map and without a life; later the map opens the next level's popup.
+    /// </summary>
     public void MapAutoPopup()
     {
-        var board = SceneObject.Find("Board")?.GetComponent<itemGrid>();
-        var next = (board?.resultLevel ?? LevelPopups.PlayedLevel()) + 1;
-        AudioManager.instance?.ButtonClickAudio();
-        if (!PlayLauncher.PlayLevel(next, out var error))
+        var config = Configuration.instance;
+        var data = CoreData.instance;
+        if (config == null || data == null) return;
+        var opened = data.openedLevel;
+        if (opened >= 1 && opened <= config.FirstGoMap)
         {
+            if (PlayLauncher.LoadStage(opened, out var error))
+            {
+                Transition.LoadLevel(PlayScene.Name, 0.1f, Color.Black);
+                return;
+            }
             Log.Warn($"the next level cannot be played ({error}); back to the map");
-            LevelPopups.GoToMap();
         }
+        AudioManager.instance?.ButtonClickAudio();
+        var board = SceneObject.Find("Board")?.GetComponent<itemGrid>();
+        var played = board?.resultLevel is > 0 and var r ? r : LevelPopups.PlayedLevel();
+        var randomFrom = Math.Min(40, Math.Max(1, config.maxLevel - 1));
+        if (config.RandomPlay) config.autoPopup = Rand.Range(randomFrom, Math.Max(randomFrom + 1, config.maxLevel));
+        else if (played < config.EpisodemaxLevel) config.autoPopup = played + 1;
+        else
+        {
+            config.autoPopup = Rand.Range(randomFrom, Math.Max(randomFrom + 1, config.maxLevel));
+            config.RandomPlay = true;
+        }
+        LevelPopups.GoToMap();
     }
 
     public void GoToMap()
@@ -152,17 +172,13 @@ public sealed class UILosePopup : Popup
         if (AI.instance is { } ai) ai.WinLevel = 0;
     }
 
-    /// <summary>The same level again.</summary>
+    /// <summary>The same level again, through the map, whose pre-level popup takes a new life.</summary>
     public void Retry()
     {
         AudioManager.instance?.ButtonClickAudio();
         if (AI.instance is { } ai) ai.WinLevel = 0;
-        var level = LevelPopups.PlayedLevel();
-        if (!PlayLauncher.PlayLevel(level, out var error))
-        {
-            Log.Warn($"level {level} cannot be played again ({error}); back to the map");
-            LevelPopups.GoToMap();
-        }
+        if (Configuration.instance is { } config) config.autoPopup = LevelPopups.PlayedLevel();
+        LevelPopups.GoToMap();
     }
 
     public void GoToMap()
@@ -239,7 +255,7 @@ internal static class LevelPopups
         return itemGrid.PlayedLevelNumber(config, stage, CoreData.instance?.openedLevel ?? 0);
     }
 
-    public static void GoToMap() => Transition.LoadLevel("Map", 0.1f, Color.Black);
+    public static void GoToMap() => Transition.LoadLevel(MapBuilder.Name, 0.1f, Color.Black);
 
     public static T Widget<T>(SceneObject parent, string name, Vector2 offset, Vector2 size) where T : Widget, new()
     {

@@ -22,8 +22,9 @@ public static class GameScenes
         MetaTemplates.Register(world);
         SoundArt.Register(world.Resources);
         SettingsTemplates.Register(world);
-        world.Scenes.Register(StartScene, PlaceholderStart.Build);
+        MapTemplates.Register(world);
+        world.Scenes.Register(StartScene, Tapfall.Game.StartScene.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);
-        world.Scenes.Register(MapPlaceholder.Name, MapPlaceholder.Build);
+        world.Scenes.Register(MapBuilder.Name, MapBuilder.Build);
     }
 }

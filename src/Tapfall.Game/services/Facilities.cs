@@ -4,7 +4,7 @@ namespace Tapfall.Game;
 
 /// <summary>
 /// The one place the game finds its outside facilities (advertising, notifications, analytics,
-/// attribution, game services). One set per world; each starts as the local stand-in on first use,
+/// attribution, game services, network reachability). One set per world; each starts as the local stand-in on first use,
 /// and tests put their doubles in with the setters.
 /// </summary>
 public sealed class Facilities
@@ -16,6 +16,7 @@ public sealed class Facilities
     private ISecondAnalytics? secondAnalytics;
     private IAttributionTracker? attribution;
     private IGameServices? gameServices;
+    private IReachability? reachability;
 
     public Facilities(World world) => this.world = world;
 
@@ -30,4 +31,5 @@ public sealed class Facilities
     public ISecondAnalytics SecondAnalytics { get => secondAnalytics ??= new LocalSecondAnalytics(world); set => secondAnalytics = value; }
     public IAttributionTracker Attribution { get => attribution ??= new LocalAttributionTracker(world); set => attribution = value; }
     public IGameServices GameServices { get => gameServices ??= new LocalGameServices(world); set => gameServices = value; }
+    public IReachability Reachability { get => reachability ??= new LocalReachability(); set => reachability = value; }
 }

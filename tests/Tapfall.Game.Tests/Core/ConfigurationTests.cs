@@ -20,7 +20,11 @@ public class ConfigurationTests
         Assert.True(c.MenuScene && c.MediationInter && c.MediationReward && c.LifeCall && c.RepeatCall);
         Assert.Equal((20, NotificationRepeat.EveryDay), (c.RepeatHour, c.repeatType));
         Assert.False(c.FirstOpen);
-        Assert.Equal(0, c.ShowAdsEvery); // until a sync or the store build's values set it
+        // Fields without an initial value start from their registered defaults, so playing before
+        // the first sync neither refills lives for free nor loses the first levels' road.
+        Assert.Equal((1, 10, 2, true), (c.ShowAdsEvery, c.recoveryCostPerLife, c.FirstGoMap, c.LifePopupReward));
+        Assert.Equal((25, 50000, 5), (c.StarBoxFullAmount, c.ScoreBoxFullAmount, c.FirstShowAds));
+        Assert.Equal("", c.Lang); // the start scene chooses it
         Assert.Equal(REWARD_TYPE.NONE, c.rewardType);
         Assert.Equal((6, "items.dat", "string_exit_date_time"), (Configuration.maxItems, Configuration.game_data, Configuration.exit_date_time));
     }

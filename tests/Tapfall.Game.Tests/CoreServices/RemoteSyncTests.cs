@@ -260,15 +260,19 @@ public sealed class RemoteSyncTests
         Assert.Equal(0, w.World.Store.GetInt("NoSleep", -1));
     }
 
-    [Fact]
-    public void The_back_key_quits_while_a_synchroniser_lives()
+    [Theory]
+    [InlineData(GameScenes.StartScene, true)]
+    [InlineData("Other", false)] // the map and a level keep their own back-key rule
+    public void The_back_key_quits_through_the_synchroniser_only_in_the_start_scene(string scene, bool quits)
     {
         using var w = new SyncWorld();
+        w.World.Scenes.Register(GameScenes.StartScene, () => { });
+        w.World.Scenes.LoadNow(scene);
         w.Remote.Outcome = FetchOutcome.Never;
         w.Sync();
         w.Host.PressKey(Key.Escape);
         w.Host.Step(2);
-        Assert.True(w.World.QuitRequested);
+        Assert.Equal(quits, w.World.QuitRequested);
     }
 
     [Fact]

@@ -283,30 +283,46 @@ public class LevelEndTests
     }
 
     [Fact]
-    public void Retry_plays_the_same_level_and_the_win_popup_goes_on_to_the_next()
+    public void Retry_goes_through_the_map_and_Next_plays_on_only_among_the_first_levels()
     {
         using var h = new GameHarness();
         GameScenes.Register(h.World);
+        Store.SetInt(MapScene.BoxHelpKey, 1); // the box tutorial would keep the popup shut
         Assert.True(PlayLauncher.PlayLevel(1, out var error), error);
         h.Step(2);
         var first = itemGrid.instance!;
         first.StartRoutine(first.Loser());
         h.RunSeconds(1.7f);
         SceneObject.FindComponents<UILosePopup>().Single().Retry();
-        h.Step(2);
-        Assert.NotSame(first, itemGrid.instance);
-        Assert.Equal(1, StageLoader.instance!.Stage);
+        h.Step(3);
+        // The map offers the same level again, and its Play takes the life.
+        Assert.Equal(MapBuilder.Name, h.World.Scenes.Current);
+        Assert.NotNull(SceneObject.Find("LevelPopup(Clone)"));
+        Assert.Equal((0, 1), (Configuration.instance!.autoPopup, StageLoader.instance!.Stage));
 
+        // Won level 1: level 2 is within the first levels, so Next plays it at once.
+        Assert.True(PlayLauncher.PlayLevel(1, out error), error);
+        h.Step(2);
         var board = itemGrid.instance!;
         board.GameOver = true;
         board.NextToWin();
         h.RunSeconds(1f);
         Assert.Equal(2, CoreData.instance!.openedLevel);
+        var lives = NewLife.instance!.lives;
         SceneObject.FindComponents<UIWinPopup>().Single().MapAutoPopup();
         h.Step(2);
-        Assert.Equal(2, StageLoader.instance.Stage);
-        Assert.True(Configuration.instance!.EpisodePlay);
+        Assert.Equal((PlayScene.Name, 2, lives), (h.World.Scenes.Current, StageLoader.instance.Stage, NewLife.instance.lives));
         Assert.NotSame(board, itemGrid.instance);
+
+        // Won level 2: the map opens level 3's popup.
+        board = itemGrid.instance!;
+        board.GameOver = true;
+        board.NextToWin();
+        h.RunSeconds(1f);
+        SceneObject.FindComponents<UIWinPopup>().Single().MapAutoPopup();
+        Assert.Equal(3, Configuration.instance.autoPopup);
+        h.Step(3);
+        Assert.Equal((MapBuilder.Name, 3), (h.World.Scenes.Current, StageLoader.instance.Stage));
     }
 
     [Fact]

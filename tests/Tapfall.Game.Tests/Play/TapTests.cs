@@ -120,7 +120,7 @@ public class TapTests
         f.Ready();
         f.Grid.state = GAME_STATE.OPENING_POPUP;
         f.Harness.Host.PressKey(Key.Escape);
-        Assert.True(f.Harness.RunUntil(() => f.World.Scenes.Current == MapPlaceholder.Name, 3f));
+        Assert.True(f.Harness.RunUntil(() => f.World.Scenes.Current == MapBuilder.Name, 3f));
     }
 
     [Theory]

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using Tapfall.Engine;
+
+namespace Tapfall.Game;
+
+/// <summary>
+/// Builds "Map": the scrolling level column under a sky, the event icons' canvas, the top bar (gems,
+/// lives), the star and score boxes, the bottom bar, the help canvases, and the objects "MapScene"
+/// and "AdsManager". The back key of a level and the level screens lead here.
+/// </summary>
+public static class MapBuilder
+{
+    public const string Name = "Map";
+
+    public const float TopBarHeight = 120f, BoxesHeight = 130f, BottomBarHeight = 140f;
+
+    public static void Build()
+    {
+        var world = World.Current;
+        GameArt.Register(world);
+        MapTemplates.Register(world);
+
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 6.4f;
+        camera.ClearColor = Color.FromHex("#6fc3ff");
+
+        var map = new SceneObject(MapScene.ObjectName).AddComponent<MapScene>();
+        map.AdsManager = new SceneObject("AdsManager").AddComponent<AdsManager>();
+        map.canvasHeight = 1280f;
+
+        // Below everything: the sky and the level column.
+        var mapCanvas = NewCanvas("MapCanvas", -10);
+        MapUi.Image(mapCanvas.Object, "Sky", MapArt.Sky, MapUi.Centre, Vector2.Zero, Vector2.One).Stretch();
+        var view = MapUi.Widget<Widget>(mapCanvas.Object, "LevelView", MapUi.Centre, Vector2.Zero, Vector2.One);
+        view.AnchorMin = Vector2.Zero;
+        view.AnchorMax = Vector2.One;
+        view.Size = new Vector2(0, -(TopBarHeight + BottomBarHeight));
+        view.Offset = new Vector2(0, (BottomBarHeight - TopBarHeight) / 2f);
+        var scroll = view.Object.AddComponent<ScrollView>();
+        var content = MapUi.Widget<Widget>(view.Object, "scrollContent", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(720, 1000));
+        content.Pivot = new Vector2(0.5f, 0f);
+        content.Offset = Vector2.Zero;
+        scroll.Content = content;
+        map.scrollContent = content.Object;
+        LevelListStandIn.Build(content, scroll);
+
+        NewCanvas("Canvastop", -5);
+
+        var canvas = NewCanvas("Canvas", 0);
+        var ui = canvas.Object;
+        TopBar(ui, map);
+        Boxes(ui, map);
+        BottomBar(ui, map);
+        // The meta-game's own corners of the map: the free boxes (Hesket), the toys and the badges.
+        if (Configuration.instance is { Hesket: true })
+            MetaTemplates.BuildFreeBoxPanel(ui, new Vector2(0.5f, 1f), new Vector2(0, -TopBarHeight - BoxesHeight - 90));
+        MetaTemplates.BuildToyButton(ui, new Vector2(1f, 0f), new Vector2(-80, BottomBarHeight + 250));
+        MetaTemplates.BuildBadgesButton(ui, new Vector2(1f, 0f), new Vector2(-80, BottomBarHeight + 90));
+        InputManager.Create();
+        SettingsTemplates.PlaceMenu(canvas);
+
+        NewCanvas("CanvasDiffuse", 10);
+        for (var n = 1; n <= 7; n++) NewCanvas("Canvas" + n.ToString(CultureInfo.InvariantCulture), 20 + n);
+
+        map.levelPopup = Opener(map.Object, LevelPlayStandIn.LevelPopupPath);
+        map.lifePopup = Opener(map.Object, LifePopup.TemplatePath);
+        map.starGiftPopup = Opener(map.Object, "Prefabs/Map/Stargift");
+        map.puanGiftPopup = Opener(map.Object, "Prefabs/Map/Puangift");
+        map.Object.AddComponent<MapStartScroll>();
+    }
+
+    private static Canvas NewCanvas(string name, int order)
+    {
+        var canvas = new SceneObject(name).AddComponent<Canvas>();
+        canvas.SortingOrder = order;
+        return canvas;
+    }
+
+    private static PopupOpener Opener(SceneObject on, string path)
+    {
+        var opener = on.AddComponent<PopupOpener>();
+        opener.PopupPath = path;
+        return opener;
+    }
+
+    private static void TopBar(SceneObject ui, MapScene map)
+    {
+        var bar = MapUi.Widget<ImageWidget>(ui, "TopBar", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, TopBarHeight));
+        bar.AnchorMin = new Vector2(0f, 1f);
+        bar.AnchorMax = new Vector2(1f, 1f);
+        bar.Pivot = new Vector2(0.5f, 1f);
+        bar.Offset = Vector2.Zero;
+        bar.SpritePath = MapArt.Bar;
+
+        var lives = LivesArt.BuildDisplay(bar.Object, new Vector2(0f, 0.5f), new Vector2(20, 0));
+        var livesButton = lives.Object.AddComponent<Button>();
+        livesButton.Clicked += map.LifeButtonClick;
+
+        var gems = MapUi.Image(bar.Object, "Gems", LivesArt.Plate, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(220, 68));
+        MapUi.Image(gems.Object, "Gem", LevelScreensArt.Gem, MapUi.Centre, new Vector2(-90, 2), new Vector2(76, 76));
+        map.coinText = MapUi.Outlined(gems.Object, "coinText", "", new Vector2(22, 2), new Vector2(150, 56), 40);
+    }
+
+    private static void Boxes(SceneObject ui, MapScene map)
+    {
+        var y = -TopBarHeight - BoxesHeight / 2f - 6f;
+        var star = Box(ui, "StarKutu", MapArt.Box, new Vector2(0f, 1f), new Vector2(185, y));
+        var score = Box(ui, "PuanKutu", MapArt.Trophy, new Vector2(1f, 1f), new Vector2(-185, y));
+        (map.sandikText, map.starprogress, map.starGift, map.starshake, map.starinfo, map.starinfotext, _, _) = star;
+        (map.puanText, map.scoreprogress, map.puanGift, map.puanshake, map.scoreinfo, map.scoreinfotext, _, _) = score;
+        star.icon.Clicked += map.showstarinfopopup;
+        score.icon.Clicked += map.showscoreinfopopup;
+        star.gift.Clicked += map.stargifts;
+        score.gift.Clicked += map.Puangifts;
+    }
+
+    private static (Label label, ImageWidget bar, SceneObject giftObject, SceneObject shake, SceneObject info, Label infoText, Button icon, Button gift)
+        Box(SceneObject ui, string name, string sprite, Vector2 anchor, Vector2 offset)
+    {
+        var box = MapUi.Image(ui, name, LivesArt.Plate, anchor, offset, new Vector2(340, 110));
+        var icon = MapUi.Button(box.Object, "Icon", sprite, "", new Vector2(0f, 0.5f), new Vector2(40, 6), new Vector2(100, 100));
+        var frame = MapUi.Image(box.Object, "Bar", InterfaceArt.BarFrame, MapUi.Centre, new Vector2(45, -22), new Vector2(220, 34));
+        var fill = MapUi.Widget<ImageWidget>(frame.Object, "Fill", MapUi.Centre, Vector2.Zero, Vector2.One);
+        fill.Stretch(4);
+        fill.SpritePath = InterfaceArt.BarFill;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.BlocksPointer = false;
+        var label = MapUi.Outlined(box.Object, "Count", "", new Vector2(45, 18), new Vector2(220, 44), 32);
+
+        var shake = MapUi.Image(box.Object, "Shake", InterfaceArt.Round, new Vector2(1f, 0.5f), new Vector2(-10, 6), new Vector2(110, 110));
+        shake.Color = Color.FromHex("#ffe36a").WithAlpha(0.6f);
+        shake.Object.SetActive(false);
+        var gift = MapUi.Button(box.Object, "Gift", MapArt.Gift, "", new Vector2(1f, 0.5f), new Vector2(-10, 6), new Vector2(90, 90));
+        gift.Object.SetActive(false);
+
+        var bubble = MapUi.Image(box.Object, "Info", MapArt.Bubble, MapUi.Centre, new Vector2(0, -120), new Vector2(330, 120));
+        var infoText = MapUi.Text(bubble.Object, "Text", "", new Vector2(0, -6), new Vector2(300, 90), 26, MapUi.Ink);
+        infoText.Wrap = true;
+        bubble.Object.SetActive(false);
+        return (label, fill, gift.Object, shake.Object, bubble.Object, infoText, icon, gift);
+    }
+
+    private static void BottomBar(SceneObject ui, MapScene map)
+    {
+        var bar = MapUi.Widget<ImageWidget>(ui, "BottomBar", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, BottomBarHeight));
+        bar.AnchorMin = Vector2.Zero;
+        bar.AnchorMax = new Vector2(1f, 0f);
+        bar.Pivot = new Vector2(0.5f, 0f);
+        bar.Offset = Vector2.Zero;
+        bar.SpritePath = MapArt.Bar;
+        var buttons = new (string name, string caption, string sprite, Action click)[]
+        {
+            ("LivesPage", "Lives", LivesArt.Heart, () => { map.ButtonClickAudio(); map.page1(); }),
+            ("Target", "Level", MapArt.Pointer, map.FoundTargetButtonClick),
+            ("HelpPages", "Help", MapArt.Icon, () => { map.ButtonClickAudio(); map.page2(); }),
+            ("MoreGames", "Games", CubeArt.SpritePath(1), () => { map.ButtonClickAudio(); map.NewGamesPopup(); }),
+        };
+        for (var k = 0; k < buttons.Length; k++)
+        {
+            var (name, caption, sprite, click) = buttons[k];
+            var x = (k - (buttons.Length - 1) / 2f) * 170f;
+            var button = MapUi.Button(bar.Object, name, sprite, "", MapUi.Centre, new Vector2(x, 18), new Vector2(80, 80));
+            button.Clicked += click;
+            MapUi.Outlined(bar.Object, name + " Caption", caption, new Vector2(x, -42), new Vector2(160, 36), 26);
+        }
+        var help = bar.Object.Children.First(c => c.Name == "HelpPages");
+        MapUi.Outlined(help, "Mark", "?", new Vector2(0, 2), new Vector2(60, 60), 46);
+    }
+}
+
+/// <summary>Scrolls the level column to the opened level once the map's interface has its size.</summary>
+internal sealed class MapStartScroll : Component
+{
+    protected override void OnStart() => GetComponent<MapScene>()?.FoundTargetButtonClick2();
+}
