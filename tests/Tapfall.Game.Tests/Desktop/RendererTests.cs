@@ -20,6 +20,8 @@ public class RendererTests
         GameScenes.Register(h.World);
         player = autoplay ? AutoPlayer.Start(5) : null;
         GameBoot.Start(h.World, EditionProfiles.Default);
+        // Every win leads straight into the next level, so the measured frames are board frames, not the map's.
+        Configuration.instance!.FirstGoMap = int.MaxValue;
         Assert.True(PlayLauncher.PlayLevel(level, out var error), error);
         return h;
     }
