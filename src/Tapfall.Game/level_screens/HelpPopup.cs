@@ -13,7 +13,8 @@ public sealed class HelpPopup : Component
 
     protected override void OnStart()
     {
-        if (HelpText != null) HelpText.Text = Language.TranslateWord(Configuration.instance?.MessageBoardInfo ?? "");
+        var message = Configuration.instance?.MessageBoardInfo ?? "";
+        if (HelpText != null) HelpText.Text = message.Length == 0 ? "" : Language.TranslateWord(message);
     }
 
     /// <summary>Goes on with the tutorial; until the board's tutorials close their own popups, the popup goes and the pause with it.</summary>

@@ -167,7 +167,7 @@ public static class MapBuilder
             MapUi.Outlined(bar.Object, name + " Caption", caption, new Vector2(x, -42), new Vector2(160, 36), 26);
         }
         var help = bar.Object.Children.First(c => c.Name == "HelpPages");
-        MapUi.Outlined(help, "Mark", "?", new Vector2(0, 2), new Vector2(60, 60), 46);
+        MapUi.Outlined(help, "Mark", "", new Vector2(0, 2), new Vector2(60, 60), 46).Text = "?";
     }
 }
 

@@ -68,8 +68,8 @@ public sealed class LanguageRunTests : IDisposable
         {
             host.RunSeconds(3f);
             Assert.Equal("KO", Configuration.instance!.Lang);
-            Assert.Equal("매일 선물", SceneObject.Find("Gifts")!.GetComponent<TextRenderer>()!.Text);
-            Assert.Equal("색상 차단기! 선택한 색상과 동일한 색상의 큐브를 파괴합니다!", SceneObject.Find("Breaker")!.GetComponent<TextRenderer>()!.Text);
+            // The start screen's "Level " line of the opened level, composed in code, in Korean.
+            Assert.Equal("수준 1", SceneObject.FindIncludingInactive("Opened")!.GetComponent<Label>()!.Text);
             Assert.Empty(KeysMissing());
         }
         finally { world.Shutdown(); }
