@@ -5,32 +5,14 @@ using Tapfall.Game.Tests.Support;
 namespace Tapfall.Game.Tests.Desktop;
 
 /// <summary>The window's font atlases against the shipped font files.</summary>
-public sealed class FontAtlasTests : IDisposable
+public sealed class FontAtlasTests
 {
-    private readonly List<string> lines = new();
-
-    public FontAtlasTests()
-    {
-        Log.Written += Record;
-        Log.Quiet = true;
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= Record;
-        Log.Quiet = false;
-    }
-
-    private void Record(LogLevel level, string line)
-    {
-        lock (lines) lines.Add(line);
-    }
-
     [Fact]
     public void A_character_no_file_has_is_reported_once_and_a_redefined_stack_draws_with_its_new_files()
     {
         const string stack = "Probe for redefinition";
         FontStacks.Define(stack, "NotoSans-Regular.ttf");
+        using var log = new LogLines();
         using var atlases = new FontAtlases(Assets.Folder("fonts"), new RecordingDrawBackend());
 
         var latin = atlases.Get(stack, 20)!;
@@ -39,7 +21,7 @@ public sealed class FontAtlasTests : IDisposable
         atlases.Get(stack, 40)!.Require("한");
         Assert.True(latin.TryGet('A', out _));
         Assert.False(latin.TryGet('한', out _));
-        Assert.Equal(["no glyph for U+D55C in font stack Probe for redefinition"], lines.Where(l => l.StartsWith("no glyph", StringComparison.Ordinal)));
+        Assert.Equal(["no glyph for U+D55C in font stack Probe for redefinition"], log.StartingWith("no glyph"));
 
         FontStacks.Define(stack, "NotoSansCJKkr-Regular.otf", "NotoSans-Regular.ttf");
         var korean = atlases.Get(stack, 20)!;
@@ -47,6 +29,6 @@ public sealed class FontAtlasTests : IDisposable
         Assert.Equal(["NotoSansCJKkr-Regular.otf", "NotoSans-Regular.ttf"], korean.Files);
         korean.Require("한");
         Assert.True(korean.TryGet('한', out _));
-        Assert.Single(lines, l => l.StartsWith("no glyph", StringComparison.Ordinal));
+        Assert.Single(log.StartingWith("no glyph"));
     }
 }

@@ -1,5 +1,6 @@
 using Tapfall.Desktop;
 using Tapfall.Engine;
+using Tapfall.Game.Tests.Support;
 
 namespace Tapfall.Game.Tests.Localisation;
 
@@ -7,27 +8,15 @@ namespace Tapfall.Game.Tests.Localisation;
 public sealed class LanguageRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tapfall-lang-").FullName;
-    private readonly List<string> lines = new();
-
-    public LanguageRunTests()
-    {
-        Log.Written += Record;
-        Log.Quiet = true;
-    }
+    private readonly LogLines log = new();
 
     public void Dispose()
     {
-        Log.Written -= Record;
-        Log.Quiet = false;
+        log.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    private void Record(LogLevel level, string line)
-    {
-        lock (lines) lines.Add(line);
-    }
-
-    private string[] KeysMissing() { lock (lines) return lines.Where(l => l.StartsWith("text key missing", StringComparison.Ordinal)).ToArray(); }
+    private string[] KeysMissing() => log.StartingWith("text key missing");
 
     [Theory]
     [InlineData(DeviceLanguage.Chinese, "ZH")]
@@ -110,7 +99,7 @@ public sealed class LanguageRunTests : IDisposable
         var host = new HeadlessHost(world);
         try
         {
-            Assert.True(host.RunUntil(() => { lock (lines) return lines.Any(l => l.StartsWith("Remote data loaded", StringComparison.Ordinal)); }, 10f),
+            Assert.True(host.RunUntil(() => log.StartingWith("Remote data loaded").Length > 0, 10f),
                 "the sync never finished");
             Assert.Equal(code, Configuration.instance!.Lang);
             Assert.Equal(code == "KO" ? "NotoSansCJKkr-Regular.otf" : "NotoSans-Regular.ttf", FontStacks.Files(FontStacks.Regular)[0]);
@@ -135,7 +124,7 @@ public sealed class LanguageRunTests : IDisposable
                 host.Step();
             }
             Assert.Empty(KeysMissing());
-            lock (lines) Assert.Contains(lines, l => l.StartsWith("translation missing: KO", StringComparison.Ordinal)); // the labels were looked up
+            Assert.NotEmpty(log.StartingWith("translation missing: KO")); // the labels were looked up
         }
         finally { world.Shutdown(); }
     }

@@ -156,4 +156,19 @@ public class LanguageTests
         Assert.Single(game.Lines, l => l.StartsWith("translation placeholders differ from the key's: KO 1", StringComparison.Ordinal));
         Assert.Contains("translation missing: KO 2 \"Short\"", game.Lines);
     }
+
+    [Fact]
+    public void The_message_popup_translates_a_key_and_leaves_composed_texts_alone()
+    {
+        using var game = Game("DE");
+        var popup = new SceneObject("Message").AddComponent<InfoPopup>();
+        popup.TitleText = new SceneObject("Title", popup.Object).AddComponent<Label>();
+        popup.InfoText = new SceneObject("Info", popup.Object).AddComponent<Label>();
+        Configuration.instance!.MessageBoardTitle = "daily gifts";
+        Configuration.instance.MessageBoardInfo = "A remote text, 12 of them";
+        game.Step();
+        Assert.Equal("Tägliches Geschenk", popup.TitleText.Text);
+        Assert.Equal("A remote text, 12 of them", popup.InfoText.Text);
+        Assert.DoesNotContain(game.Lines, l => l.Contains("key missing"));
+    }
 }
