@@ -115,6 +115,8 @@ public sealed partial class Node
         return piece;
     }
 
+    private const float GrowSeconds = 0.7f;
+
     /// <summary>A new special appears at three times its size and shrinks into place while it shakes.</summary>
     public IEnumerator StartGenerateItem()
     {
@@ -126,8 +128,11 @@ public sealed partial class Node
             piece.Renderer.SortingOrder = 102;
         }
         piece.Transform.LocalScale = new Vector3(3, 3, 3);
+        // Drawn whole while it is larger than its cell, back inside the masks once it has settled.
+        piece.SetMasked(false);
         Tweens.ShakeRotation(piece.Object, 20f, 1f).Named("HintAnimation").Eased(Ease.InBounce);
-        Tweens.Scale(piece.Object, new Vector3(1, 1, 0), 0.7f).Eased(Ease.InOutBack);
+        Tweens.Scale(piece.Object, new Vector3(1, 1, 0), GrowSeconds).Eased(Ease.InOutBack)
+            .Completed(piece, nameof(Item.Remask));
         yield return Wait.Seconds(0.1f);
     }
 }

@@ -74,8 +74,21 @@ public sealed partial class Item
         {
             r.SortingLayer = SortingLayers.Effect;
             r.SortingOrder = ReferenceEquals(r, Renderer) ? 102 : r.SortingOrder < 10 ? 101 : 103;
-            r.MaskInteraction = MaskInteraction.None;
         }
+        SetMasked(false);
+    }
+
+    /// <summary>Whether the piece, its glow and its overlay draw only inside the cells' masks.</summary>
+    public void SetMasked(bool masked)
+    {
+        foreach (var r in Object.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            r.MaskInteraction = masked ? MaskInteraction.VisibleInsideMask : MaskInteraction.None;
+    }
+
+    /// <summary>Back inside the masks after a growth in place (a tween's completion calls it by name).</summary>
+    public void Remask()
+    {
+        if (!destroying) SetMasked(true);
     }
 
     /// <summary>The final shrink over the destroy time, with the death callbacks.</summary>
