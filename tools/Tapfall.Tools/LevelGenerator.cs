@@ -63,11 +63,16 @@ public static class LevelGenerator
     }
 
     /// <summary>
-    /// The share of plays the autoplayer should win, which sets a level's moves when it is tuned: a
-    /// greedy player that ignores the goals, so a person does better. The introductions are easy; after
-    /// them it follows the hardness, saw-tooth included.
+    /// The share of first tries the planning player should win, which sets a level's moves when it is
+    /// tuned: the first ten levels nearly always, the other introductions mostly, then from about 85% on
+    /// the easiest generated level to about 40% on the hardest, following the hardness and its saw-tooth.
     /// </summary>
-    public static double TargetWinRate(int level) => level <= DesignedLevels.Count ? 0.6 : 0.7 - 0.4 * Hardness(level);
+    public static double TargetWinRate(int level) => level switch
+    {
+        <= 10 => 0.95,
+        <= DesignedLevels.Count => 0.8,
+        _ => 0.85 - 0.45 * (Hardness(level) - 0.15) / 0.85,
+    };
 
     /// <summary>0 (easy) to 1 (hard).</summary>
     public static double Hardness(int level)

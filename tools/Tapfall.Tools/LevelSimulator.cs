@@ -9,9 +9,9 @@ namespace Tapfall.Tools;
 /// straight falls, slides, refill with the collectible and marshmallow quotas, rocket toys) and leaves
 /// out what does not (animations, combinations of touching specials, boosters, the colour balance).
 /// </summary>
-public sealed class LevelSimulator
+public sealed partial class LevelSimulator
 {
-    private enum K : byte { None, Cube, Marsh, Mine, Lego, Coll, Rocket, Bomb, Row, Col, Cross, Med, Hunter, Cone }
+    internal enum K : byte { None, Cube, Marsh, Mine, Lego, Coll, Rocket, Bomb, Row, Col, Cross, Med, Hunter, Cone, Big }
 
     private readonly LevelData d;
     private readonly int w, h, n;
@@ -204,6 +204,8 @@ public sealed class LevelSimulator
                 K.Bomb => TARGET_TYPE.BOMB_BREAKER,
                 K.Cross => TARGET_TYPE.X_BREAKER,
                 K.Cone => TARGET_TYPE.COLORCONE,
+                K.Med => TARGET_TYPE.MEDBOMB,
+                K.Big => TARGET_TYPE.BIGBOMB,
                 _ => TARGET_TYPE.NONE,
             });
             firing.Enqueue((i, k, colour));
@@ -235,6 +237,7 @@ public sealed class LevelSimulator
             {
                 case K.Bomb: Square(r, c, 1); break;
                 case K.Med: Square(r, c, 2); break;
+                case K.Big: Square(r, c, 3); break;
                 case K.Row: for (var j = 0; j < w; j++) Destroy(r * w + j); break;
                 case K.Col: for (var j = 0; j < h; j++) Destroy(j * w + c); break;
                 case K.Cross:
@@ -290,6 +293,7 @@ public sealed class LevelSimulator
         hit.Clear();
         if (IsSpecial(kind[cell]))
         {
+            if (combine && Combination(cell)) return;
             Destroy(cell);
             Fire();
             return;

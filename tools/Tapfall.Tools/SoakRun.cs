@@ -6,6 +6,9 @@ using Tapfall.Game;
 
 namespace Tapfall.Tools;
 
+/// <summary>Who plays a soak or a tune: the planning player, or the game's own greedy autoplayer.</summary>
+public enum PlayerKind { Planner, Greedy }
+
 /// <summary>One play of a level by the autoplayer, from the level start to its end.</summary>
 public sealed record SoakPlay(int Level, int Seed, bool Won, int Moves, int MovesUsed, int Stars, int Score, double Seconds, int Taps, string? Failure)
 {
@@ -36,8 +39,9 @@ public sealed record SoakPlay(int Level, int Seed, bool Won, int Moves, int Move
 public static class SoakRun
 {
     private const string Usage =
-        "usage: tapfall-tools soak [--from N] [--to N] [--only N,N,...] [--seeds K] [--csv FILE] [--jobs J] [--levels DIR]\n" +
-        "  plays every level from N to N (or only the levels listed) with the autoplayer, K seeds each (default 5), in J processes\n" +
+        "usage: tapfall-tools soak [--from N] [--to N] [--only N,N,...] [--seeds K] [--csv FILE] [--jobs J] [--levels DIR] [--player planner|greedy]\n" +
+        "  plays every level from N to N (or only the levels listed) with the planning player (or the game's greedy\n" +
+        "  autoplayer), K seeds each (default 5), in J processes\n" +
         "  (default: one per processor); writes a CSV of every level (default soak.csv) and prints a\n" +
         "  summary by bands of 50 levels; exits 1 when a play threw, stalled or broke a board invariant";
 
@@ -55,6 +59,7 @@ public static class SoakRun
         int from = 1, to = -1, seeds = 5, jobs = Environment.ProcessorCount, worker = -1, traceSeed = -1;
         string? csv = "soak.csv", levels = null;
         List<int>? only = null;
+        var player = PlayerKind.Planner;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -73,6 +78,7 @@ public static class SoakRun
                     case "--levels": levels = Value(args, ref i); break;
                     case "--worker": worker = Number(args, ref i, 0); break;
                     case "--trace": traceSeed = Number(args, ref i, 0); break;
+                    case "--player": player = ParsePlayer(Value(args, ref i)); break;
                     default: throw new ArgumentException($"unknown option \"{args[i]}\"");
                 }
             }
@@ -102,7 +108,7 @@ public static class SoakRun
         if (traceSeed >= 0)
         {
             // One play of --from with this seed, the board after every tap.
-            var traced = Play(from, traceSeed, assets, levels, trace: Console.Out);
+            var traced = Play(from, traceSeed, assets, levels, trace: Console.Out, player: player);
             Console.WriteLine(traced.ToLine());
             return traced.Failure == null ? 0 : 1;
         }
@@ -113,7 +119,7 @@ public static class SoakRun
             for (var k = worker; k < list.Count; k += jobs)
                 for (int n = list[k], s = 1; s <= seeds; s++)
                 {
-                    Console.WriteLine(Play(n, SeedFor(n, s), assets, levels).ToLine());
+                    Console.WriteLine(Play(n, SeedFor(n, s), assets, levels, player: player).ToLine());
                     Console.Out.Flush();
                 }
             return 0;
@@ -121,9 +127,9 @@ public static class SoakRun
 
         var clock = Stopwatch.StartNew();
         jobs = Math.Min(jobs, list.Count);
-        var plays = jobs == 1 ? PlayHere(list, seeds, assets, levels) : PlayInWorkers(list, seeds, jobs, levels);
+        var plays = jobs == 1 ? PlayHere(list, seeds, assets, levels, player) : PlayInWorkers(list, seeds, jobs, levels, player);
         if (plays == null) return 1;
-        var report = SoakReport.From(plays, list, seeds);
+        var report = SoakReport.From(plays, list, seeds, player);
         if (csv != null)
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(csv));
@@ -138,25 +144,25 @@ public static class SoakRun
     /// <summary>The world and player seed of a level's k-th play; the same seed with --level N --seed S --autoplay replays it.</summary>
     public static int SeedFor(int level, int k) => level * 100 + k;
 
-    private static List<SoakPlay> PlayHere(List<int> list, int seeds, string assets, string levels)
+    private static List<SoakPlay> PlayHere(List<int> list, int seeds, string assets, string levels, PlayerKind player)
     {
         var plays = new List<SoakPlay>();
         for (var k = 0; k < list.Count; k++)
         {
-            for (var s = 1; s <= seeds; s++) plays.Add(Play(list[k], SeedFor(list[k], s), assets, levels));
+            for (var s = 1; s <= seeds; s++) plays.Add(Play(list[k], SeedFor(list[k], s), assets, levels, player: player));
             if ((k + 1) % 50 == 0) Console.Error.WriteLine($"soak: {k + 1} of {list.Count} levels played");
         }
         return plays;
     }
 
     // Each worker is this program again with --worker W; its lines come back through its output.
-    private static List<SoakPlay>? PlayInWorkers(List<int> list, int seeds, int jobs, string levels)
+    private static List<SoakPlay>? PlayInWorkers(List<int> list, int seeds, int jobs, string levels, PlayerKind player)
     {
         var plays = new List<SoakPlay>();
         var total = list.Count * seeds;
         var levelList = string.Join(',', list.Select(I));
         var ok = Workers.Run(jobs,
-            w => new[] { "soak", "--only", levelList, "--seeds", I(seeds), "--jobs", I(jobs), "--worker", I(w), "--levels", levels },
+            w => new[] { "soak", "--only", levelList, "--seeds", I(seeds), "--jobs", I(jobs), "--worker", I(w), "--levels", levels, "--player", Name(player) },
             (worker, line) =>
             {
                 var play = SoakPlay.FromLine(line);
@@ -178,7 +184,8 @@ public static class SoakRun
     /// popup up), or until something breaks: an error caught by the world, a settle loop that runs
     /// <see cref="StallSeconds"/> after a tap, a board at rest that breaks an invariant.
     /// </summary>
-    public static SoakPlay Play(int level, int seed, string assetsRoot, string? levelsDir = null, float limitSeconds = 900f, TextWriter? trace = null)
+    public static SoakPlay Play(int level, int seed, string assetsRoot, string? levelsDir = null, float limitSeconds = 900f, TextWriter? trace = null,
+        PlayerKind player = PlayerKind.Planner)
     {
         var quiet = Log.Quiet;
         Log.Quiet = true;
@@ -194,10 +201,12 @@ public static class SoakRun
         try
         {
             GameScenes.Register(world);
-            var player = AutoPlayer.Start(seed, retryOnLose: false);
+            var auto = player == PlayerKind.Planner
+                ? PlanningPlayer.Start(LevelFile.Parse(File.ReadAllText(Path.Combine(levelsDir ?? Path.Combine(assetsRoot, "Levels"), I(level) + ".json"))), seed)
+                : AutoPlayer.Start(seed, retryOnLose: false);
             if (!PlayLauncher.PlayLevel(level, out var error))
                 return new SoakPlay(level, seed, false, 0, 0, 0, 0, 0, 0, "cannot start: " + error);
-            return Watch(level, seed, host, player, limitSeconds);
+            return Watch(level, seed, host, auto, limitSeconds);
         }
         catch (Exception e)
         {
@@ -297,6 +306,16 @@ public static class SoakRun
 
     private static string I(int n) => n.ToString(inv);
 
+    public static string Name(PlayerKind player) => player == PlayerKind.Planner ? "planner" : "greedy";
+
+    /// <summary>The player named on the command line: "planner" or "greedy".</summary>
+    public static PlayerKind ParsePlayer(string text) => text switch
+    {
+        "planner" => PlayerKind.Planner,
+        "greedy" => PlayerKind.Greedy,
+        _ => throw new ArgumentException($"--player needs planner or greedy, not \"{text}\""),
+    };
+
     private static string Value(string[] args, ref int i) =>
         ++i < args.Length ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value");
 
@@ -351,10 +370,11 @@ public sealed class SoakReport
 
     public required IReadOnlyList<LevelRow> Levels { get; init; }
     public int Seeds { get; init; }
+    public PlayerKind Player { get; init; }
 
     public bool Broken => Levels.Any(l => l.Failures.Any());
 
-    public static SoakReport From(IEnumerable<SoakPlay> plays, IEnumerable<int> levels, int seeds)
+    public static SoakReport From(IEnumerable<SoakPlay> plays, IEnumerable<int> levels, int seeds, PlayerKind player = PlayerKind.Planner)
     {
         var byLevel = plays.GroupBy(p => p.Level).ToDictionary(g => g.Key, g => (IReadOnlyList<SoakPlay>)g.OrderBy(p => p.Seed).ToList());
         var rows = new List<LevelRow>();
@@ -366,7 +386,7 @@ public sealed class SoakReport
                 list = list.Append(new SoakPlay(n, 0, false, 0, 0, 0, 0, 0, 0, $"{seeds - list.Count} plays missing")).ToList();
             rows.Add(new LevelRow(n, list));
         }
-        return new SoakReport { Levels = rows, Seeds = seeds };
+        return new SoakReport { Levels = rows, Seeds = seeds, Player = player };
     }
 
     public string Csv()
@@ -389,6 +409,7 @@ public sealed class SoakReport
     public string Summary()
     {
         var sb = new StringBuilder();
+        sb.AppendLine($"player: {SoakRun.Name(Player)}");
         sb.AppendLine("levels      win rate  moves left (won)  stars (won)");
         foreach (var band in Levels.GroupBy(l => (l.Level - 1) / 50))
         {

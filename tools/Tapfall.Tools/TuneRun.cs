@@ -5,24 +5,24 @@ using Tapfall.Game;
 namespace Tapfall.Tools;
 
 /// <summary>
-/// Sets each level's moves from how the autoplayer fares with it in the real game: a few plays at a
-/// move count, then up or down (halving the bracket once there is one) until the share of wins is just
-/// over <see cref="LevelGenerator.TargetWinRate"/>. The plays use other seeds than the soak's, so the
+/// Sets each level's moves from how a player (the planning player by default) fares with it in the
+/// real game: a few plays at a move count, then up or down (halving the bracket once there is one) to
+/// the fewest moves at which the share of wins reaches <see cref="LevelGenerator.TargetWinRate"/>. The plays use other seeds than the soak's, so the
 /// soak stays a fair check. The result goes to the tuned-moves table; <c>generate</c> then writes it
 /// into the level files.
 /// </summary>
 public static class TuneRun
 {
     private const string Usage =
-        "usage: tapfall-tools tune [--from N] [--to N] [--only N,N,...] [--plays K] [--jobs J] [--relayout] [--fresh]\n" +
-        "  measures each level's moves against the autoplayer (K plays a try, default 5) and writes them\n" +
-        "  to tools/Tapfall.Tools/tuned-moves.csv; run generate afterwards to write the level files.\n" +
-        "  A generated level the autoplayer never finishes in 75 moves gets the generator's next layouts\n" +
+        "usage: tapfall-tools tune [--from N] [--to N] [--only N,N,...] [--plays K] [--jobs J] [--relayout] [--fresh] [--player planner|greedy]\n" +
+        "  measures each level's moves against the planning player (or the game's greedy autoplayer; K plays\n" +
+        "  a try, default 5) and writes them to tools/Tapfall.Tools/tuned-moves.csv; run generate afterwards.\n" +
+        "  A generated level that is not won often enough in 50 moves gets the generator's next layouts\n" +
         "  (up to two); --relayout goes to them at once; --fresh starts from the moves before tuning";
 
     public const int FewestMoves = 10;
-    public const int MostMoves = 75;
-    private const int Tries = 6;
+    public const int MostMoves = 50;
+    private const int Tries = 7;
     private const int Relayouts = 2;
 
     private static readonly CultureInfo inv = CultureInfo.InvariantCulture;
@@ -46,6 +46,7 @@ public static class TuneRun
         int from = 1, to = LevelGenerator.LastLevel, plays = 5, jobs = Environment.ProcessorCount, worker = -1;
         var relayout = false;
         var fresh = false;
+        var player = PlayerKind.Planner;
         List<int>? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -60,6 +61,7 @@ public static class TuneRun
                 case "--jobs": jobs = Number(args, ref i); break;
                 case "--relayout": relayout = true; break;
                 case "--fresh": fresh = true; break;
+                case "--player": player = SoakRun.ParsePlayer(++i < args.Length ? args[i] : throw Bad("--player needs a value")); break;
                 case "--worker": worker = Number(args, ref i) - 1; break;
                 case "--only":
                     only = (++i < args.Length ? args[i] : "").Split(',', StringSplitOptions.RemoveEmptyEntries)
@@ -92,11 +94,11 @@ public static class TuneRun
                     var text = fresh
                         ? LevelFileWriter.Write(generated ? LevelGenerator.Build(n, TunedMoves.LayoutOf(n), null) : DesignedLevels.Build(n, untuned: true))
                         : File.ReadAllText(LevelPath(levels, n));
-                    var line = relayout && generated ? null : Tune(n, text, TunedMoves.LayoutOf(n), plays, assets, scratch.FullName);
-                    // A generated layout the autoplayer never finishes even in the most moves: try the next ones.
-                    if (generated && (line == null || line.Contains($" {MostMoves}:0/", StringComparison.Ordinal)))
+                    var line = relayout && generated ? null : Tune(n, text, TunedMoves.LayoutOf(n), plays, assets, scratch.FullName, player);
+                    // A generated layout not won often enough even in the most moves: try the next ones.
+                    if (generated && (line == null || line.EndsWith(Unreached, StringComparison.Ordinal)))
                     {
-                        var other = Relayout(n, plays, assets, scratch.FullName);
+                        var other = Relayout(n, plays, assets, scratch.FullName, player);
                         if (line == null || !other.EndsWith(Unreached, StringComparison.Ordinal)) line = other;
                     }
                     Console.WriteLine(line);
@@ -111,7 +113,7 @@ public static class TuneRun
         var notes = new List<string>();
         var levelList = string.Join(',', list.Select(n => n.ToString(inv)));
         var ok = Workers.Run(jobs,
-            w => new[] { "tune", "--only", levelList, "--plays", I(plays), "--jobs", I(jobs), "--worker", I(w + 1) }
+            w => new[] { "tune", "--only", levelList, "--plays", I(plays), "--jobs", I(jobs), "--worker", I(w + 1), "--player", SoakRun.Name(player) }
                 .Concat(relayout ? new[] { "--relayout" } : []).Concat(fresh ? new[] { "--fresh" } : []),
             (_, line) =>
             {
@@ -139,15 +141,15 @@ public static class TuneRun
         return missing.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>The generator's next layouts of a level, until the autoplayer can finish one.</summary>
-    private static string Relayout(int level, int plays, string assets, string scratch)
+    /// <summary>The generator's next layouts of a level, until one is won often enough.</summary>
+    private static string Relayout(int level, int plays, string assets, string scratch, PlayerKind player)
     {
         var first = TunedMoves.LayoutOf(level);
         var line = "";
         for (var layout = first + 1; layout <= first + Relayouts; layout++)
         {
             var text = LevelFileWriter.Write(LevelGenerator.Build(level, layout, null));
-            line = Tune(level, text, layout, plays, assets, scratch);
+            line = Tune(level, text, layout, plays, assets, scratch, player);
             if (!line.EndsWith(Unreached, StringComparison.Ordinal)) break;
         }
         return line;
@@ -156,32 +158,36 @@ public static class TuneRun
     private const string Unreached = " UNREACHED";
 
     /// <summary>One level: "level moves layout tries", the tries as moves:wins/plays.</summary>
-    private static string Tune(int level, string text, int layout, int plays, string assets, string scratch)
+    private static string Tune(int level, string text, int layout, int plays, string assets, string scratch, PlayerKind player)
     {
         var node = JsonNode.Parse(text)!;
         var start = node["properties"]?["moves"]?.GetValue<int>() ?? 20;
         var target = LevelGenerator.TargetWinRate(level);
         var need = (int)Math.Ceiling(target * plays - 1e-9);
+        // A hand-made level never goes below its own moves (its tutorial may count on them).
+        var fewest = level <= DesignedLevels.Count ? Math.Clamp(start, FewestMoves, MostMoves) : FewestMoves;
         int? below = null, atOrAbove = null;
-        var m = Math.Clamp(start, FewestMoves, MostMoves);
+        var m = Math.Clamp(start, fewest, MostMoves);
         var tries = new List<string>();
         for (var t = 0; t < Tries; t++)
         {
             node["properties"]!["moves"] = m;
             File.WriteAllText(LevelPath(scratch, level), node.ToJsonString());
-            var (wins, played, broke) = Wins(level, plays, need, assets, scratch);
+            var (wins, played, broke) = Wins(level, plays, need, assets, scratch, player);
             tries.Add($"{m}:{wins}/{played}" + (broke == null ? "" : " (" + broke + ")"));
             if (wins >= need) atOrAbove = Math.Min(atOrAbove ?? int.MaxValue, m);
             else below = Math.Max(below ?? 0, m);
 
             int next;
-            if (atOrAbove == null) next = Math.Min(MostMoves, m + Math.Max(3, (int)Math.Ceiling(m * 0.4)));
+            if (atOrAbove == null)
+            {
+                if (m == MostMoves) break;
+                next = Math.Min(MostMoves, m + Math.Max(3, (int)Math.Ceiling(m * 0.4)));
+            }
             else if (below == null)
             {
-                // Already won often enough: come down only when it is far too easy, and never below
-                // a hand-made level's own moves (its tutorial may count on them).
-                if (wins < plays || m == FewestMoves || level <= DesignedLevels.Count) break;
-                next = Math.Max(FewestMoves, m - Math.Max(2, m / 4));
+                if (m == fewest) break;
+                next = Math.Max(fewest, m - Math.Max(2, m / 4));
             }
             else next = (below.Value + atOrAbove.Value) / 2;
             if (next == m || (atOrAbove != null && below != null && atOrAbove - below <= 1)) break;
@@ -191,20 +197,18 @@ public static class TuneRun
         return $"{level} {moves} {layout} target {target:0.00}: {string.Join(' ', tries)}" + (atOrAbove == null ? Unreached : "");
     }
 
-    /// <summary>Plays until the outcome against the needed wins is settled; a broken play counts as a loss.</summary>
-    private static (int wins, int played, string? broke) Wins(int level, int plays, int need, string assets, string levels)
+    /// <summary>Plays until it is settled whether the needed wins are reached; a broken play counts as a loss.</summary>
+    private static (int wins, int played, string? broke) Wins(int level, int plays, int need, string assets, string levels, PlayerKind player)
     {
         int wins = 0, played = 0;
         string? broke = null;
         for (var k = 1; k <= plays; k++)
         {
-            var play = SoakRun.Play(level, SoakRun.SeedFor(level, 50 + k), assets, levels);
+            var play = SoakRun.Play(level, SoakRun.SeedFor(level, 50 + k), assets, levels, player: player);
             played++;
             if (play.Won) wins++;
             if (play.Failure != null) broke ??= SoakPlay.Flatten(play.Failure)[..Math.Min(80, play.Failure.Length)];
-            var left = plays - k;
-            // Settled: the target is out of reach, or reached with a loss already (so not too easy).
-            if (wins + left < need || (wins >= need && wins < played)) break;
+            if (wins >= need || wins + plays - k < need) break;
         }
         return (wins, played, broke);
     }

@@ -48,6 +48,12 @@ public sealed class AutoPlayer : Component
     /// </summary>
     public bool RetryOnLose { get; set; } = true;
 
+    /// <summary>
+    /// Picks the tap in place of the simple rule when set (a planning player of the tools), given the
+    /// pieces whose tap just did nothing; a null answer falls back to the simple rule.
+    /// </summary>
+    public Func<itemGrid, IReadOnlySet<Item>, Item?>? Chooser { get; set; }
+
     /// <summary>Frames in a row the board has been at rest (0 while it is not).</summary>
     public int RestFrames { get; private set; }
 
@@ -179,6 +185,7 @@ public sealed class AutoPlayer : Component
         long bestScore = 0;
         var ties = 0;
         var tutorial = board.helpBoard && board.TutorialCubesList.Count > 0;
+        if (Chooser != null && !tutorial && Chooser(board, didNothing) is { } planned) return planned;
         seen.Clear();
         LowestDrop(board);
         foreach (var node in board.nodes)
