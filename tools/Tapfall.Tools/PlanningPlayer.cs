@@ -14,26 +14,47 @@ public sealed class PlanningPlayer
     /// <summary>The worth of winning on the tap looked at; beats anything else.</summary>
     private const double Win = 1000;
 
-    private readonly LevelSimulator model;
-    private readonly LevelSimulator.Snapshot root;
     private readonly List<LevelSimulator.Candidate> taps = new(), follow = new();
     private readonly int seed;
     private int decisions;
 
-    public PlanningPlayer(LevelData level, int seed)
-    {
-        model = LevelSimulator.ForPlanning(level, seed);
-        root = model.NewSnapshot();
-        this.seed = seed;
-    }
+    // The model of the level being played, made again when a new board starts.
+    private itemGrid? modelled;
+    private LevelSimulator model = null!;
+    private LevelSimulator.Snapshot root = null!;
 
-    /// <summary>Starts the autoplayer in the current world with this planner choosing its taps.</summary>
-    public static AutoPlayer Start(LevelData level, int seed, bool retryOnLose = false)
+    public PlanningPlayer(int seed) => this.seed = seed;
+
+    /// <summary>Starts the autoplayer in the current world with a planner choosing its taps.</summary>
+    public static AutoPlayer Start(int seed, bool retryOnLose = false)
     {
         var player = AutoPlayer.Start(seed, retryOnLose);
-        var planner = new PlanningPlayer(level, seed);
-        player.Chooser = planner.Choose;
+        player.Chooser = new PlanningPlayer(seed).Choose;
         return player;
+    }
+
+    /// <summary>The level as the stage loader holds it: floor, goals, colour weights and markers.</summary>
+    public static LevelData Describe(StageLoader s)
+    {
+        var d = new LevelData { column = s.column, row = s.row, moves = s.moves, maxRockettoys = s.maxRockettoys,
+            collectibleMaxOnBoard = s.collectibleMaxOnBoard, marshmallowMoreThanTarget = s.marshmallowMoreThanTarget };
+        d.tileLayerData.AddRange(s.tileLayerData);
+        d.itemLayerData.AddRange(s.itemLayerData);
+        d.breakableLayerData.AddRange(s.breakableLayerData);
+        d.lockLayerData.AddRange(s.lockLayerData);
+        d.usingItems.AddRange(s.usingItems);
+        d.usingColors.AddRange(s.usingColors);
+        d.itemWeight.AddRange(s.itemWeight);
+        d.rocketToys.AddRange(s.rocketToys);
+        d.rockettoysWeight.AddRange(s.rockettoysWeight);
+        d.rocketToysMarkers.AddRange(s.rocketToysMarkers);
+        d.collectibleCollectColumnMarkers.AddRange(s.collectibleCollectColumnMarkers);
+        d.collectibleCollectNodeMarkers.AddRange(s.collectibleCollectNodeMarkers);
+        d.collectibleGenerateMarkers.AddRange(s.collectibleGenerateMarkers);
+        (d.targetType[0], d.targetType[1], d.targetType[2], d.targetType[3]) = (s.target1Type, s.target2Type, s.target3Type, s.target4Type);
+        (d.targetAmount[0], d.targetAmount[1], d.targetAmount[2], d.targetAmount[3]) = (s.target1Amount, s.target2Amount, s.target3Amount, s.target4Amount);
+        (d.targetColor[0], d.targetColor[1], d.targetColor[2], d.targetColor[3]) = (s.target1Color, s.target2Color, s.target3Color, s.target4Color);
+        return d;
     }
 
     /// <summary>The piece to tap on the live board, or null when the model sees no tap (the autoplayer then picks).</summary>
@@ -46,6 +67,14 @@ public sealed class PlanningPlayer
     /// <summary>The best candidate in model cells (for tests: the live board is only read).</summary>
     public LevelSimulator.Candidate? Best(itemGrid board, IReadOnlySet<Item>? skip = null)
     {
+        if (modelled != board)
+        {
+            var stage = StageLoader.instance;
+            if (stage == null || stage.row != board.Rows || stage.column != board.Columns) return null;
+            model = LevelSimulator.ForPlanning(Describe(stage), seed);
+            root = model.NewSnapshot();
+            modelled = board;
+        }
         model.Load(board);
         model.Save(root);
         model.Candidates(taps);

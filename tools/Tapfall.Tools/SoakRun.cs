@@ -202,7 +202,7 @@ public static class SoakRun
         {
             GameScenes.Register(world);
             var auto = player == PlayerKind.Planner
-                ? PlanningPlayer.Start(LevelFile.Parse(File.ReadAllText(Path.Combine(levelsDir ?? Path.Combine(assetsRoot, "Levels"), I(level) + ".json"))), seed)
+                ? PlanningPlayer.Start(seed)
                 : AutoPlayer.Start(seed, retryOnLose: false);
             if (!PlayLauncher.PlayLevel(level, out var error))
                 return new SoakPlay(level, seed, false, 0, 0, 0, 0, 0, 0, "cannot start: " + error);

@@ -157,6 +157,13 @@ public static class TuneRun
 
     private const string Unreached = " UNREACHED";
 
+    /// <summary>
+    /// The tuned moves of one level given as the text of its file, measured in <paramref name="levelsDir"/>
+    /// (which must hold the tileset; the level's file there is written over).
+    /// </summary>
+    public static int TuneLevel(int level, string text, int plays, string assets, string levelsDir, PlayerKind player) =>
+        int.Parse(Tune(level, text, 0, plays, assets, levelsDir, player).Split(' ')[1], inv);
+
     /// <summary>One level: "level moves layout tries", the tries as moves:wins/plays.</summary>
     private static string Tune(int level, string text, int layout, int plays, string assets, string scratch, PlayerKind player)
     {

@@ -6,21 +6,6 @@ namespace Tapfall.Game.Tests.Specials;
 
 public class GoalTests
 {
-    private static Action<StageLoader> Slots(params (TARGET_TYPE type, int colour, int amount)[] slots) => s =>
-    {
-        var k = 0;
-        foreach (var (type, colour, amount) in slots)
-        {
-            switch (++k)
-            {
-                case 1: (s.target1Type, s.target1Color, s.target1Amount) = (type, colour, amount); break;
-                case 2: (s.target2Type, s.target2Color, s.target2Amount) = (type, colour, amount); break;
-                case 3: (s.target3Type, s.target3Color, s.target3Amount) = (type, colour, amount); break;
-                default: (s.target4Type, s.target4Color, s.target4Amount) = (type, colour, amount); break;
-            }
-        }
-    };
-
     private static (int, int, int, int) Left(itemGrid g) => (g.target1Left, g.target2Left, g.target3Left, g.target4Left);
 
     private static int Copies(string name) => World.Current.Objects.Roots.Count(o => o.IsAlive && o.Name == name);
@@ -41,7 +26,7 @@ public class GoalTests
     [InlineData("L5", TARGET_TYPE.ROCK_CANDY, 0, "Flying Rock Candy")]
     public void A_dying_piece_charges_the_first_slot_of_its_kind(string code, TARGET_TYPE kind, int colour, string copy)
     {
-        using var f = BoardFixture.Build($"{code} 1 2", setup: Slots((TARGET_TYPE.SCORE, 0, 5), (kind, colour, 2), (kind, colour, 2)));
+        using var f = BoardFixture.Build($"{code} 1 2", setup: BoardText.Goals((TARGET_TYPE.SCORE, 0, 5), (kind, colour, 2), (kind, colour, 2)));
         f.Grid.CollectItem(f.Piece(0, 0));
         Assert.Equal((5, 1, 2, 0), Left(f.Grid));
         Assert.Equal(1, Copies(copy));
@@ -53,7 +38,7 @@ public class GoalTests
     [InlineData("4")]    // a cube of another colour
     public void Pieces_without_a_fitting_slot_charge_nothing(string code)
     {
-        using var f = BoardFixture.Build($"{code} 1 2", setup: Slots((TARGET_TYPE.ITEM, 3, 2), (TARGET_TYPE.COLLECTIBLE, 2, 2), (TARGET_TYPE.SCORE, 0, 2)));
+        using var f = BoardFixture.Build($"{code} 1 2", setup: BoardText.Goals((TARGET_TYPE.ITEM, 3, 2), (TARGET_TYPE.COLLECTIBLE, 2, 2), (TARGET_TYPE.SCORE, 0, 2)));
         f.Grid.CollectItem(f.Piece(0, 0));
         Assert.Equal((2, 2, 2, 0), Left(f.Grid));
         Assert.Equal(0, f.World.Objects.Roots.Count(o => o.IsAlive && o.Name.StartsWith("Flying ", StringComparison.Ordinal)));
@@ -62,7 +47,7 @@ public class GoalTests
     [Fact]
     public void Two_slots_of_one_kind_fill_in_order_and_a_met_goal_takes_nothing()
     {
-        using var f = BoardFixture.Build("1 1 1 1 2", setup: Slots((TARGET_TYPE.ITEM, 1, 1), (TARGET_TYPE.ITEM, 1, 2)));
+        using var f = BoardFixture.Build("1 1 1 1 2", setup: BoardText.Goals((TARGET_TYPE.ITEM, 1, 1), (TARGET_TYPE.ITEM, 1, 2)));
         for (var j = 0; j < 4; j++) f.Grid.CollectItem(f.Piece(0, j));
         Assert.Equal((0, 0, 0, 0), Left(f.Grid));
         Assert.Equal(3, Copies("Flying Cookie"));
@@ -71,7 +56,7 @@ public class GoalTests
     [Fact]
     public void Waffles_and_cages_fly_small_copies()
     {
-        using var f = BoardFixture.Build("1w1 2k 3", setup: Slots((TARGET_TYPE.WAFFLE, 0, 3), (TARGET_TYPE.LOCK, 0, 3)));
+        using var f = BoardFixture.Build("1w1 2k 3", setup: BoardText.Goals((TARGET_TYPE.WAFFLE, 0, 3), (TARGET_TYPE.LOCK, 0, 3)));
         f.Grid.CollectWaffle(f.Node(0, 0).waffle!);
         f.Grid.CollectCage(f.Node(0, 1).cage!);
         Assert.Equal((2, 2, 0, 0), Left(f.Grid));
@@ -83,7 +68,7 @@ public class GoalTests
     [Fact]
     public void A_flight_takes_longer_for_every_copy_already_in_the_air()
     {
-        using var f = BoardFixture.Build("1 1 1 1 2", setup: Slots((TARGET_TYPE.ITEM, 1, 9)));
+        using var f = BoardFixture.Build("1 1 1 1 2", setup: BoardText.Goals((TARGET_TYPE.ITEM, 1, 9)));
         f.Harness.RunSeconds(0.7f);
         var start = f.World.Time.GameTime;
         for (var j = 0; j < 4; j++) f.Grid.CollectItem(f.Piece(0, j));
@@ -106,7 +91,7 @@ public class GoalTests
     [Fact]
     public void A_copy_flies_to_its_goal_icon_and_the_panel_counts_down_on_arrival()
     {
-        using var f = BoardFixture.Build("1 2 3", setup: Slots((TARGET_TYPE.ITEM, 2, 3)));
+        using var f = BoardFixture.Build("1 2 3", setup: BoardText.Goals((TARGET_TYPE.ITEM, 2, 3)));
         var icon = new SceneObject("goal icon");
         icon.Transform.Position = new System.Numerics.Vector3(3f, 6f, 0f);
         f.Grid.target1 = icon;
@@ -127,7 +112,7 @@ public class GoalTests
     [Fact]
     public void Without_an_icon_on_the_board_a_copy_flies_to_the_panel_slot()
     {
-        using var f = BoardFixture.Build("1 2 3", setup: Slots((TARGET_TYPE.ITEM, 1, 3), (TARGET_TYPE.ITEM, 2, 3)));
+        using var f = BoardFixture.Build("1 2 3", setup: BoardText.Goals((TARGET_TYPE.ITEM, 1, 3), (TARGET_TYPE.ITEM, 2, 3)));
         var g = f.Grid;
         Assert.Null(g.target2);
         Assert.Equal(g.UITarget!.target2!.WorldPosition, g.GoalPosition(2));
@@ -174,7 +159,7 @@ public class GoalTests
             C2 C2 C5
             """, setup: s =>
             {
-                Slots((TARGET_TYPE.COLLECTIBLE, 2, 1))(s);
+                BoardText.Goals((TARGET_TYPE.COLLECTIBLE, 2, 1))(s);
                 s.collectibleCollectColumnMarkers.AddRange([1, 2]);
                 s.collectibleCollectNodeMarkers.Add(1);
             });
@@ -199,7 +184,7 @@ public class GoalTests
     [Fact]
     public void A_four_layer_toy_mine_takes_four_hits_and_charges_four_units()
     {
-        using var f = BoardFixture.Build("M4 1 2", setup: Slots((TARGET_TYPE.TOYMINE, 0, 9)));
+        using var f = BoardFixture.Build("M4 1 2", setup: BoardText.Goals((TARGET_TYPE.TOYMINE, 0, 9)));
         f.Harness.RunSeconds(0.7f);
         var seen = new List<ITEM_TYPE>();
         for (var hit = 0; hit < 4; hit++)

@@ -22,6 +22,25 @@ internal static class LevelText
         ["target_lbl"] = "",
     };
 
+    /// <summary>A board of random cubes of the first three colours, with the properties above as changed.</summary>
+    public static LevelDesign RandomCubes(int columns, int rows, Action<Dictionary<string, object>>? change = null)
+    {
+        var d = new LevelDesign(columns, rows);
+        for (var k = 0; k < columns * rows; k++)
+        {
+            d.Tiles[k] = "light_tile";
+            d.Items[k] = "random_item";
+        }
+        var props = Properties();
+        change?.Invoke(props);
+        foreach (var (key, value) in props)
+        {
+            if (value is int n) d.Set(key, n);
+            else d.Set(key, (string)value);
+        }
+        return d;
+    }
+
     public static LevelDesign Design(Action<Dictionary<string, object>>? change = null)
     {
         var d = new LevelDesign(2, 1);

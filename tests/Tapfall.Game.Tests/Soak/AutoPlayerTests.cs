@@ -24,19 +24,11 @@ public sealed class AutoPlayerTests : IDisposable
     {
         var levels = Path.Combine(dir, "levels");
         Directory.CreateDirectory(levels);
-        var d = new LevelDesign(5, 5);
-        for (var k = 0; k < 25; k++)
+        var d = LevelText.RandomCubes(5, 5, p =>
         {
-            d.Tiles[k] = "light_tile";
-            d.Items[k] = "random_item";
-        }
-        foreach (var (key, value) in LevelText.Properties())
-        {
-            if (value is int n) d.Set(key, n);
-            else d.Set(key, (string)value);
-        }
-        d.Set("moves", moves);
-        d.Set("target_1", $"2,{blueCubes},1");
+            p["moves"] = moves;
+            p["target_1"] = $"2,{blueCubes},1";
+        });
         File.WriteAllText(Path.Combine(levels, number + ".json"), LevelFileWriter.Write(d));
         return levels;
     }

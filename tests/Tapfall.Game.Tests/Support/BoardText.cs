@@ -90,6 +90,22 @@ public static partial class BoardText
         }
     }
 
+    /// <summary>A level set-up that fills the goal slots in order: kind, colour (for cubes and collectibles) and amount.</summary>
+    public static Action<StageLoader> Goals(params (TARGET_TYPE type, int colour, int amount)[] slots) => s =>
+    {
+        var k = 0;
+        foreach (var (type, colour, amount) in slots)
+        {
+            switch (++k)
+            {
+                case 1: (s.target1Type, s.target1Color, s.target1Amount) = (type, colour, amount); break;
+                case 2: (s.target2Type, s.target2Color, s.target2Amount) = (type, colour, amount); break;
+                case 3: (s.target3Type, s.target3Color, s.target3Amount) = (type, colour, amount); break;
+                default: (s.target4Type, s.target4Color, s.target4Amount) = (type, colour, amount); break;
+            }
+        }
+    };
+
     private static IEnumerable<Cell> Enumerate(Cell[,] cells)
     {
         for (var i = 0; i < cells.GetLength(0); i++)
