@@ -51,35 +51,19 @@ public sealed partial class LevelSimulator
             }
     }
 
-    private static (K, int) Live(Item piece)
+    // A live piece: the kinds a level file never holds, and the colour a random piece came out in.
+    private (K, int) Live(Item piece)
     {
         var t = piece.type;
-        if (ItemKinds.IsCookie(t)) return (K.Cube, ItemKinds.CubeColour(t));
         if (ItemKinds.IsColorHunter(t)) return (K.Hunter, t - ITEM_TYPE.ITEM_COLORHUNTER1 + 1);
-        if (ItemKinds.IsGingerbread(t)) return (K.Rocket, t - ITEM_TYPE.ROCKET_1 + 1);
-        if (t == ITEM_TYPE.ROCKET_RANDOM) return (K.Rocket, piece.color);
-        if (ItemKinds.IsRockCandy(t)) return (K.Lego, t - ITEM_TYPE.ROCK_CANDY_1 + 1);
         return t switch
         {
             ITEM_TYPE.ITEM_MEDBOMB => (K.Med, 0),
             ITEM_TYPE.ITEM_BIGBOMB => (K.Big, 0),
-            ITEM_TYPE.ITEM_RAMDOM => (K.Cube, piece.color),
-            _ => StaticKind(t),
+            ITEM_TYPE.ITEM_RAMDOM or ITEM_TYPE.ROCKET_RANDOM or ITEM_TYPE.ROCK_CANDY_RANDOM => (Create(t).Item1, piece.color),
+            _ => Create(t),
         };
     }
-
-    private static (K, int) StaticKind(ITEM_TYPE t) => t switch
-    {
-        ITEM_TYPE.BREAKABLE => (K.Marsh, 0),
-        >= ITEM_TYPE.MINE_1_LAYER and <= ITEM_TYPE.MINE_6_LAYER => (K.Mine, t - ITEM_TYPE.MINE_1_LAYER + 1),
-        >= ITEM_TYPE.COLLECTIBLE_1 and <= ITEM_TYPE.COLLECTIBLE_20 => (K.Coll, t - ITEM_TYPE.COLLECTIBLE_1 + 1),
-        ITEM_TYPE.ITEM_COLORCONE => (K.Cone, 0),
-        ITEM_TYPE.ITEM_BOMB => (K.Bomb, 0),
-        ITEM_TYPE.ITEM_CROSS => (K.Cross, 0),
-        ITEM_TYPE.ITEM_COLUMN => (K.Col, 0),
-        ITEM_TYPE.ITEM_ROW => (K.Row, 0),
-        _ => (K.None, 0),
-    };
 
     /// <summary>The taps on the board: each special out of a cage, each group of two or more once.</summary>
     public void Candidates(List<Candidate> into)

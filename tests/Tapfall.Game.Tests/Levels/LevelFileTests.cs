@@ -31,14 +31,7 @@ internal static class LevelText
             d.Tiles[k] = "light_tile";
             d.Items[k] = "random_item";
         }
-        var props = Properties();
-        change?.Invoke(props);
-        foreach (var (key, value) in props)
-        {
-            if (value is int n) d.Set(key, n);
-            else d.Set(key, (string)value);
-        }
-        return d;
+        return WithProperties(d, change);
     }
 
     public static LevelDesign Design(Action<Dictionary<string, object>>? change = null)
@@ -47,6 +40,11 @@ internal static class LevelText
         d.Tiles[0] = d.Tiles[1] = "light_tile";
         d.Items[0] = "random_item";
         d.Items[1] = "redbox";
+        return WithProperties(d, change);
+    }
+
+    private static LevelDesign WithProperties(LevelDesign d, Action<Dictionary<string, object>>? change)
+    {
         var props = Properties();
         change?.Invoke(props);
         foreach (var (k, v) in props)

@@ -90,6 +90,27 @@ public class ShippedLevelTests
         Assert.NotEmpty(pairs);
     }
 
+    [Fact]
+    public void TheCombinationTutorialsBreakersStandInTheCellsItPointsAt()
+    {
+        var d = Level(7);
+        Assert.Equal(
+            (ITEM_TYPE.ITEM_ROW, ITEM_TYPE.GreenBox, ITEM_TYPE.ITEM_COLUMN, ITEM_TYPE.REDBOX),
+            (d.itemLayerData[32], d.itemLayerData[33], d.itemLayerData[48], d.itemLayerData[49]));
+    }
+
+    [Fact]
+    public void NoShippedLevelGivesMoreThanFiftyMoves()
+    {
+        var over = Directory.EnumerateFiles(LevelsFolder(), "*.json")
+            .Where(f => int.TryParse(Path.GetFileNameWithoutExtension(f), out _))
+            .Select(f => (file: Path.GetFileName(f), moves: LevelFile.Parse(File.ReadAllText(f)).moves))
+            .Where(l => l.moves > 50)
+            .Select(l => $"{l.file}: {l.moves}")
+            .ToList();
+        Assert.True(over.Count == 0, string.Join(", ", over.Take(20)));
+    }
+
     public static TheoryData<string, int, Func<LevelData, int, bool>> Introductions() => new()
     {
         { "marshmallow", 9, (d, i) => d.itemLayerData[i] == ITEM_TYPE.BREAKABLE },
