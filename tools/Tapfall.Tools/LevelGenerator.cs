@@ -13,6 +13,9 @@ public static class LevelGenerator
 
     public const int SimulatedPlays = 9;
     public const int MoveCap = 120;
+
+    /// <summary>The first levels, which teach the game and are nearly always won.</summary>
+    public const int FirstLevels = 10;
     public const int MostMoves = 40;
 
     public static LevelDesign Build(int level) => Build(level, TunedMoves.LayoutOf(level), TunedMoves.For(level));
@@ -69,7 +72,7 @@ public static class LevelGenerator
     /// </summary>
     public static double TargetWinRate(int level) => level switch
     {
-        <= 10 => 0.95,
+        <= FirstLevels => 0.95,
         <= DesignedLevels.Count => 0.8,
         _ => 0.85 - 0.45 * (Hardness(level) - 0.15) / 0.85,
     };
