@@ -317,6 +317,7 @@ public sealed class AutoPlayer : Component
         }
         foreach (var (popup, button) in obstacles)
             if (TryClick(popup, button)) return;
+        if (CloseOtherPopup()) return;
         if (noLife && waitingForLife)
         {
             WaitedForLives += World.Time.DeltaTime;
@@ -338,6 +339,22 @@ public sealed class AutoPlayer : Component
         ("page1(Clone)", "Close"), ("page2(Clone)", "Close"), ("page3(Clone)", "Close"), ("page4(Clone)", "Close"),
         ("page5(Clone)", "Close"), ("page6(Clone)", "Close"), ("page7(Clone)", "Close"),
     ];
+
+    // Any other window opened under the popups' root, by its close control.
+    private bool CloseOtherPopup()
+    {
+        if (SceneObject.Find("Canvas") is not { } canvas) return false;
+        foreach (var child in canvas.Children)
+        {
+            if (!child.IsAlive || !child.ActiveSelf || !child.Name.EndsWith("(Clone)", StringComparison.Ordinal)) continue;
+            if (child.Name is "LevelPopup(Clone)" or "LevelPlay(Clone)" or "LifePopup(Clone)") continue;
+            foreach (var close in closers)
+                if (FindButton(child, close) != null) return TryClick(child.Name, close);
+        }
+        return false;
+    }
+
+    private static readonly string[] closers = ["Close", "OK"];
 
     // The lives popup: with a life, close it; without, a LifeBox life, the advertisement, the refill, or a wait.
     private void LifeStep(SceneObject popup, bool noLife)

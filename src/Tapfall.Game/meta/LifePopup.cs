@@ -113,12 +113,8 @@ public sealed class LifePopup : Component
         if (manager == null || !ShowReward(manager)) AdPending = false;
     }
 
-    // Until the manager answers whether it showed one, an ask counts as shown.
-    private static bool ShowReward(AdsManager manager)
-    {
-        manager.ShowReward();
-        return true;
-    }
+    // Nothing shown leaves nothing pending: a later advertisement asked elsewhere pays nothing here.
+    private static bool ShowReward(AdsManager manager) => manager.ShowReward();
 
     public void RewardedAdCompletedHandler(AdNetwork network, string placement) => PayFreePlay();
 

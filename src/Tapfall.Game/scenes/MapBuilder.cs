@@ -6,8 +6,8 @@ namespace Tapfall.Game;
 
 /// <summary>
 /// Builds "Map": the scrolling level column under a sky, the event icons' canvas, the top bar (gems,
-/// lives), the star and score boxes, the bottom bar, the help canvases, and the objects "MapScene"
-/// and "AdsManager". The back key of a level and the level screens lead here.
+/// lives), the star and score boxes and the bottom bar, the help canvases, the popups' interface root
+/// "Canvas" above them all, and the objects "MapScene" and "AdsManager". The back key of a level and the level screens lead here.
 /// </summary>
 public static class MapBuilder
 {
@@ -49,8 +49,7 @@ public static class MapBuilder
 
         NewCanvas("Canvastop", -5);
 
-        var canvas = NewCanvas("Canvas", 0);
-        var ui = canvas.Object;
+        var ui = NewCanvas("MapUI", 0).Object;
         TopBar(ui, map);
         Boxes(ui, map);
         BottomBar(ui, map);
@@ -60,10 +59,12 @@ public static class MapBuilder
         MetaTemplates.BuildToyButton(ui, new Vector2(1f, 0f), new Vector2(-80, BottomBarHeight + 250));
         MetaTemplates.BuildBadgesButton(ui, new Vector2(1f, 0f), new Vector2(-80, BottomBarHeight + 90));
         InputManager.Create();
-        SettingsTemplates.PlaceMenu(canvas);
 
         NewCanvas("CanvasDiffuse", 10);
         for (var n = 1; n <= 7; n++) NewCanvas("Canvas" + n.ToString(CultureInfo.InvariantCulture), 20 + n);
+        // The interface root of the popups lies above the help pages, so a notice opened from a page shows.
+        var canvas = NewCanvas("Canvas", 30);
+        SettingsTemplates.PlaceMenu(canvas);
 
         map.levelPopup = Opener(map.Object, LevelPlayStandIn.LevelPopupPath);
         map.lifePopup = Opener(map.Object, LifePopup.TemplatePath);

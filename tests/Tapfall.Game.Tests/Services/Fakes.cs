@@ -114,3 +114,9 @@ public sealed class FakeAnalytics : IEventAnalytics, ISecondAnalytics, IAttribut
     public event Action<string>? LoginFailed;
     public void RaiseLoginFailed(string why) => LoginFailed?.Invoke(why);
 }
+
+/// <summary>A network that is there or not, as the test says.</summary>
+public sealed class FixedReachability(bool reachable) : IReachability
+{
+    public bool IsReachable => reachable;
+}

@@ -9,7 +9,8 @@ namespace Tapfall.Game.Tests.Support;
 /// </summary>
 public sealed class MapWorld : IDisposable
 {
-    public MapWorld(int openedLevel = 1, string edition = EditionProfiles.Default, bool skipBoxTutorial = true)
+    /// <param name="skipHelp">Marks the box tutorial and the event icons' hands as shown, so nothing keeps the map's popups shut.</param>
+    public MapWorld(int openedLevel = 1, string edition = EditionProfiles.Default, bool skipHelp = true)
     {
         Harness = new GameHarness();
         var facilities = Facilities.Of(World);
@@ -19,7 +20,9 @@ public sealed class MapWorld : IDisposable
         GameScenes.Register(World);
         GameBoot.Start(World, edition);
         if (openedLevel != 1) CoreData.instance!.SaveOpendedLevel(openedLevel);
-        if (skipBoxTutorial) Store.SetInt(MapScene.BoxHelpKey, 1);
+        if (!skipHelp) return;
+        Store.SetInt(MapScene.BoxHelpKey, 1);
+        foreach (var key in MapScene.EventHelpKeys) Store.SetInt(key, 1);
     }
 
     public GameHarness Harness { get; }
@@ -45,6 +48,23 @@ public sealed class MapWorld : IDisposable
         var button = Find(root, name) ?? throw new InvalidOperationException($"no active button {name}");
         Host.TapScreen(button.ScreenCenter);
         Harness.Step(frames);
+    }
+
+    /// <summary>Live objects named <paramref name="name"/> (under <paramref name="under"/>, when given).</summary>
+    public int Count(string name, string? under = null)
+    {
+        var roots = under == null ? World.Objects.Roots : [SceneObject.Find(under) ?? throw new InvalidOperationException($"no object {under}")];
+        var n = 0;
+        foreach (var root in roots) n += CountIn(root, name);
+        return n;
+    }
+
+    private static int CountIn(SceneObject o, string name)
+    {
+        if (!o.IsAlive) return 0;
+        var n = o.Name == name ? 1 : 0;
+        foreach (var child in o.Children) n += CountIn(child, name);
+        return n;
     }
 
     private static Widget? Find(SceneObject? root, string name)
