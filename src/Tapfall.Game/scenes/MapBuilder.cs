@@ -96,11 +96,12 @@ public static class MapBuilder
         bar.Offset = Vector2.Zero;
         bar.SpritePath = MapArt.Bar;
 
-        var lives = LivesArt.BuildDisplay(bar.Object, new Vector2(0f, 0.5f), new Vector2(20, 0));
+        // The settings menu's button takes the top left corner.
+        var lives = LivesArt.BuildDisplay(bar.Object, new Vector2(0f, 0.5f), new Vector2(130, 0));
         var livesButton = lives.Object.AddComponent<Button>();
         livesButton.Clicked += map.LifeButtonClick;
 
-        var gems = MapUi.Image(bar.Object, "Gems", LivesArt.Plate, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(220, 68));
+        var gems = MapUi.Image(bar.Object, "Gems", LivesArt.Plate, new Vector2(1f, 0.5f), new Vector2(-125, 0), new Vector2(210, 68));
         MapUi.Image(gems.Object, "Gem", LevelScreensArt.Gem, MapUi.Centre, new Vector2(-90, 2), new Vector2(76, 76));
         map.coinText = MapUi.Outlined(gems.Object, "coinText", "", new Vector2(22, 2), new Vector2(150, 56), 40);
     }

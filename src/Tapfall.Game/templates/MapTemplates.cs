@@ -93,7 +93,7 @@ public static class MapTemplates
         var size = new Vector2(620, 760);
         var panel = MapUi.Panel(root, size);
         var lives = root.AddComponent<LifePopup>();
-        MapUi.Text(panel.Object, "Title", "Lives", new Vector2(0, 320), new Vector2(500, 70), 54, MapUi.Title);
+        MapUi.Text(panel.Object, "Title", "Lives", new Vector2(0, 300), new Vector2(500, 70), 54, MapUi.Title);
 
         var heart = MapUi.Image(panel.Object, "Heart", LivesArt.Heart, MapUi.Centre, new Vector2(-90, 200), new Vector2(130, 130));
         heart.Object.AddComponent<HeartTween>();
