@@ -65,11 +65,7 @@ public sealed class LevelPlayStandIn : Popup
         if (life != null) life.lives = life.lives - 1;
     }
 
-    public void DisableAll()
-    {
-        if (Configuration.instance is not { } c) return;
-        c.RandomPlay = c.GiftBox = c.ArenaMode = c.EpisodePlay = c.playing = c.RewardPlay = c.OneTimePlay = false;
-    }
+    public void DisableAll() => LifePopup.ClearPlayModes();
 
     public static void Register(ResourceStore resources)
     {

@@ -150,7 +150,10 @@ public sealed class LifePopup : Component
     }
 
     /// <summary>The close controls: no play mode survives them.</summary>
-    public void DisableAll()
+    public void DisableAll() => ClearPlayModes();
+
+    /// <summary>Ends every play mode, the free play and the rewarded play with them.</summary>
+    public static void ClearPlayModes()
     {
         if (Configuration.instance is not { } c) return;
         c.RandomPlay = c.GiftBox = c.ArenaMode = c.EpisodePlay = c.playing = c.RewardPlay = c.OneTimePlay = false;
