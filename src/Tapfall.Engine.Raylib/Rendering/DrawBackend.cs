@@ -15,8 +15,8 @@ internal readonly record struct GlyphBitmap(int CodePoint, int Width, int Height
 /// </summary>
 internal interface IDrawBackend
 {
-    /// <summary>Uploads straight-alpha RGBA pixels; <paramref name="mipmapped"/> sprites are filtered trilinear, atlases bilinear.</summary>
-    Texture2D LoadTexture(byte[] rgba, int width, int height, bool mipmapped);
+    /// <summary>Uploads straight-alpha RGBA pixels, filtered bilinear (sprites and atlases are made near the size they are drawn).</summary>
+    Texture2D LoadTexture(byte[] rgba, int width, int height);
     void UpdateTexture(Texture2D texture, byte[] rgba);
     void UnloadTexture(Texture2D texture);
 
@@ -37,7 +37,7 @@ internal interface IDrawBackend
 /// <summary>The window's backend: Raylib and its batch.</summary>
 internal sealed unsafe class RaylibDrawBackend : IDrawBackend
 {
-    public Texture2D LoadTexture(byte[] rgba, int width, int height, bool mipmapped)
+    public Texture2D LoadTexture(byte[] rgba, int width, int height)
     {
         Texture2D t;
         fixed (byte* p = rgba)
@@ -45,12 +45,7 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmapped)
-        {
-            Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         return t;
     }
 

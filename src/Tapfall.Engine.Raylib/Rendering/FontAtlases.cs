@@ -169,7 +169,7 @@ internal sealed class FontAtlas : IDisposable
         if (texture.Id != 0 && texture.Width == size) { backend.UpdateTexture(texture, rgba); return; }
         if (texture.Id != 0) backend.UnloadTexture(texture);
         // Drawn at (or just under) its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
-        texture = backend.LoadTexture(rgba, size, size, mipmapped: false);
+        texture = backend.LoadTexture(rgba, size, size);
     }
 
     public void Dispose()

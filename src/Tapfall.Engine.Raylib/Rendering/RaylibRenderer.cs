@@ -21,7 +21,8 @@ public sealed class RaylibRenderer
     private readonly TextureCache textures;
     private readonly FontAtlases fonts;
     private readonly TextLayouts layouts = new();
-    private readonly TextSizes sizes = new();
+    private readonly DrawnSizes sizes = new();
+    private readonly DrawnSizes spriteSizes = new();
     private readonly MaskRegion masks = new();
     private readonly List<PixelRect> maskRects = new();
     private readonly List<PixelRect> outside = new();
@@ -79,6 +80,7 @@ public sealed class RaylibRenderer
         gfx.EndScissor();
         textures.EndFrame(frame);
         sizes.EndFrame(frame);
+        spriteSizes.EndFrame(frame);
         fonts.EndFrame();
         layouts.EndFrame();
     }
@@ -101,7 +103,7 @@ public sealed class RaylibRenderer
         if (commands.Count > 0 && commands[0] is { Camera: 0, Kind: DrawKind.Sprite, Sprite: { } backdrop } first
             && first.SortingLayer == 0)
         {
-            if (!Texture(backdrop, out var tex)) return;
+            if (!Texture(first, backdrop, out var tex)) return;
             gfx.Texture(tex, new Rectangle(0, 0, tex.Width, tex.Height), whole, Vector2.Zero, 0f, ToRaylib(first.Color));
             return;
         }
@@ -174,7 +176,7 @@ public sealed class RaylibRenderer
         switch (c.Kind)
         {
             case DrawKind.Sprite:
-                if (c.Sprite == null || !Texture(c.Sprite, out var texture)) return;
+                if (c.Sprite == null || !Texture(c, c.Sprite, out var texture)) return;
                 DrawImage(c, texture, clip);
                 break;
             case DrawKind.Solid:
@@ -379,27 +381,32 @@ public sealed class RaylibRenderer
 
     // ---- sprites ----
 
-    private bool Texture(Sprite sprite, out Texture2D texture)
+    // A sprite is painted at about the size it is drawn (never above its recipe's own), so it is
+    // drawn close to one texel a pixel: no mipmaps, and little to rasterize or keep.
+    private bool Texture(in DrawCommand c, Sprite sprite, out Texture2D texture)
     {
-        if (textures.TryGet(sprite, frame, out texture)) return true;
+        var drawn = (int)MathF.Ceiling(Math.Max(MathF.Abs(c.Size.X) * ppu, MathF.Abs(c.Size.Y) * ppu * sprite.PixelWidth / sprite.PixelHeight));
+        var width = TextureCache.WidthFor(sprite.PixelWidth, drawn, spriteSizes.Sizing(c.Source, drawn, frame));
+        if (textures.TryGet(sprite, width, frame, out texture)) return true;
         Incomplete = true;
         return false;
     }
 
-    private byte[] Rasterize(Sprite sprite) => SpriteRasterizer.Rasterize(sprite.Recipe, PaintText);
+    private byte[] Rasterize(Sprite sprite, int width) => SpriteRasterizer.Rasterize(sprite.Recipe, width, PaintText);
 
     // Text inside a recipe: the glyphs of the font stack at the layer's exact size, blended into the pixels.
-    private void PaintText(RecipeLayer layer, float[] buffer, int width, int height)
+    private void PaintText(RecipeLayer layer, float[] buffer, int width, int height, float scale)
     {
-        var atlas = fonts.Get(layer.Font, (int)MathF.Round(layer.Width), AtlasSizing.Exact);
+        var atlas = fonts.Get(layer.Font, (int)MathF.Round(layer.Width * scale), AtlasSizing.Exact);
         if (atlas == null || string.IsNullOrEmpty(layer.Text)) return;
         atlas.Require(layer.Text);
         var layout = layouts.Get(atlas, layer.Text, float.PositiveInfinity, 1f);
         var colour = layer.Paint.At(layer.TextCenter);
-        var top = layer.TextCenter.Y - layout.Height / 2f;
+        var centre = layer.TextCenter * scale;
+        var top = centre.Y - layout.Height / 2f;
         foreach (var line in layout.Lines)
         {
-            var x = layer.TextCenter.X - line.Width / 2f;
+            var x = centre.X - line.Width / 2f;
             foreach (var cp in line.CodePoints)
             {
                 if (!atlas.TryGet(cp, out var g)) continue;

@@ -5,31 +5,31 @@ namespace Tapfall.Engine.Raylib;
 using Raylib_cs;
 
 /// <summary>
-/// The textures of sprite recipes, rasterized on first use. A texture not drawn for a while is
-/// released (the screens and levels left behind), and the cache holds at most a budget of bytes:
-/// past it, the textures drawn longest ago go first. A released sprite is rasterized again when it
-/// comes back. Rasterizing has a time budget a frame, so a screen's first frame shows at once with
-/// what is ready and the rest follows over the next frames.
+/// The textures of sprite recipes, painted on first use at the width they are drawn (a sprite drawn
+/// at two sizes has two). A texture not drawn for a while is released (the screens and levels left
+/// behind), and the cache holds at most a budget of bytes: past it, the textures drawn longest ago go
+/// first. A released texture is painted again when it comes back. Painting has a time budget a frame,
+/// so a screen's first frame shows at once with what is ready and the rest follows over the next frames.
 /// </summary>
 internal sealed class TextureCache
 {
-    /// <summary>About ten screens' worth of sprites.</summary>
-    public const long DefaultBudget = 48L * 1024 * 1024;
+    /// <summary>Several screens' worth of sprites.</summary>
+    public const long DefaultBudget = 24L * 1024 * 1024;
 
     /// <summary>Drawn frames a texture may go unseen before it is released.</summary>
     public const int IdleFrames = 600;
 
-    /// <summary>Rasterizing a frame may spend; the first recipe of a frame is always made.</summary>
+    /// <summary>Painting a frame may spend; the first texture of a frame is always made.</summary>
     public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(6);
 
-    private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Key, Entry> entries = new();
     private readonly IDrawBackend backend;
-    private readonly Func<Sprite, byte[]> rasterize;
+    private readonly Func<Sprite, int, byte[]> rasterize;
     private readonly long budget;
     private long budgetFrame = -1;
     private long spentTicks;
 
-    public TextureCache(IDrawBackend backend, Func<Sprite, byte[]> rasterize, long budget = DefaultBudget)
+    public TextureCache(IDrawBackend backend, Func<Sprite, int, byte[]> rasterize, long budget = DefaultBudget)
     {
         this.backend = backend;
         this.rasterize = rasterize;
@@ -39,12 +39,32 @@ internal sealed class TextureCache
     public int Count => entries.Count;
     public long Bytes { get; private set; }
 
-    public bool Contains(Sprite sprite) => entries.ContainsKey(sprite);
-
-    /// <summary>The sprite's texture, made now unless this frame's rasterizing budget is spent (then false: draw it later).</summary>
-    public bool TryGet(Sprite sprite, long frame, out Texture2D texture)
+    public bool Contains(Sprite sprite)
     {
-        if (entries.TryGetValue(sprite, out var entry))
+        foreach (var key in entries.Keys)
+            if (ReferenceEquals(key.Sprite, sprite)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The width to paint a sprite of <paramref name="native"/> pixels drawn <paramref name="drawn"/>
+    /// wide: never above its own; at rest the next of six steps an octave, while zooming the next
+    /// power of two (so it is drawn at most a little, or half, scaled down).
+    /// </summary>
+    public static int WidthFor(int native, int drawn, AtlasSizing sizing)
+    {
+        if (drawn >= native || sizing == AtlasSizing.Exact) return native;
+        var octaves = MathF.Log2(Math.Max(1, drawn) / (float)native); // below 0
+        var steps = sizing == AtlasSizing.Shared ? 1f : 6f;
+        var scale = MathF.Pow(2f, MathF.Ceiling(octaves * steps - 1e-4f) / steps);
+        return Math.Clamp((int)MathF.Ceiling(native * scale - 1e-3f), Math.Max(1, drawn), native);
+    }
+
+    /// <summary>The sprite's texture at a width, made now unless this frame's painting budget is spent (then false: draw it later).</summary>
+    public bool TryGet(Sprite sprite, int width, long frame, out Texture2D texture)
+    {
+        var key = new Key(sprite, width);
+        if (entries.TryGetValue(key, out var entry))
         {
             entry.LastUsed = frame;
             texture = entry.Texture;
@@ -61,10 +81,11 @@ internal sealed class TextureCache
             return false;
         }
         var start = Stopwatch.GetTimestamp();
-        texture = backend.LoadTexture(rasterize(sprite), sprite.PixelWidth, sprite.PixelHeight, mipmapped: true);
+        var height = SpriteRasterizer.HeightAt(sprite.Recipe, width);
+        texture = backend.LoadTexture(rasterize(sprite, width), width, height);
         spentTicks += Stopwatch.GetTimestamp() - start;
-        entry = new Entry(texture, SizeOnCard(sprite)) { LastUsed = frame };
-        entries[sprite] = entry;
+        entry = new Entry(texture, 4L * width * height) { LastUsed = frame };
+        entries[key] = entry;
         Bytes += entry.Bytes;
         return true;
     }
@@ -73,35 +94,35 @@ internal sealed class TextureCache
     public void EndFrame(long frame)
     {
         if (frame % 60 == 0)
-            foreach (var (sprite, e) in entries)
-                if (frame - e.LastUsed > IdleFrames) Release(sprite, e);
+            foreach (var (key, e) in entries)
+                if (frame - e.LastUsed > IdleFrames) Release(key, e);
         while (Bytes > budget && Oldest(frame) is { } oldest) Release(oldest, entries[oldest]);
     }
 
     public void Clear()
     {
-        foreach (var (sprite, e) in entries) Release(sprite, e);
+        foreach (var (key, e) in entries) Release(key, e);
     }
 
     // The least recently drawn texture that this frame did not draw.
-    private Sprite? Oldest(long frame)
+    private Key? Oldest(long frame)
     {
-        Sprite? oldest = null;
+        Key? oldest = null;
         var when = frame;
-        foreach (var (sprite, e) in entries)
-            if (e.LastUsed < when) { when = e.LastUsed; oldest = sprite; }
+        foreach (var (key, e) in entries)
+            if (e.LastUsed < when) { when = e.LastUsed; oldest = key; }
         return oldest;
     }
 
-    private void Release(Sprite sprite, Entry e)
+    private void Release(Key key, Entry e)
     {
         backend.UnloadTexture(e.Texture);
-        entries.Remove(sprite);
+        entries.Remove(key);
         Bytes -= e.Bytes;
     }
 
-    // RGBA with its mipmaps (a third more).
-    private static long SizeOnCard(Sprite s) => 4L * s.PixelWidth * s.PixelHeight * 4 / 3;
+    // Sprites compare by reference (they do not override equality).
+    private readonly record struct Key(Sprite Sprite, int Width);
 
     private sealed class Entry(Texture2D texture, long bytes)
     {

@@ -4,21 +4,34 @@ namespace Tapfall.Engine;
 
 /// <summary>
 /// Paints a sprite recipe into RGBA pixels (row 0 at the top, straight alpha), with edges smoothed by
-/// each shape's distance. Text layers are left to a glyph painter, since only the window has fonts.
+/// each shape's distance, at the recipe's own size or at any width (the window paints a sprite at the
+/// size it is drawn). Text layers are left to a glyph painter, since only the window has fonts.
 /// </summary>
 public static class SpriteRasterizer
 {
-    /// <summary>Paints glyphs of a text layer into the premultiplied buffer (the window supplies one).</summary>
-    public delegate void TextPainter(RecipeLayer layer, float[] premultiplied, int width, int height);
+    /// <summary>
+    /// Paints glyphs of a text layer into the premultiplied buffer (the window supplies one); recipe
+    /// pixels times <c>scale</c> are buffer pixels.
+    /// </summary>
+    public delegate void TextPainter(RecipeLayer layer, float[] premultiplied, int width, int height, float scale);
 
-    public static byte[] Rasterize(SpriteRecipe recipe, TextPainter? text = null)
+    /// <summary>The recipe at its own size.</summary>
+    public static byte[] Rasterize(SpriteRecipe recipe, TextPainter? text = null) => Rasterize(recipe, recipe.Width, text);
+
+    /// <summary>The height of the recipe painted <paramref name="width"/> pixels wide.</summary>
+    public static int HeightAt(SpriteRecipe recipe, int width) =>
+        Math.Max(1, (int)MathF.Round(recipe.Height * (width / (float)recipe.Width)));
+
+    /// <summary>The recipe painted <paramref name="width"/> pixels wide (its height in proportion).</summary>
+    public static byte[] Rasterize(SpriteRecipe recipe, int width, TextPainter? text = null)
     {
-        int w = recipe.Width, h = recipe.Height;
+        int w = Math.Max(1, width), h = HeightAt(recipe, w);
+        var scale = w / (float)recipe.Width;
         var buf = new float[w * h * 4];
         foreach (var layer in recipe.Layers)
         {
-            if (layer.Kind == RecipeLayerKind.Text) { text?.Invoke(layer, buf, w, h); continue; }
-            PaintLayer(layer, buf, w, h);
+            if (layer.Kind == RecipeLayerKind.Text) { text?.Invoke(layer, buf, w, h, scale); continue; }
+            PaintLayer(layer, buf, w, h, scale);
         }
         var bytes = ToStraightBytes(buf);
         BleedEdges(bytes, w, h);
@@ -30,11 +43,12 @@ public static class SpriteRasterizer
     // Block by block: the distance at a block's centre bounds it over the whole block (a distance
     // changes no faster than the shape's slope), so a block wholly outside is skipped and one wholly
     // inside is painted at full coverage without measuring each pixel. Pixels come out as if each
-    // were measured.
-    private static void PaintLayer(RecipeLayer layer, float[] buf, int w, int h)
+    // were measured. Distances and widths are in output pixels (recipe pixels times the scale).
+    private static void PaintLayer(RecipeLayer layer, float[] buf, int w, int h, float scale)
     {
         var shape = layer.Shape!;
-        var (zeroFrom, fullUpTo) = CoverageLimits(layer);
+        var width = layer.Width * scale;
+        var (zeroFrom, fullUpTo) = CoverageLimits(layer.Kind, width);
         for (var by = 0; by < h; by += Block)
         {
             var bh = Math.Min(Block, h - by);
@@ -43,7 +57,7 @@ public static class SpriteRasterizer
                 var bw = Math.Min(Block, w - bx);
                 var centre = new Vector2(bx + bw / 2f, by + bh / 2f);
                 var reach = shape.Slope * MathF.Sqrt(bw * bw + bh * bh) / 2f + 1e-3f;
-                var d = shape.Distance(centre);
+                var d = shape.Distance(centre / scale) * scale;
                 var outline = layer.Kind == RecipeLayerKind.Outline;
                 if ((outline ? MathF.Abs(d) : d) - reach >= zeroFrom) continue;
                 var inside = !outline && d + reach <= fullUpTo;
@@ -51,8 +65,8 @@ public static class SpriteRasterizer
                 {
                     for (var x = bx; x < bx + bw; x++)
                     {
-                        var p = new Vector2(x + 0.5f, y + 0.5f);
-                        var cover = inside ? 1f : Coverage(layer, shape.Distance(p));
+                        var p = new Vector2(x + 0.5f, y + 0.5f) / scale;
+                        var cover = inside ? 1f : Coverage(layer.Kind, width, shape.Distance(p) * scale);
                         if (cover <= 0f) continue;
                         Blend(buf, (y * w + x) * 4, layer.Paint.At(p), cover);
                     }
@@ -63,24 +77,24 @@ public static class SpriteRasterizer
 
     // The distance from which a layer covers nothing, and up to which it covers fully (Fill and Soft;
     // for an outline, zeroFrom is the distance from the edge past which it covers nothing).
-    private static (float ZeroFrom, float FullUpTo) CoverageLimits(RecipeLayer layer) => layer.Kind switch
+    private static (float ZeroFrom, float FullUpTo) CoverageLimits(RecipeLayerKind kind, float width) => kind switch
     {
         RecipeLayerKind.Fill => (0.5f, -0.5f),
-        RecipeLayerKind.Outline => (layer.Width / 2f + 0.5f, float.NegativeInfinity),
-        RecipeLayerKind.Soft => (Math.Max(layer.Width, 1e-3f) / 2f, -Math.Max(layer.Width, 1e-3f) / 2f),
+        RecipeLayerKind.Outline => (width / 2f + 0.5f, float.NegativeInfinity),
+        RecipeLayerKind.Soft => (Math.Max(width, 1e-3f) / 2f, -Math.Max(width, 1e-3f) / 2f),
         _ => (float.PositiveInfinity, float.NegativeInfinity),
     };
 
-    private static float Coverage(RecipeLayer layer, float d)
+    private static float Coverage(RecipeLayerKind kind, float width, float d)
     {
-        switch (layer.Kind)
+        switch (kind)
         {
             case RecipeLayerKind.Fill:
                 return Math.Clamp(0.5f - d, 0f, 1f);
             case RecipeLayerKind.Outline:
-                return Math.Clamp(0.5f - (MathF.Abs(d) - layer.Width / 2f), 0f, 1f);
+                return Math.Clamp(0.5f - (MathF.Abs(d) - width / 2f), 0f, 1f);
             case RecipeLayerKind.Soft:
-                var blur = Math.Max(layer.Width, 1e-3f);
+                var blur = Math.Max(width, 1e-3f);
                 var t = Math.Clamp((blur / 2f - d) / blur, 0f, 1f);
                 return t * t * (3f - 2f * t);
             default:

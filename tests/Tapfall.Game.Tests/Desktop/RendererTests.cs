@@ -84,8 +84,8 @@ public class RendererTests
     {
         var backend = new RecordingDrawBackend();
         var rasterized = 0;
-        // Each 64 x 64 sprite takes about 21 KB with its mipmaps: the budget holds two.
-        var cache = new TextureCache(backend, s => { rasterized++; return new byte[s.PixelWidth * s.PixelHeight * 4]; }, budget: 50_000);
+        // Each 64 x 64 sprite takes 16 KB: the budget holds two.
+        var cache = new TextureCache(backend, (s, w) => { rasterized++; return Pixels(s, w); }, budget: 40_000);
         Sprite S(string name) => new(name, new SpriteRecipe(64, 64));
         Sprite a = S("a"), b = S("b"), c = S("c");
 
@@ -97,7 +97,7 @@ public class RendererTests
         Assert.Equal(2, backend.Alive.Count);
 
         // What one frame draws stays, even over the budget.
-        var big = new TextureCache(backend, s => new byte[s.PixelWidth * s.PixelHeight * 4], budget: 1);
+        var big = new TextureCache(backend, Pixels, budget: 1);
         Get(big, a, 10); Get(big, b, 10); big.EndFrame(10);
         Assert.Equal(2, big.Count);
 
@@ -110,12 +110,29 @@ public class RendererTests
         Get(cache, b, later + 1);
         Assert.Equal(4, rasterized);
 
+        // One sprite drawn at two widths is two textures, each of its own size.
+        Assert.True(big.TryGet(c, 32, 11, out var half));
+        Assert.True(big.TryGet(c, 64, 11, out var whole));
+        Assert.Equal((32, 32, 64), (half.Width, half.Height, whole.Width));
+
         cache.Clear();
         big.Clear();
         Assert.Empty(backend.Alive);
     }
 
-    private static void Get(TextureCache cache, Sprite sprite, long frame) => Assert.True(cache.TryGet(sprite, frame, out _));
+    private static byte[] Pixels(Sprite s, int width) => new byte[width * SpriteRasterizer.HeightAt(s.Recipe, width) * 4];
+
+    private static void Get(TextureCache cache, Sprite sprite, long frame) => Assert.True(cache.TryGet(sprite, sprite.PixelWidth, frame, out _));
+
+    [Theory]
+    [InlineData(128, 200, (int)AtlasSizing.Near, 128)]   // never above its own size
+    [InlineData(128, 55, (int)AtlasSizing.Near, 58)]     // at rest: the next sixth of an octave up
+    [InlineData(128, 55, (int)AtlasSizing.Shared, 64)]   // zooming: the next power of two
+    [InlineData(128, 20, (int)AtlasSizing.Shared, 32)]
+    [InlineData(128, 55, (int)AtlasSizing.Exact, 128)]
+    [InlineData(128, 0, (int)AtlasSizing.Near, 1)]
+    public void A_sprite_is_painted_near_the_width_it_is_drawn(int native, int drawn, int sizing, int width) =>
+        Assert.Equal(width, TextureCache.WidthFor(native, drawn, (AtlasSizing)sizing));
 
     [Fact]
     public void A_screen_change_lets_the_textures_of_the_last_screen_go()
@@ -162,7 +179,7 @@ public class RendererTests
         }
         Assert.InRange(renderer.Fonts.Count, 1, 6); // 117 sizes drawn from 16, 32, 64 and 128 px
 
-        Frames(h, renderer, TextSizes.SettleFrames + 1); // at rest: one more atlas, near its size
+        Frames(h, renderer, DrawnSizes.SettleFrames + 1); // at rest: one more atlas, near its size
         Assert.InRange(renderer.Fonts.Count, 2, 7);
         Assert.InRange(FontAtlases.AtlasSize(120, AtlasSizing.Near), 120, 135);
         Assert.Equal(20, FontAtlases.AtlasSize(20, AtlasSizing.Near));

@@ -21,7 +21,7 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     /// <summary>Textures made or refilled and glyph runs rasterized: the caches filling, which allocates by design.</summary>
     public int Fills { get; private set; }
 
-    public Texture2D LoadTexture(byte[] rgba, int width, int height, bool mipmapped)
+    public Texture2D LoadTexture(byte[] rgba, int width, int height)
     {
         Assert.Equal(width * height * 4, rgba.Length);
         Loaded++;

@@ -1,10 +1,11 @@
 namespace Tapfall.Engine.Raylib;
 
 /// <summary>
-/// Remembers the pixel size each text source was last drawn at, to tell a text at rest (drawn from an
-/// atlas near its size) from one zooming (drawn from a shared atlas, so no atlas is made per size).
+/// Remembers the pixel size each source was last drawn at, to tell a text or sprite at rest (drawn
+/// from an atlas or texture near its size) from one zooming (drawn from a shared size, so nothing is
+/// made anew for every size it passes through).
 /// </summary>
-internal sealed class TextSizes
+internal sealed class DrawnSizes
 {
     /// <summary>Frames a size must stay put before the text counts as at rest again.</summary>
     public const int SettleFrames = 20;
