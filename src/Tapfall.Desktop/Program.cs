@@ -25,23 +25,23 @@ public static class Program
             return 0;
         }
 
-        World world;
         try
         {
-            world = CreateWorld(options);
+            if (options.Headless) return RunHeadless(CreateWorld(options), options);
+            // The window opens first and shows the backdrop's colours while the world is made.
+            return new RaylibWindowHost(() => CreateWorld(options), new WindowOptions
+            {
+                ScreenshotPath = options.Screenshot,
+                ScreenshotAfter = options.After ?? 1f,
+                ExitAfter = options.ExitAfter,
+                Splash = (Color.FromHex(BoardArt.BackdropTop), Color.FromHex(BoardArt.BackdropBottom)),
+            }).Run();
         }
         catch (CommandLineException e)
         {
             Console.Error.WriteLine($"tapfall: {e.Message}");
             return 2;
         }
-        if (options.Headless) return RunHeadless(world, options);
-        return new RaylibWindowHost(world, new WindowOptions
-        {
-            ScreenshotPath = options.Screenshot,
-            ScreenshotAfter = options.After ?? 1f,
-            ExitAfter = options.ExitAfter,
-        }).Run();
     }
 
     /// <summary>The world of the game as the options set it up, with its first scene loaded.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using EngineColor = Tapfall.Engine.Color;
 
 namespace Tapfall.Engine.Raylib;
 
@@ -17,6 +18,9 @@ public sealed class WindowOptions
 
     /// <summary>End the program after this many seconds (for scripted checks).</summary>
     public float? ExitAfter { get; init; }
+
+    /// <summary>The colours, top and bottom, of the first frame, shown while the world is being made.</summary>
+    public (EngineColor Top, EngineColor Bottom) Splash { get; init; } = (EngineColor.Black, EngineColor.Black);
 }
 
 /// <summary>
@@ -27,14 +31,16 @@ public sealed class RaylibWindowHost : IInputSource
 {
     private static readonly (KeyboardKey raylib, Key key)[] keyMap = BuildKeyMap();
 
-    private readonly World world;
+    private readonly Func<World> makeWorld;
     private readonly WindowOptions options;
+    private World world = null!;
     private Rectangle view;
     private bool screenshotTaken;
 
-    public RaylibWindowHost(World world, WindowOptions options)
+    /// <summary>A host that opens its window first and then makes the world, so the window shows at once.</summary>
+    public RaylibWindowHost(Func<World> makeWorld, WindowOptions options)
     {
-        this.world = world;
+        this.makeWorld = makeWorld;
         this.options = options;
     }
 
@@ -49,6 +55,13 @@ public sealed class RaylibWindowHost : IInputSource
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        DrawSplash();
+        try { world = makeWorld(); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
         world.InputSource = this;
         UpdateView();
         var renderer = new RaylibRenderer(world);
@@ -124,6 +137,14 @@ public sealed class RaylibWindowHost : IInputSource
     }
 
     private const double TickSeconds = 1.0 / 60.0;
+
+    private void DrawSplash()
+    {
+        var (top, bottom) = options.Splash;
+        Raylib.BeginDrawing();
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RaylibRenderer.ToRaylib(top), RaylibRenderer.ToRaylib(bottom));
+        Raylib.EndDrawing();
+    }
 
     private ScreenRect ViewRect => new(view.X, view.Y, view.Width, view.Height);
 

@@ -453,7 +453,7 @@ public sealed class RaylibRenderer
         gfx.Scissor(r);
     }
 
-    private static RColor ToRaylib(EngineColor c) => new(
+    internal static RColor ToRaylib(EngineColor c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 }

@@ -60,6 +60,9 @@ public static class BoardArt
     public const string TileDark = "Sprites/Board/Tile Dark";
     public const string Backdrop = "Sprites/Board/Backdrop";
 
+    /// <summary>The sky's colours at the top and the bottom (the window's first frame shows them too).</summary>
+    public const string BackdropTop = "#3b5bd6", BackdropBottom = "#8a3fb8";
+
     public static void Register(ResourceStore resources)
     {
         Sprite.Register(resources, TileLight, () => new SpriteRecipe(64, 64, 64)
@@ -69,7 +72,7 @@ public static class BoardArt
         // A tall soft sky, stretched over the view.
         Sprite.Register(resources, Backdrop, () => new SpriteRecipe(90, 160, 10)
             .Fill(Shape.Rect(0, 0, 90, 160), Paint.Linear(new Vector2(0, 0), new Vector2(0, 160),
-                Color.FromHex("#3b5bd6"), Color.FromHex("#8a3fb8")))
+                Color.FromHex(BackdropTop), Color.FromHex(BackdropBottom)))
             .Soft(Shape.Circle(20, 30, 18), 30, Color.White.WithAlpha(0.18f))
             .Soft(Shape.Circle(75, 110, 22), 36, Color.White.WithAlpha(0.12f)));
     }
