@@ -5,9 +5,9 @@ using System.Runtime.InteropServices;
 // window-probe SECONDS -- COMMAND [ARGS...]
 // Starts the command and grabs the display (X11, the current DISPLAY) every few milliseconds for
 // SECONDS. Prints two times in seconds from the launch: the first grab with more than 32 colours
-// (the first drawn frame), and the first grab showing at least 90% of the colours that the fullest
-// later grab shows (the complete screen: every sprite and text drawn; animation moves colours around
-// but adds few); then the command's peak resident memory in KB. Then ends the command.
+// (the first drawn frame), and the first grab that equals the last one, the settled screen, wherever
+// the screen stands still in the last second (the complete screen; animation aside); then the
+// command's peak resident memory in KB. Then ends the command.
 var split = Array.IndexOf(args, "--");
 if (split != 1 || args.Length < 3)
 {
@@ -35,25 +35,32 @@ process.ErrorDataReceived += (_, _) => { };
 process.BeginOutputReadLine();
 process.BeginErrorReadLine();
 
-var grabs = new List<(double Time, int Colours)>();
+var grabs = new List<(double Time, uint[] Sample)>();
 double first = double.NaN;
 while (clock.Elapsed.TotalSeconds < seconds && !process.HasExited)
 {
     var now = clock.Elapsed.TotalSeconds;
     var pixels = Grab(display, root, (int)width, (int)height);
-    var colours = Colours(pixels, int.MaxValue);
-    if (double.IsNaN(first) && colours > 32) first = now;
-    if (!double.IsNaN(first)) grabs.Add((now, colours));
+    if (double.IsNaN(first) && Colours(pixels) > 32) first = now;
+    if (!double.IsNaN(first)) grabs.Add((now, Sample(pixels, (int)width)));
     Thread.Sleep(4);
 }
 var peakKb = PeakRss(process.Id);
 try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
 double complete = double.NaN;
-for (var i = 0; i < grabs.Count && double.IsNaN(complete); i++)
+if (grabs.Count > 0)
 {
-    var fullest = 0;
-    for (var j = i; j < grabs.Count; j++) fullest = Math.Max(fullest, grabs[j].Colours);
-    if (grabs[i].Colours >= 0.9 * fullest) complete = grabs[i].Time;
+    var (end, settled) = grabs[^1];
+    var moving = new bool[settled.Length];
+    foreach (var (time, sample) in grabs)
+        if (time >= end - 1.0)
+            for (var i = 0; i < sample.Length; i++) moving[i] |= sample[i] != settled[i];
+    foreach (var (time, sample) in grabs)
+    {
+        var off = 0;
+        for (var i = 0; i < sample.Length; i++) if (!moving[i] && sample[i] != settled[i]) off++;
+        if (off <= settled.Length / 200) { complete = time; break; }
+    }
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{first:F3} {complete:F3} {peakKb}"));
 return double.IsNaN(first) ? 1 : 0;
@@ -86,12 +93,22 @@ static unsafe uint[] Grab(nint display, nint root, int width, int height)
     return pixels;
 }
 
-static int Colours(uint[] pixels, int enough)
+static int Colours(uint[] pixels)
 {
     var seen = new HashSet<uint>();
-    for (var i = 0; i < pixels.Length; i += 3)
-        if (seen.Add(pixels[i]) && seen.Count >= enough) break;
+    for (var i = 0; i < pixels.Length; i += 7)
+        if (seen.Add(pixels[i]) && seen.Count > 32) break;
     return seen.Count;
+}
+
+// Every fourth pixel of every fourth row, enough to compare screens.
+static uint[] Sample(uint[] pixels, int width)
+{
+    var height = pixels.Length / width;
+    var sample = new uint[(width / 4) * (height / 4)];
+    for (int y = 0, k = 0; y < height / 4; y++)
+        for (var x = 0; x < width / 4; x++) sample[k++] = pixels[y * 4 * width + x * 4];
+    return sample;
 }
 
 [StructLayout(LayoutKind.Sequential)]
