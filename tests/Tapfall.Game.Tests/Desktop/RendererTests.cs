@@ -60,7 +60,8 @@ public class RendererTests
         Frames(h, renderer, 60 * 40); // the level's pieces, specials and texts have all been drawn once
         var taps = player!.Taps;
 
-        // Drawing a sprite or glyph for the first time fills a cache, which allocates by design; every other frame must not.
+        // Drawing a sprite at a new size or a glyph for the first time fills a cache, which allocates by
+        // design (a growing special passes through a few sizes); every other frame must not.
         long drawing = 0;
         var filling = 0;
         const int frames = 60 * 20;
@@ -75,7 +76,7 @@ public class RendererTests
             else drawing += bytes;
         }
         Assert.True(player.Taps > taps + 5, "the autoplayer hardly played while drawing was measured");
-        Assert.True(filling < frames / 20, $"{filling} frames filled a cache");
+        Assert.True(filling < frames / 8, $"{filling} frames filled a cache");
         Assert.Equal(0, drawing);
     }
 
