@@ -293,6 +293,8 @@ public sealed class GemBoxPopup : Popup
         Store.SetInt(GemBox.AmountKey, 0);
         Store.Flush();
         MapLabels.RefreshGems();
+        // The map icon's count follows at once, whichever control closes this popup.
+        GemBox.instance?.updateGemboxAmount();
         AudioManager.instance?.CoinPayAudio();
     }
 

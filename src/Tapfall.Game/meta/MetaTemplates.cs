@@ -39,32 +39,6 @@ public static class MetaTemplates
 
     // ---- map pieces ----
 
-    /// <summary>
-    /// Places the free-box panel (one edition only), the gem box (from its unlock level while its
-    /// event is on), and the toy-collection and badges buttons on a map's canvas.
-    /// </summary>
-    public static void PlaceOnMap(SceneObject canvas)
-    {
-        var c = Configuration.instance;
-        if (c?.Hesket == true) BuildFreeBoxPanel(canvas, new Vector2(0.5f, 1f), new Vector2(0, -150));
-        BuildToyButton(canvas, new Vector2(0f, 0f), new Vector2(90, 150));
-        BuildBadgesButton(canvas, new Vector2(1f, 0f), new Vector2(-90, 150));
-        if (c is { GemboxEvent: true } && (CoreData.instance?.openedLevel ?? 0) >= c.BeginLevelGembox)
-            BuildGemBoxButton(canvas, new Vector2(1f, 0f), new Vector2(-90, 330));
-    }
-
-    /// <summary>A gem-box button with its count, for a map without the event icons.</summary>
-    public static GemBox BuildGemBoxButton(SceneObject parent, Vector2 anchor, Vector2 offset)
-    {
-        var button = BuildMapButton(parent, "Gembox", MetaArt.GemJar, "Gem Box", anchor, offset);
-        var count = Text(button.Object, "Count", "0", new Vector2(0, -6), new Vector2(100, 40), 30, Color.White);
-        count.OutlineColor = ink;
-        count.OutlineWidth = 2;
-        var box = AttachGemBox(button.Object, count);
-        button.Clicked += box.OpenGemBoxPopup;
-        return box;
-    }
-
     /// <summary>The map's free-box panel: a gift, the panel's text and its badge; a tap opens the popup.</summary>
     public static FreeGiftBoxes BuildFreeBoxPanel(SceneObject parent, Vector2 anchor, Vector2 offset)
     {

@@ -96,6 +96,10 @@ public sealed class GemBoxTests : IDisposable
         box.OpenGemBoxPopup();
         world.Step();
         Assert.NotNull(SceneObject.Find("GemBoxPopup(Clone)"));
+
+        Holds(450);
+        SceneObject.Find("GemBoxPopup(Clone)")!.GetComponent<GemBoxPopup>()!.OpenBox();
+        Assert.Equal("0", label.Text);
     }
 
     [Fact]
