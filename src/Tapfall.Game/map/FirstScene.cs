@@ -35,7 +35,7 @@ public sealed partial class FirstScene : Component
         config.CurrentScene = CURRENT_SCENE.MENU;
         AdsManager.LoadReward();
         AdsManager.LoadInter();
-        if (startSync && config.FirstOpen) MenuScene.Create();
+        if (startSync && config.FirstOpen) GameBoot.StartSync();
     }
 
     /// <summary>The Play button: the map for a returning player, level 1 for a new one.</summary>
