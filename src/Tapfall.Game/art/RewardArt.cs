@@ -56,7 +56,6 @@ public static class RewardArt
             return r.Fill(Shape.Circle(64, 64, 12), Color.White).Fill(Shape.Polygon(new Vector2(54, 4), new Vector2(74, 4), new Vector2(64, 22)), Color.White);
         });
         Sprite.Register(resources, Trophy, () => new SpriteRecipe(128, 128, 128)
-            .Soft(Shape.Rect(30, 18, 68, 100, 12), 8, Color.Black.WithAlpha(0.3f))
             .Outline(Shape.Ellipse(30, 44, 16, 18), 7, Color.FromHex("#e0a020"))
             .Outline(Shape.Ellipse(98, 44, 16, 18), 7, Color.FromHex("#e0a020"))
             .Fill(Shape.Polygon(new Vector2(32, 18), new Vector2(96, 18), new Vector2(88, 66), new Vector2(64, 80), new Vector2(40, 66)), Color.FromHex("#ffc93a"))

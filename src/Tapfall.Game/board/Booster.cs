@@ -279,6 +279,7 @@ public sealed class Booster : Component
 
         // The rewarded booster: a watched advertisement puts a special on the board.
         var reward = Image(bar.Object, "RewardBooster", BoosterArt.Reward, new Vector2(2.5f * pitch, 0), new Vector2(96, 96));
+        reward.Object.AddComponent<GamePlayReward>();
         reward.Object.AddComponent<Button>().Clicked += () => board?.AddBooster();
         var rewardBadge = Image(reward.Object, "Badge", BoosterArt.Badge, new Vector2(32, -32), new Vector2(40, 40));
         rewardAmount = Text(rewardBadge.Object, "Amount", 24f);

@@ -322,7 +322,8 @@ public sealed class RewardBox : Component
         DoublePending = true;
         var ads = AdsManager ?? GetComponent<AdsManager>();
         if (ads == null) { DoublePending = false; return; }
-        ads.ShowReward();
+        // Nothing shown: nothing may be doubled by an advertisement some other screen asks for later.
+        if (!ads.ShowReward()) DoublePending = false;
     }
 
     public void RewardedAdCompletedHandler(AdNetwork network, string placement)

@@ -20,6 +20,7 @@ public static class GameScenes
         LevelScreensTemplates.Register(world);
         RewardTemplates.Register(world);
         MetaTemplates.Register(world);
+        EventTemplates.Register(world);
         SoundArt.Register(world.Resources);
         SettingsTemplates.Register(world);
         MapTemplates.Register(world);

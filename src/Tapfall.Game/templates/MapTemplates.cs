@@ -35,7 +35,6 @@ public static class MapTemplates
                  })
             resources.RegisterTemplate(path, () => PromoTemplate(product, product));
         LevelPlayStandIn.Register(resources);
-        EventManager.Register(resources);
     }
 
     private static string PagePath(int n) => "Prefabs/PAGES/page" + n.ToString(CultureInfo.InvariantCulture);

@@ -293,7 +293,11 @@ public class BoosterTests
     public void The_video_button_in_play_asks_the_scene_s_manager_and_only_its_own_advertisement_pays()
     {
         var ads = new Services.FakeAds();
-        using var b = BoardFixture.Build("1 2 3\n4 5 6\n1 2 3", 30, before: _ => Facilities.Current.Ads = ads);
+        using var b = BoardFixture.Build("1 2 3\n4 5 6\n1 2 3", 30, before: _ =>
+        {
+            Facilities.Current.Ads = ads;
+            Configuration.instance!.GamePlayReward = true; // the offer is switched off by default
+        });
         b.Harness.RunUntil(() => b.Grid.state == GAME_STATE.WAITING_USER_SWAP, 4f);
         var g = b.Grid;
         Assert.Same(SceneObject.Find("AdsManager")!.GetComponent<AdsManager>(), g.AdsManager);
