@@ -194,8 +194,16 @@ public sealed class GiftBoxTests : IDisposable
         w.Ads.RaiseRewardedCompleted(AdNetwork.Network1, "x");
         Assert.False(box.DoubleGifts);
 
-        // Skipped: nothing doubled, and a later completion is not taken as this popup's.
+        // Nothing to show: the press leaves nothing pending for a later advertisement.
         box.DoubleClick();
+        Assert.False(box.DoublePending);
+        w.Ads.RaiseRewardedCompleted(AdNetwork.Network1, "x");
+        Assert.False(box.DoubleGifts);
+
+        // Skipped: nothing doubled, and a later completion is not taken as this popup's.
+        w.Ads.MakeReady("reward", 1, Services.FakeAds.Default);
+        box.DoubleClick();
+        Assert.True(box.DoublePending);
         w.Ads.RaiseRewardedSkipped(AdNetwork.Network1, "x");
         w.Ads.RaiseRewardedCompleted(AdNetwork.Network1, "x");
         Assert.False(box.DoubleGifts);
@@ -218,6 +226,7 @@ public sealed class GiftBoxTests : IDisposable
         var box = Open(REWARD_TYPE.Box3);
         box.Sectors[RewardBox.GemsSlot].RewardNode!.SetActive(true);
         box.DoubleButon!.SetActive(true);
+        w.Ads.MakeReady("reward", 1, Services.FakeAds.Default);
         box.DoubleClick();
         var coins = w.Data.playerCoin;
         box.p2();
