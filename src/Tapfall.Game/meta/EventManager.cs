@@ -358,7 +358,8 @@ public sealed class EventManager : Component
     private void Locked(int unlock, string title)
     {
         if (LabelText != null) Language.StartGlobalTranslateWord(LabelText, "Unlock at level ", unlock, "");
-        Configuration.OpenInfoPopup(Language.TranslateWord(title),
+        // The message popup translates a title that is a text key itself.
+        Configuration.OpenInfoPopup(title,
             Language.TranslateWord("Unlock at level") + " " + unlock.ToString(CultureInfo.InvariantCulture));
     }
 

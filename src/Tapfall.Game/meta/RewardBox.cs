@@ -85,7 +85,7 @@ public sealed class RewardBox : Component
         (starChallengeRun, levelChallengeRun) = GiftBoxQueue.Opening;
         rewardlist = new();
         DoubleButon?.SetActive(false);
-        if (TitleText != null) TitleText.Text = Language.TranslateWord(config?.GiftBoxTitle ?? "");
+        if (TitleText != null) TitleText.Text = Shown(config?.GiftBoxTitle ?? "");
         // A box left unfinished by an earlier popup (a scene change) must not count against this one.
         CoreData.instance?.SaveGiftAmount(0);
         labelupdate();
@@ -103,6 +103,9 @@ public sealed class RewardBox : Component
             LayoutShown(nodes);
         }
     }
+
+    /// <summary>A title that is a text key in the player's language; any other as its caller gave it.</summary>
+    private static string Shown(string title) => Language.IsKey(title) ? Language.TranslateWord(title) : title;
 
     public static bool SixGifts(REWARD_TYPE type) => type is REWARD_TYPE.Box2 or REWARD_TYPE.Box3
         or REWARD_TYPE.StarChallengeGiftBox or REWARD_TYPE.LevelChallengeGiftBox or REWARD_TYPE.MissionChallengeGiftBox;

@@ -39,7 +39,7 @@ public static class EventTemplates
             new(1, 1), new(-80, -250), _ => { }),
         new(LevelChallengeIcon, "Gift Box", RewardArt.Trophy, TimeSpan.FromDays(3), TimeSpan.FromDays(1),
             Configuration.GiftBoxPopup(), new(1, 1), new(-80, -430), e => e.GiftBoxEvent = true),
-        new(Gembox, "GEM BOX", LevelScreensArt.Gem, TimeSpan.FromDays(3), TimeSpan.FromDays(1), ComingSoon,
+        new(Gembox, "GEM BOX", LevelScreensArt.Gem, TimeSpan.FromDays(3), TimeSpan.FromDays(1), GemBox.PopupPath,
             new(1, 1), new(-80, -610), e => e.Gembox = true),
     ];
 
@@ -85,7 +85,12 @@ public static class EventTemplates
         pill.BlocksPointer = false;
         e.E1_TimerText = Light(Text(pill.Object, "Text", "", new Vector2(0, 1), new Vector2(130, 32), 22, Color.White));
         e.LabelText = Light(Text(root, "Label", "", new Vector2(0, -76), new Vector2(170, 30), 20, Color.White));
-        if (window.Popup != null)
+        if (window.Path == Gembox)
+        {
+            // The gem box itself lives on its icon: its count on the icon's label, its popup as the event's.
+            e.E1_prefab = MetaTemplates.AttachGemBox(root, e.LabelText).GemboxfabPopup;
+        }
+        else if (window.Popup != null)
         {
             e.E1_prefab = new SceneObject("Popup Opener", root).AddComponent<PopupOpener>();
             e.E1_prefab.PopupPath = window.Popup;
@@ -95,15 +100,15 @@ public static class EventTemplates
     }
 
     /// <summary>
-    /// STAND-IN for the fortune wheel (tracker issue 24) and the gem-box popup (tracker issue 22):
-    /// a notice that the feature comes soon. Their issues point the icons' popups at their own templates.
+    /// STAND-IN for the fortune wheel (tracker issue 24): a notice that the feature comes soon. The
+    /// wheel's issue points the icon's popup at its own template.
     /// </summary>
     private static SceneObject ComingSoonTemplate()
     {
         var root = PopupRoot("ComingSoon", out var popup);
         var panel = Panel(root, new Vector2(560, 320));
         Title(panel.Object, "Coming Soon...", new Vector2(0, 40), 500);
-        TextButton(panel.Object, "OK", InterfaceArt.ButtonGreen, "OK", new Vector2(0, -80), new Vector2(200, 84), out _).Clicked += popup.Close;
+        TextButton(panel.Object, "Close", InterfaceArt.ButtonGreen, "Close", new Vector2(0, -80), new Vector2(220, 84), out _).Clicked += popup.Close;
         return root;
     }
 
