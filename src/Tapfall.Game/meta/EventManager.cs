@@ -58,9 +58,11 @@ public sealed class EventManager : Component
 
     protected override void OnCreate()
     {
-        if (ACIKBASLASIN && !Store.HasKey(EKey))
+        if (ACIKBASLASIN && (!Store.HasKey(EKey) || !Store.HasKey(EnableKey)))
         {
-            StoredTicks.WriteNow(EKey);
+            // The very first start. The star and mission events share their "E" key with the
+            // challenge they run, which may have been started (and stamped) before the icon ever was.
+            if (!Store.HasKey(EKey)) StoredTicks.WriteNow(EKey);
             _Event1Enable = true;
         }
         else if (Store.HasKey(EKey) && Store.GetInt(EnableKey, 0) == 1) _Event1Enable = true;
@@ -135,6 +137,15 @@ public sealed class EventManager : Component
         (_E1_E_GecenTimeDays, _E1_E_GecenTimeHours, _E1_E_GecenTimeMinutes, _E1_E_GecenTimeSeconds) = (d, h, m, s);
         if (Over(d, h, m, s))
         {
+            if (Loop && Store.GetInt(EnableKey, 0) == 0 && Store.HasKey(DKey))
+            {
+                // Marked enabled by the map while its disabled phase was stored: go on with that
+                // phase rather than start a new one, so a visit never moves the window.
+                _Event1Enable = false;
+                SetTimerD();
+                UpdateE1_D_Timer();
+                return;
+            }
             SetTimerText("Ready");
             if (Loop)
             {

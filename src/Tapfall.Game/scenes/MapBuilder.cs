@@ -68,8 +68,8 @@ public static class MapBuilder
 
         map.levelPopup = Opener(map.Object, LevelPlayStandIn.LevelPopupPath);
         map.lifePopup = Opener(map.Object, LifePopup.TemplatePath);
-        map.starGiftPopup = Opener(map.Object, "Prefabs/Map/Stargift");
-        map.puanGiftPopup = Opener(map.Object, "Prefabs/Map/Puangift");
+        map.starGiftPopup = Opener(map.Object, RewardTemplates.StarGiftPath);
+        map.puanGiftPopup = Opener(map.Object, RewardTemplates.ScoreGiftPath);
         map.Object.AddComponent<MapStartScroll>();
     }
 

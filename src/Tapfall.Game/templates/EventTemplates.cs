@@ -30,17 +30,17 @@ public static class EventTemplates
     public static readonly Window[] Windows =
     [
         new(DailyBonus, "DailyBonus", RewardArt.GiftBox, new TimeSpan(23, 59, 0), TimeSpan.FromMinutes(1), null,
-            new(0, 1), new(80, -250), e => e.DailyGift = true),
+            new(0, 1), new(80, -340), e => e.DailyGift = true),
         new(StarChallengeIcon, "StarChallenge", LevelScreensArt.StarGold, TimeSpan.FromHours(30), TimeSpan.FromHours(18),
-            Configuration.ShowStarChallenge(), new(0, 1), new(80, -430), e => e.StarChallenge = true),
+            Configuration.ShowStarChallenge(), new(0, 1), new(80, -520), e => e.StarChallenge = true),
         new(MissionChallengeIcon, "MissionChallenge", RewardArt.Scroll, TimeSpan.FromHours(23), TimeSpan.FromHours(1),
-            Configuration.ShowMissionChallenge(), new(0, 1), new(80, -610), e => e.MissionChallengeBool = true),
+            Configuration.ShowMissionChallenge(), new(0, 1), new(80, -700), e => e.MissionChallengeBool = true),
         new(FortuneWheel, "FortuneWheel", RewardArt.Wheel, TimeSpan.FromDays(7), TimeSpan.FromMinutes(1), ComingSoon,
-            new(1, 1), new(-80, -250), _ => { }),
+            new(1, 1), new(-80, -340), _ => { }),
         new(LevelChallengeIcon, "Gift Box", RewardArt.Trophy, TimeSpan.FromDays(3), TimeSpan.FromDays(1),
-            Configuration.GiftBoxPopup(), new(1, 1), new(-80, -430), e => e.GiftBoxEvent = true),
+            Configuration.GiftBoxPopup(), new(1, 1), new(-80, -520), e => e.GiftBoxEvent = true),
         new(Gembox, "GEM BOX", LevelScreensArt.Gem, TimeSpan.FromDays(3), TimeSpan.FromDays(1), GemBox.PopupPath,
-            new(1, 1), new(-80, -610), e => e.Gembox = true),
+            new(1, 1), new(-80, -700), e => e.Gembox = true),
     ];
 
     public static void Register(World world)

@@ -18,6 +18,38 @@ public static class RewardTemplates
         RewardArt.Register(resources);
         if (resources.HasTemplate(Configuration.GiftBoxPath)) return;
         resources.RegisterTemplate(Configuration.GiftBoxPath, GiftBoxTemplate);
+        resources.RegisterTemplate(StarGiftPath, () => BoxGiftTemplate("Stargift", "STAR BOX", LevelScreensArt.StarGold, star: true));
+        resources.RegisterTemplate(ScoreGiftPath, () => BoxGiftTemplate("Puangift", "SCORE BOX", RewardArt.Trophy, star: false));
+    }
+
+    public const string StarGiftPath = "Prefabs/Map/Stargift";
+    public const string ScoreGiftPath = "Prefabs/Map/Puangift";
+
+    /// <summary>The map's star-box or score-box gift popup: the full box, and a button that opens its gift box.</summary>
+    private static SceneObject BoxGiftTemplate(string name, string title, string picture, bool star)
+    {
+        var root = PopupRoot(name, out var popup);
+        var panel = Panel(root, new Vector2(600, 560));
+        Picture(panel.Object, "Box", RewardArt.GiftBox, new Vector2(0, 250), new Vector2(170, 170));
+        Picture(panel.Object, "Kind", picture, new Vector2(70, 200), new Vector2(70, 70));
+        Title(panel.Object, title, new Vector2(0, 130), 540);
+        CloseButton(panel).Clicked += popup.Close;
+        Text(panel.Object, "Info", "your gift box is ready to open", new Vector2(0, 30), new Vector2(520, 90), 32, Ink, bold: false, translate: true).Wrap = true;
+        var claim = TextButton(panel.Object, "Claim", InterfaceArt.ButtonGreen, "Claim", new Vector2(0, -170), new Vector2(280, 100), out _);
+        if (star)
+        {
+            var opener = root.AddComponent<starboxgift>();
+            opener.stargiftPopup = root;
+            claim.Clicked += opener.stargifts;
+        }
+        else
+        {
+            var opener = root.AddComponent<scoreboxgift>();
+            opener.scoregiftPopup = root;
+            claim.Clicked += opener.scoregifts;
+        }
+        claim.Clicked += popup.Close;
+        return root;
     }
 
     private static SceneObject GiftBoxTemplate()

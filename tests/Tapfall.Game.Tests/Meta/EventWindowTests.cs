@@ -39,12 +39,14 @@ public sealed class EventWindowTests : IDisposable
     [InlineData(true, true, 0, true, false, false, false)]
     [InlineData(false, true, 0, false, false, false, true)]
     [InlineData(false, false, 0, false, false, true, false)]
+    // A first start whose "E" key a challenge stamped before the icon was ever made: enabled from that stamp.
+    [InlineData(true, true, -1, false, true, false, false)]
     public void Creation_picks_the_phase_from_the_stored_keys(bool open, bool eStored, int enable, bool dStored, bool enabled, bool eNow, bool dNow)
     {
         var before = Ticks(TimeSpan.FromMinutes(10));
         if (eStored) Store.SetString("Ex", before);
         if (dStored) Store.SetString("Dx", before);
-        Store.SetInt("Event1Enablex", enable);
+        if (enable >= 0) Store.SetInt("Event1Enablex", enable);
         var e = Bare("x", open, loop: true);
         Assert.Equal(enabled, e._Event1Enable);
         Assert.Equal(eNow ? StoredTicks.Text(w.Clock.UtcNow) : eStored ? before : null, Store.HasKey("Ex") ? Store.GetString("Ex") : null);
@@ -275,5 +277,41 @@ public sealed class EventWindowTests : IDisposable
         Assert.Equal(StoredTicks.Text(w.Clock.UtcNow), Store.GetString("EMissionChallenge"));
         Assert.Equal(1, Store.GetInt("MissionChallengeEnable"));
         Assert.Equal(0, Store.GetInt("4"));
+    }
+}
+
+public sealed class MapEventTests
+{
+    [Fact]
+    public void A_visit_to_the_map_places_the_icons_stores_their_windows_and_draws_the_missions()
+    {
+        using var w = new MetaWorld(canvas: false);
+        Scenes.Load("Map");
+        w.Step(3);
+        foreach (var path in EventTemplates.Windows.Select(x => x.Path))
+            Assert.NotNull(SceneObject.Find(path[(path.LastIndexOf('/') + 1)..] + "(Clone)"));
+        Assert.True(StoredTicks.TryParse(Store.GetString("EGEM BOX"), out var gem));
+        Assert.Equal(w.Clock.UtcNow, gem);
+        var missions = MissionChallenge.Missions();
+        Assert.Equal(3, missions.Distinct().Count());
+        Assert.All(missions, id => Assert.True(MissionChallenge.Target(id) > 0));
+        Assert.True(w.Config.GemboxActive);
+    }
+
+    [Fact]
+    public void The_map_marking_the_gem_box_enabled_in_its_disabled_phase_moves_no_window()
+    {
+        using var w = new MetaWorld(canvas: false);
+        var start = w.Clock.UtcNow - TimeSpan.FromDays(3) - TimeSpan.FromHours(2);
+        Store.SetString("EGEM BOX", StoredTicks.Text(start));
+        Store.SetString("DGEM BOX", StoredTicks.Text(start + TimeSpan.FromDays(3)));
+        Store.SetInt("Event1EnableGEM BOX", 0);
+        Scenes.Load("Map");
+        w.Step(3);
+        var e = SceneObject.Find("Gembox(Clone)")!.GetComponent<EventManager>()!;
+        Assert.False(e._Event1Enable);
+        Assert.Equal(StoredTicks.Text(start + TimeSpan.FromDays(3)), Store.GetString("DGEM BOX"));
+        Assert.Equal((false, true), (w.Config.GemboxActive, w.Config.GemboxDeactive));
+        Assert.Equal(start + TimeSpan.FromDays(4), e.E1_D_StartTime);
     }
 }
