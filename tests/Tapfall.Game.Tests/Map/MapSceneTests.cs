@@ -52,6 +52,7 @@ public class MapSceneTests
     public void A_waiting_level_opens_its_popup_and_without_one_the_play_modes_are_cleared(int autoPopup, bool opens)
     {
         using var w = new MapWorld(openedLevel: 20);
+        w.Config.StarChallengeEvent = false; // a running star window puts episode play back by itself
         w.Config.autoPopup = autoPopup;
         w.Config.RandomPlay = w.Config.EpisodePlay = w.Config.OneTimePlay = true;
         w.Load(MapBuilder.Name, frames: 4);

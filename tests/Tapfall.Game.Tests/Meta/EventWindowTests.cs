@@ -123,8 +123,7 @@ public sealed class EventWindowTests : IDisposable
         Assert.Equal(REWARD_TYPE.DailyGiftBox, SceneObject.Find(RewardBox.CloneName)!.GetComponent<RewardBox>()!.Type);
         Assert.Contains(NotificationsSetup.DailyGiftCallId, w.Notifications.Scheduled.Keys);
         var box = SceneObject.Find(RewardBox.CloneName)!.GetComponent<RewardBox>()!;
-        var k = box.rewardlist.First(i => box.Sectors[i].RewardNode!.ActiveSelf);
-        box.SendMessage(k switch { 0 => "p1", 1 => "p2", 2 => "p3", 3 => "p4", 4 => "p5", 5 => "p6", 6 => "p10", 7 => "p11", 8 => "p12", 9 => "p13", _ => "p8" });
+        MetaWorld.TakeFirstGift(box);
         w.RunSeconds(2.5f);
         Store.SetInt("DailyRewardLifeTimeAlindi", 1);
         Assert.Equal(1, Store.GetInt("DailyGiftsAlindi"));

@@ -8,19 +8,6 @@ public sealed class GiftBoxQueueTests
 {
     private static RewardBox? OpenBox() => SceneObject.Find(RewardBox.CloneName)?.GetComponent<RewardBox>();
 
-    /// <summary>Takes every gift the open box allows, a second apart.</summary>
-    private static void Finish(MetaWorld w)
-    {
-        var box = OpenBox()!;
-        for (var i = 0; i < 6 && box.IsAlive; i++)
-        {
-            var k = Enumerable.Range(0, box.Sectors.Length).First(k => box.Sectors[k].RewardNode!.ActiveSelf);
-            box.Sectors[k].RewardNode!.SetActive(true);
-            box.SendMessage(k switch { 0 => "p1", 1 => "p2", 2 => "p3", 3 => "p4", 4 => "p5", 5 => "p6", 6 => "p10", 7 => "p11", 8 => "p12", 9 => "p13", _ => "p8" });
-            w.RunSeconds(1.1f);
-        }
-    }
-
     [Fact]
     public void A_request_while_a_box_is_open_waits_and_opens_after_it()
     {
@@ -32,10 +19,10 @@ public sealed class GiftBoxQueueTests
         Assert.Equal(("Star Box", REWARD_TYPE.StarGiftBox), (w.Config.GiftBoxTitle, w.Config.rewardType));
         Assert.Equal(new[] { REWARD_TYPE.Box1, REWARD_TYPE.LevelGiftBox }, GiftBoxQueue.Waiting.Select(e => e.Type));
 
-        Finish(w);
+        w.FinishBox(OpenBox()!);
         w.Step(2);
         Assert.Equal((REWARD_TYPE.Box1, "Gift Box"), (OpenBox()!.Type, w.Config.GiftBoxTitle));
-        Finish(w);
+        w.FinishBox(OpenBox()!);
         w.Step(2);
         Assert.Equal(REWARD_TYPE.LevelGiftBox, OpenBox()!.Type);
         Assert.Empty(GiftBoxQueue.Waiting);
@@ -97,7 +84,7 @@ public sealed class GiftBoxQueueTests
                 Assert.False(w.Config.StarChallenge);
                 w.Step();
                 Assert.Equal(REWARD_TYPE.StarChallengeGiftBox, OpenBox()!.Type);
-                Finish(w);
+                w.FinishBox(OpenBox()!);
                 Assert.Equal((0, 0, 1), (Store.GetInt("StarChallengeNum"), Store.GetInt("StarChallengeEnable"), Store.GetInt("StarChallengeHediyeAlindi")));
                 Assert.Empty(GiftBoxQueue.Waiting);
             }

@@ -237,17 +237,6 @@ public sealed class GiftBoxTests : IDisposable
         Assert.Equal("Reward_Coin", w.Custom.Last());
     }
 
-    /// <summary>Takes the first shown gift until the popup closes.</summary>
-    private void TakeAll(RewardBox box)
-    {
-        for (var i = 0; i < 6 && box.IsAlive; i++)
-        {
-            var k = Shown(box).First();
-            box.SendMessage(k switch { 0 => "p1", 1 => "p2", 2 => "p3", 3 => "p4", 4 => "p5", 5 => "p6", 6 => "p10", 7 => "p11", 8 => "p12", 9 => "p13", _ => "p8" });
-            w.RunSeconds(1.1f);
-        }
-    }
-
     [Theory]
     [InlineData(REWARD_TYPE.DailyGiftBox, "DailyGiftsAlindi")]
     [InlineData(REWARD_TYPE.LevelGiftBox, "levelgift alindi30")]
@@ -256,7 +245,7 @@ public sealed class GiftBoxTests : IDisposable
     {
         Store.SetInt("3", 7);
         var box = Open(type);
-        TakeAll(box);
+        w.FinishBox(box);
         Assert.False(box.IsAlive);
         Assert.Equal(1, Store.GetInt(key));
         Assert.Equal((REWARD_TYPE.NONE, 0), (w.Config.rewardType, w.Data.giftAmount));
@@ -268,8 +257,8 @@ public sealed class GiftBoxTests : IDisposable
     {
         w.Data.SavePlayerStars(30);
         w.Data.SavePlayerPuan(60000);
-        TakeAll(Open(REWARD_TYPE.StarGiftBox));
-        TakeAll(Open(REWARD_TYPE.ScoreGiftBox));
+        w.FinishBox(Open(REWARD_TYPE.StarGiftBox));
+        w.FinishBox(Open(REWARD_TYPE.ScoreGiftBox));
         Assert.Equal((0, 0), (w.Data.playerStars, w.Data.playerPuan));
     }
 
@@ -283,7 +272,7 @@ public sealed class GiftBoxTests : IDisposable
         w.Config.StarChallenge = running;
         Store.SetInt("StarChallengeEnable", 1);
         Store.SetInt("StarChallengeNum", stars);
-        TakeAll(Open(REWARD_TYPE.StarChallengeGiftBox));
+        w.FinishBox(Open(REWARD_TYPE.StarChallengeGiftBox));
         Assert.Equal(reset ? (0, 0, 1) : (stars, 1, 0),
             (Store.GetInt("StarChallengeNum"), Store.GetInt("StarChallengeEnable"), Store.GetInt("StarChallengeHediyeAlindi")));
         Assert.Equal(running && !reset, w.Config.StarChallenge);
@@ -294,7 +283,7 @@ public sealed class GiftBoxTests : IDisposable
     {
         w.Config.GiftBox = true;
         w.Config.GiftBoxWinNum = 5;
-        TakeAll(Open(REWARD_TYPE.LevelChallengeGiftBox));
+        w.FinishBox(Open(REWARD_TYPE.LevelChallengeGiftBox));
         Assert.Equal(0, w.Config.GiftBoxWinNum);
     }
 
@@ -302,7 +291,7 @@ public sealed class GiftBoxTests : IDisposable
     public void A_box_removed_early_leaves_nothing_counted_against_the_next()
     {
         var first = Open(REWARD_TYPE.Box3);
-        TakeAll(first);
+        w.FinishBox(first);
         Assert.False(first.IsAlive);
 
         var second = Open(REWARD_TYPE.Box2);
@@ -315,7 +304,7 @@ public sealed class GiftBoxTests : IDisposable
         // The next box starts from 0: a Box2 needs both of its own gifts.
         var third = Open(REWARD_TYPE.Box2);
         Assert.Equal(0, w.Data.giftAmount);
-        TakeAll(third);
+        w.FinishBox(third);
         Assert.Equal(0, w.Data.giftAmount);
     }
 }

@@ -93,6 +93,27 @@ public sealed class MetaWorld : IDisposable
         Step();
     }
 
+    /// <summary>The gift handler of a slot of the gift-box popup.</summary>
+    public static string GiftHandler(int slot) => slot switch
+    {
+        0 => "p1", 1 => "p2", 2 => "p3", 3 => "p4", 4 => "p5", 5 => "p6",
+        6 => "p10", 7 => "p11", 8 => "p12", 9 => "p13", _ => "p8",
+    };
+
+    /// <summary>Takes the first gift the box shows, as a tap on its button would.</summary>
+    public static void TakeFirstGift(RewardBox box) =>
+        box.SendMessage(GiftHandler(Enumerable.Range(0, box.Sectors.Length).First(k => box.Sectors[k].RewardNode!.ActiveSelf)));
+
+    /// <summary>Takes gifts a second apart until the box closes.</summary>
+    public void FinishBox(RewardBox box)
+    {
+        for (var i = 0; i < 6 && box.IsAlive; i++)
+        {
+            TakeFirstGift(box);
+            RunSeconds(1.1f);
+        }
+    }
+
     public IEnumerable<string> Custom => Analytics.Calls.Where(c => c.StartsWith("custom ", StringComparison.Ordinal)).Select(c => c[7..]);
 
     public void Dispose() => Core.Dispose();
