@@ -74,5 +74,25 @@ public static class BoosterArt
             .Fill(Shape.Circle(32, 22, 5), Ink)
             .Fill(Shape.Circle(48, 18, 5), Ink)
             .Fill(Shape.Circle(64, 22, 5), Ink));
+        // The pre-level boosters: five extra moves (a plus and five pips), a colour hunter, a bomb.
+        Sprite.Register(resources, Icon(BOOSTER_TYPE.BEGIN_FIVE_MOVES), () => new SpriteRecipe(96, 96, 100)
+            .Fill(Shape.Rect(14, 26, 36, 10, 4), Ink)
+            .Fill(Shape.Rect(27, 13, 10, 36, 4), Ink)
+            .Fill(Shape.Circle(64, 24, 8), Color.FromHex("#ffd23a"))
+            .Fill(Shape.Circle(80, 44, 8), Color.FromHex("#ffd23a"))
+            .Fill(Shape.Circle(70, 66, 8), Color.FromHex("#ffd23a"))
+            .Fill(Shape.Circle(46, 74, 8), Color.FromHex("#ffd23a"))
+            .Fill(Shape.Circle(26, 62, 8), Color.FromHex("#ffd23a")));
+        Sprite.Register(resources, Icon(BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER), () => new SpriteRecipe(96, 96, 100)
+            .Fill(Shape.Circle(48, 48, 36), Ink)
+            .Fill(Shape.Circle(48, 48, 30), Color.FromHex("#ff5a5a"))
+            .Fill(Shape.Circle(48, 48, 22), Color.FromHex("#ffd23a"))
+            .Fill(Shape.Circle(48, 48, 14), Color.FromHex("#3ad17a"))
+            .Fill(Shape.Circle(48, 48, 7), Color.FromHex("#3aa0ff")));
+        Sprite.Register(resources, Icon(BOOSTER_TYPE.BEGIN_BOMB_BREAKER), () => new SpriteRecipe(96, 96, 100)
+            .Fill(Shape.Circle(44, 54, 32), Color.FromHex("#2b2540"))
+            .Fill(Shape.Circle(34, 44, 9), Color.White.WithAlpha(0.35f))
+            .Fill(Shape.Rect(58, 16, 14, 16, 4), Color.FromHex("#9a94ad"))
+            .Fill(Shape.Circle(76, 12, 8), Color.FromHex("#ff9a2a")));
     }
 }

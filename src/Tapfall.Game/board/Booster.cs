@@ -163,6 +163,9 @@ public sealed class Booster : Component
             BOOSTER_TYPE.COLUMN_BREAKER => d.columnBreaker,
             BOOSTER_TYPE.RAINBOW_BREAKER => d.rainbowBreaker,
             BOOSTER_TYPE.OVEN_BREAKER => d.ovenBreaker,
+            BOOSTER_TYPE.BEGIN_FIVE_MOVES => d.beginFiveMoves,
+            BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER => d.beginRainbow,
+            BOOSTER_TYPE.BEGIN_BOMB_BREAKER => d.beginBombBreaker,
             _ => 0,
         };
     }
@@ -179,6 +182,9 @@ public sealed class Booster : Component
             case BOOSTER_TYPE.COLUMN_BREAKER: d.SaveColumnBreaker(number); break;
             case BOOSTER_TYPE.RAINBOW_BREAKER: d.SaveRainbowBreaker(number); break;
             case BOOSTER_TYPE.OVEN_BREAKER: d.SaveOvenBreaker(number); break;
+            case BOOSTER_TYPE.BEGIN_FIVE_MOVES: d.SaveBeginFiveMoves(number); break;
+            case BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER: d.SaveBeginRainbow(number); break;
+            case BOOSTER_TYPE.BEGIN_BOMB_BREAKER: d.SaveBeginBombBreaker(number); break;
         }
     }
 

@@ -1,29 +1,99 @@
+using System.Globalization;
 using System.Numerics;
 using Tapfall.Engine;
 
 namespace Tapfall.Game;
 
 /// <summary>
-/// Templates of the play scene's booster bar, its purchase popups and the no-matches popup, by
-/// resource path.
+/// Templates of the play scene's no-matches popup and of the purchase popups of the eight booster
+/// kinds (the bar opens the five board kinds, the pre-level popup the three others), by resource path.
 /// </summary>
 public static class BoosterTemplates
 {
     public const string NoMatchesPopup = "Prefabs/Play/NoMatchesdPopup";
 
-    /// <summary>The purchase popup of one in-level booster.</summary>
+    /// <summary>The purchase popup of one booster kind.</summary>
     public static string PurchasePopup(BOOSTER_TYPE type) => "Prefabs/Play/BoosterPopup/" + type;
+
+    /// <summary>The name shown for each kind.</summary>
+    public static string Title(BOOSTER_TYPE type) => type switch
+    {
+        BOOSTER_TYPE.SINGLE_BREAKER => "Single Breaker",
+        BOOSTER_TYPE.COLUMN_BREAKER => "Column Breaker",
+        BOOSTER_TYPE.ROW_BREAKER => "Row Breaker",
+        BOOSTER_TYPE.RAINBOW_BREAKER => "Color Hunter",
+        BOOSTER_TYPE.OVEN_BREAKER => "Blender Ball",
+        BOOSTER_TYPE.BEGIN_FIVE_MOVES => "Five Moves",
+        BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER => "Rainbow Ball",
+        _ => "Bomb",
+    };
+
+    private static string Description(BOOSTER_TYPE type) => type switch
+    {
+        BOOSTER_TYPE.BEGIN_FIVE_MOVES => "Plus 5 moves at the beginning",
+        BOOSTER_TYPE.BEGIN_RAINBOW_BREAKER => "Create a Rainbow Ball at the beginning",
+        BOOSTER_TYPE.BEGIN_BOMB_BREAKER => "Create a Magic Bomb at the beginning",
+        _ => "",
+    };
 
     public static void Register(ResourceStore resources)
     {
         BoosterArt.Register(resources);
+        LivesArt.Register(resources);
+        LevelScreensArt.Register(resources);
+        RewardArt.Register(resources);
         if (resources.HasTemplate(NoMatchesPopup)) return;
         resources.RegisterTemplate(NoMatchesPopup, BuildNoMatches);
-        for (var t = BOOSTER_TYPE.SINGLE_BREAKER; t <= BOOSTER_TYPE.OVEN_BREAKER; t++)
+        for (var t = BOOSTER_TYPE.SINGLE_BREAKER; t <= BOOSTER_TYPE.BEGIN_BOMB_BREAKER; t++)
         {
             var type = t;
-            resources.RegisterTemplate(PurchasePopup(type), () => BoosterPopupStandIn.Build(type));
+            resources.RegisterTemplate(PurchasePopup(type), () => BuildPurchase(type));
         }
+    }
+
+    // Title, the booster on its plate, a line of text, and one row per package: amount, price, Buy.
+    private static SceneObject BuildPurchase(BOOSTER_TYPE type)
+    {
+        var root = MetaUi.PopupRoot(UI_Booster.TemplateName(type), out var popup);
+        var shop = root.AddComponent<UI_Booster>();
+        shop.booster = type;
+        var size = new Vector2(600, 680);
+        var panel = MetaUi.Panel(root, size);
+        MetaUi.Title(panel.Object, Title(type), new Vector2(0, 270), 440);
+        var close = MetaUi.CloseButton(panel);
+        close.Clicked += () =>
+        {
+            shop.CloseButtonClick();
+            popup.Closeilk();
+        };
+
+        var plate = MetaUi.Picture(panel.Object, "Icon", BoosterArt.Plate, new Vector2(0, 150), new Vector2(150, 150));
+        MetaUi.Picture(plate.Object, "Symbol", BoosterArt.Icon(type), Vector2.Zero, new Vector2(104, 104));
+        if (Description(type) is { Length: > 0 } text)
+            MetaUi.Text(panel.Object, "Description", text, new Vector2(0, 45), new Vector2(520, 56), 28,
+                MetaUi.Ink, bold: false, translate: true).Wrap = true;
+
+        for (var package = 1; package <= 2; package++)
+        {
+            var chosen = package;
+            var y = package == 1 ? -30f : -140f;
+            var row = MetaUi.Image(panel.Object, "Package" + package.ToString(CultureInfo.InvariantCulture), LivesArt.Plate,
+                new Vector2(0, y), new Vector2(520, 100));
+            row.BlocksPointer = false;
+            MetaUi.Picture(row.Object, "Booster", BoosterArt.Icon(type), new Vector2(-210, 0), new Vector2(64, 64));
+            var amount = MetaUi.Light(MetaUi.Text(row.Object, "Amount", "", new Vector2(-140, 0), new Vector2(80, 56), 40, Color.White));
+            MetaUi.Picture(row.Object, "Gem", LevelScreensArt.Gem, new Vector2(-50, 0), new Vector2(60, 60));
+            var price = MetaUi.Light(MetaUi.Text(row.Object, "Price", "", new Vector2(30, 0), new Vector2(110, 56), 40, Color.White));
+            var buy = MetaUi.TextButton(row.Object, "Buy", InterfaceArt.ButtonGreen, "Buy", new Vector2(170, 0), new Vector2(170, 90), out _);
+            buy.Clicked += () => shop.BuyButtonClick(chosen);
+            if (package == 1) (shop.amount1, shop.cost1) = (amount, price);
+            else (shop.amount2, shop.cost2) = (amount, price);
+        }
+
+        // The player's gems, so a refused purchase explains itself.
+        MetaUi.Picture(panel.Object, "BalanceGem", LevelScreensArt.Gem, new Vector2(-40, -228), new Vector2(54, 54));
+        shop.balance = MetaUi.Text(panel.Object, "Balance", "", new Vector2(30, -228), new Vector2(120, 50), 36, MetaUi.Ink);
+        return root;
     }
 
     private static SceneObject BuildNoMatches()

@@ -67,26 +67,69 @@ public class BoosterTests
         Assert.Equal(BOOSTER_TYPE.NONE, b.Grid.booster);
     }
 
-    [Fact]
-    public void An_empty_stock_opens_the_purchase_popup_and_a_purchase_arms()
+    [Theory]
+    [InlineData(BOOSTER_TYPE.SINGLE_BREAKER, "SingleBoosterPopup(Clone)")]
+    [InlineData(BOOSTER_TYPE.COLUMN_BREAKER, "ColumnBoosterPopup(Clone)")]
+    [InlineData(BOOSTER_TYPE.ROW_BREAKER, "RowBoosterPopup(Clone)")]
+    [InlineData(BOOSTER_TYPE.RAINBOW_BREAKER, "RainbowBoosterPopup(Clone)")]
+    [InlineData(BOOSTER_TYPE.OVEN_BREAKER, "OvenBoosterPopup(Clone)")]
+    public void An_empty_stock_opens_the_purchase_popup_and_a_purchase_arms(BOOSTER_TYPE type, string name)
     {
         using var b = Ready("1 2\n3 4", stock: 0);
         var d = CoreData.instance!;
         d.playerCoin = 500;
         var bar = Booster.instance!;
-        bar.ColumnBoosterClick();
+        switch (type)
+        {
+            case BOOSTER_TYPE.SINGLE_BREAKER: bar.SingleBoosterClick(); break;
+            case BOOSTER_TYPE.COLUMN_BREAKER: bar.ColumnBoosterClick(); break;
+            case BOOSTER_TYPE.ROW_BREAKER: bar.RowBoosterClick(); break;
+            case BOOSTER_TYPE.RAINBOW_BREAKER: bar.RainbowBoosterClick(); break;
+            default: bar.OvenBoosterClick(); break;
+        }
         Assert.Equal(GAME_STATE.OPENING_POPUP, b.Grid.state);
         Assert.Equal(BOOSTER_TYPE.NONE, b.Grid.booster);
         b.Harness.Step();
-        var popup = SceneObject.Find("BoosterPopup(Clone)")!.GetComponent<BoosterPopupStandIn>()!;
-        Assert.Equal(BOOSTER_TYPE.COLUMN_BREAKER, popup.type);
+        var popup = SceneObject.Find(name)!.GetComponent<UI_Booster>()!;
+        Assert.Equal(type, popup.booster);
 
-        popup.BuyClick();
-        Assert.Equal(500 - popup.Cost, d.playerCoin);
-        Assert.Equal(BoosterPopupStandIn.PackSize, d.columnBreaker);
-        Assert.Equal(BoosterPopupStandIn.PackSize.ToString(), bar.columnAmount!.Text);
-        Assert.Equal(BOOSTER_TYPE.COLUMN_BREAKER, b.Grid.booster);
+        popup.BuyButtonClick(1);
+        Assert.Equal(500 - UI_Booster.Price(type, 1), d.playerCoin);
+        Assert.Equal(3, Booster.Stock(type));
+        Assert.Equal("3", bar.AmountOf(type)!.Text);
+        Assert.Equal(type, b.Grid.booster);
+        b.Harness.Step();
         Assert.Equal(GAME_STATE.WAITING_USER_SWAP, b.Grid.state);
+        b.Harness.RunSeconds(0.3f);
+        Assert.Null(SceneObject.Find(name));
+    }
+
+    [Theory]
+    [InlineData("Buy")]
+    [InlineData("Close")]
+    public void The_tap_on_the_popup_does_not_reach_the_board_under_it(string button)
+    {
+        var rows = string.Join("\n", Enumerable.Range(0, 9).Select(r => string.Join(" ", Enumerable.Range(0, 9).Select(c => (1 + (r + c) % 2).ToString()))));
+        using var b = Ready(rows, stock: 0);
+        CoreData.instance!.playerCoin = 500;
+        Booster.instance!.SingleBoosterClick();
+        b.Harness.RunSeconds(0.5f);
+        var popup = SceneObject.Find("SingleBoosterPopup(Clone)")!;
+        var target = button == "Buy"
+            ? popup.GetComponentsInChildren<Button>().First(x => x.Object.Name == "Buy" && x.Object.Parent!.Name == "Package1")
+            : popup.GetComponentsInChildren<Button>().First(x => x.Object.Name == "Close");
+        var at = target.Object.GetComponent<Widget>()!.ScreenCenter;
+        Assert.NotNull(Pick.AtScreen(at)?.Object.GetComponent<Item>()); // a piece lies under the button
+        var moves = b.Grid.moveLeft;
+
+        b.Harness.Host.TapScreen(at);
+        b.Harness.RunSeconds(1f);
+
+        Assert.Null(SceneObject.Find("SingleBoosterPopup(Clone)"));
+        Assert.Equal(GAME_STATE.WAITING_USER_SWAP, b.Grid.state);
+        Assert.Equal(moves, b.Grid.moveLeft);
+        Assert.Equal(button == "Buy" ? 3 : 0, CoreData.instance.singleBreaker);
+        Assert.Equal(button == "Buy" ? BOOSTER_TYPE.SINGLE_BREAKER : BOOSTER_TYPE.NONE, b.Grid.booster);
     }
 
     [Fact]
@@ -97,14 +140,14 @@ public class BoosterTests
         Configuration.instance!.singleBreakerCost1 = 90;
         Booster.instance!.SingleBoosterClick();
         b.Harness.Step();
-        var popup = SceneObject.Find("BoosterPopup(Clone)")!.GetComponent<BoosterPopupStandIn>()!;
-        Assert.False(popup.buyButton!.Interactable);
-        popup.BuyClick();
+        var popup = SceneObject.Find("SingleBoosterPopup(Clone)")!.GetComponent<UI_Booster>()!;
+        popup.BuyButtonClick(1);
         Assert.Equal(0, CoreData.instance.singleBreaker);
-        popup.CloseClick();
+        Assert.Equal(GAME_STATE.OPENING_POPUP, b.Grid.state); // a refused purchase hands nothing back
+        popup.CloseButtonClick();
+        b.Harness.Step();
         Assert.Equal(GAME_STATE.WAITING_USER_SWAP, b.Grid.state);
-        b.Harness.RunSeconds(0.3f);
-        Assert.Null(SceneObject.Find("BoosterPopup(Clone)"));
+        Assert.Equal(BOOSTER_TYPE.NONE, b.Grid.booster);
     }
 
     [Theory]
