@@ -14,7 +14,7 @@ public static class LevelGenerator
     public const int SimulatedPlays = 9;
     public const int MoveCap = 120;
 
-    /// <summary>The first levels, which teach the game and are nearly always won.</summary>
+    /// <summary>The first levels, which teach the game: nearly always won, and never tuned below their own moves.</summary>
     public const int FirstLevels = 10;
     public const int MostMoves = 40;
 
@@ -73,7 +73,8 @@ public static class LevelGenerator
     public static double TargetWinRate(int level) => level switch
     {
         <= FirstLevels => 0.95,
-        <= DesignedLevels.Count => 0.8,
+        // Aimed above the 80% wanted: the fewest moves that pass a few plays sit on the lucky side.
+        <= DesignedLevels.Count => 0.9,
         _ => 0.85 - 0.45 * (Hardness(level) - 0.15) / 0.85,
     };
 

@@ -171,8 +171,8 @@ public static class TuneRun
         var start = node["properties"]?["moves"]?.GetValue<int>() ?? 20;
         var target = LevelGenerator.TargetWinRate(level);
         var need = (int)Math.Ceiling(target * plays - 1e-9);
-        // A hand-made level never goes below its own moves (its tutorial may count on them).
-        var fewest = level <= DesignedLevels.Count ? Math.Clamp(start, FewestMoves, MostMoves) : FewestMoves;
+        // The first levels never go below their own moves: their tutorials take the first taps.
+        var fewest = level <= LevelGenerator.FirstLevels ? Math.Clamp(start, FewestMoves, MostMoves) : FewestMoves;
         int? below = null, atOrAbove = null;
         var m = Math.Clamp(start, fewest, MostMoves);
         var tries = new List<string>();

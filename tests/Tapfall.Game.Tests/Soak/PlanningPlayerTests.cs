@@ -107,7 +107,7 @@ public sealed class TunePlannerTests : IDisposable
     [Theory]
     [InlineData(41, 40, 6, "down")]       // an easy goal with far too many moves comes down
     [InlineData(1500, 10, 45, "up")]      // a large goal with too few moves goes up
-    [InlineData(12, 20, 6, "same")]       // a hand-made level keeps at least its own moves
+    [InlineData(8, 20, 6, "same")]        // one of the first levels keeps at least its own moves
     public void Tuning_with_the_planner_moves_the_count_the_right_way(int level, int moves, int blueCubes, string way)
     {
         var levels = ShippedLevelTests.LevelsFolder();
