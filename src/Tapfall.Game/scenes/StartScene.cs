@@ -96,6 +96,7 @@ public static class StartScene
         controller.mapCanvas = map.Object;
         controller.AdditionalCanvas = additional.Object;
         new SceneObject("MasterPromo").AddComponent<MasterPromo>();
+        InputManager.Create();
     }
 }
 

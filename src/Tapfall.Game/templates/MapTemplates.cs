@@ -200,7 +200,20 @@ public static class MapTemplates
         var line = MapUi.Text(panel.Object, "Text", product == null ? "Try our other puzzle games!" : "", new Vector2(0, -50), new Vector2(500, 90), 34, MapUi.Ink, bold: false);
         line.Wrap = true;
         if (product != null) line.Text = Language.FormatWord("Try {0}, our other puzzle game!", product);
-        MapUi.Button(panel.Object, "OK", InterfaceArt.ButtonGreen, "OK", MapUi.Centre, new Vector2(0, -160), new Vector2(220, 88)).Clicked += popup.Close;
+        // The store button: the product's page, or the maker's catalogue on the window of all games.
+        var links = root.AddComponent<moregames>();
+        Action open = product switch
+        {
+            "Hesket" => links.StoreHesket,
+            "Lunafor" => links.StoreLunafor,
+            "Gorrin" => links.StoreGorrin,
+            "Tamblor" => links.StoreTamblor,
+            _ => links.Catalogue,
+        };
+        var store = MapUi.Button(panel.Object, "Store", InterfaceArt.ButtonGreen, product == null ? "More Games" : "Download",
+            MapUi.Centre, new Vector2(0, -160), new Vector2(300, 88));
+        store.Clicked += links.ButtonClickAudio;
+        store.Clicked += open;
         MapUi.CloseButton(panel.Object, size).Clicked += popup.Close;
         return root;
     }

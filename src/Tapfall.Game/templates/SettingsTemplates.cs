@@ -20,7 +20,7 @@ public static class SettingsTemplates
     public const float MainOpenX = -344f, MainClosedX = -1080f;
     public const float GameOpenX = SettingsArt.GamePanelWidth / 2f, GameClosedX = GameOpenX - SettingsArt.GamePanelWidth - 12f;
     private const float CanvasLeft = -Canvas.ReferenceWidth / 2f;
-    private const float PanelTop = -136f;
+    public const float PanelTop = -136f;
 
     private static readonly Color ink = Color.FromHex("#4a2f8a");
     private static readonly Color title = Color.FromHex("#5b3fa8");
@@ -36,11 +36,17 @@ public static class SettingsTemplates
         resources.RegisterTemplate(LocalGameServices.AchievementsPopup, AchievementsTemplate);
     }
 
-    /// <summary>Places the menu under a scene's canvas.</summary>
-    public static Settings? PlaceMenu(Canvas canvas)
+    /// <summary>
+    /// Places the menu under a scene's canvas, its round button where the scene has room for it (by
+    /// default the top left corner); the panels slide in from the left below <see cref="PanelTop"/>.
+    /// </summary>
+    public static Settings? PlaceMenu(Canvas canvas, Vector2? buttonAnchor = null, Vector2? buttonOffset = null)
     {
         Register(World.Current);
-        return Resources.Instantiate(MenuPath, canvas.Object)?.GetComponent<Settings>();
+        var settings = Resources.Instantiate(MenuPath, canvas.Object)?.GetComponent<Settings>();
+        if (settings?.MenuButtonImage is { } button && buttonAnchor is { } anchor)
+            button.Place(anchor, buttonOffset ?? Vector2.Zero, button.Size);
+        return settings;
     }
 
     // ---- the menu ----

@@ -266,3 +266,26 @@ public sealed class EpisodesMenuTests
         Assert.Same(newer, Settings.instance);
     }
 }
+
+public sealed class PromoStoreButtonTests
+{
+    [Theory]
+    [InlineData("Prefabs/Promo/Newgames", "Lunafor", LinkRole.Catalogue, false)]
+    [InlineData("Prefabs/Promo/Hesket", "Lunafor", LinkRole.StoreHesket, false)]
+    [InlineData("Prefabs/Promo/Gorrin", "Amazon", LinkRole.StoreGorrin, true)]
+    [InlineData("Prefabs/Promo/Tamblor", "Gorrin", LinkRole.StoreTamblor, false)]
+    [InlineData("Prefabs/Promo/Lunafor", "Hesket", LinkRole.StoreLunafor, false)]
+    public void The_store_button_of_a_promotion_window_opens_its_products_page_with_a_click(string template, string edition, LinkRole role, bool amazon)
+    {
+        using var w = new SettingsWorld(edition);
+        MapTemplates.Register(w.World);
+        var popup = Resources.Instantiate(template, SceneObject.Find("Canvas"))!;
+        w.Host.RunSeconds(0.4f);
+        var store = popup.Transform.Find("Panel/Store")!.Object.GetComponent<ImageWidget>()!;
+
+        w.Tap(store);
+
+        Assert.Equal(StoreLinks.Page(role, amazon), Assert.Single(w.Links.Opened));
+        Assert.Contains("Click", w.Sound.Played);
+    }
+}
