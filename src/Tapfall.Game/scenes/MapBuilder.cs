@@ -65,8 +65,8 @@ public static class MapBuilder
         // The interface root of the popups lies above the help pages, so a notice opened from a page shows.
         var canvas = NewCanvas("Canvas", 30);
         // The menu on its own canvas above the popups, so Exit can close an open pre-level popup; its
-        // button sits between the lives and the gems.
-        SettingsTemplates.PlaceMenu(NewCanvas("SettingsCanvas", 40), new Vector2(0.5f, 1f), new Vector2(14, -TopBarHeight / 2f));
+        // button in the top bar's left corner.
+        SettingsTemplates.PlaceMenu(NewCanvas("SettingsCanvas", 40), new Vector2(0f, 1f), new Vector2(66, -TopBarHeight / 2f));
 
         map.levelPopup = Opener(map.Object, LevelPlayStandIn.LevelPopupPath);
         map.lifePopup = Opener(map.Object, LifePopup.TemplatePath);
