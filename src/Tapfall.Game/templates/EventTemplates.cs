@@ -186,7 +186,7 @@ public static class EventTemplates
     private static SceneObject MissionsPopup(bool mini)
     {
         var root = PopupRoot(mini ? "MiniMissionChallengePopup" : "MissionChallengePopup", out var popup);
-        var size = mini ? new Vector2(620, 640) : new Vector2(640, 780);
+        var size = mini ? new Vector2(620, 640) : new Vector2(640, 720);
         var panel = Panel(root, size);
         Picture(panel.Object, "Scroll", RewardArt.Scroll, new Vector2(0, size.Y / 2 + 20), new Vector2(130, 130));
         Title(panel.Object, "DAILY MISSIONS", new Vector2(0, size.Y / 2 - 90), 560);
