@@ -85,7 +85,7 @@ public sealed class UI_Booster : Component
             BOOSTER_TYPE.BEGIN_BOMB_BREAKER => (c.beginBombBreakerCost1, c.beginBombBreakerCost2),
             _ => (0, 0),
         };
-        return package == 2 ? p2 : p1;
+        return Math.Max(0, package == 2 ? p2 : p1); // a negative price from the configuration would pay the player
     }
 
     public static int Amount(int package)

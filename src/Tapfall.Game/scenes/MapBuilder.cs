@@ -58,6 +58,7 @@ public static class MapBuilder
             MetaTemplates.BuildFreeBoxPanel(ui, new Vector2(0.5f, 1f), new Vector2(0, -TopBarHeight - BoxesHeight - 90));
         MetaTemplates.BuildToyButton(ui, new Vector2(1f, 0f), new Vector2(-80, BottomBarHeight + 250));
         MetaTemplates.BuildBadgesButton(ui, new Vector2(1f, 0f), new Vector2(-80, BottomBarHeight + 90));
+        BoosterTemplates.PlaceBoostersBox(ui, ui.Children.First(c => c.Name == "TopBar"), new Vector2(-283, 0));
         InputManager.Create();
 
         NewCanvas("CanvasDiffuse", 10);

@@ -96,6 +96,52 @@ public static class BoosterTemplates
         return root;
     }
 
+    /// <summary>
+    /// The map's booster box: a button beside the gem label (at <paramref name="buttonOffset"/> on
+    /// <paramref name="bar"/>) opens a panel of the eight slots, two columns of four.
+    /// </summary>
+    public static BostersBox PlaceBoostersBox(SceneObject ui, SceneObject bar, Vector2 buttonOffset)
+    {
+        Register(World.Current.Resources);
+        var holder = new SceneObject("BostersBox", ui);
+        holder.AddComponent<Widget>().Stretch();
+        holder.GetComponent<Widget>()!.BlocksPointer = false;
+        var box = holder.AddComponent<BostersBox>();
+
+        var open = MapUi.Button(bar, "BoostersButton", BoosterArt.Plate, "", new Vector2(1f, 0.5f), buttonOffset, new Vector2(58, 58));
+        MetaUi.Picture(open.Object, "Symbol", BoosterArt.Icon(BOOSTER_TYPE.SINGLE_BREAKER), Vector2.Zero, new Vector2(40, 40));
+        open.Clicked += box.OpenBox;
+
+        var panelRoot = new SceneObject("Panel", holder);
+        var dim = panelRoot.AddComponent<Dimmer>();
+        dim.Stretch();
+        box.Panel = panelRoot;
+        var size = new Vector2(640, 900);
+        var panel = MetaUi.Image(panelRoot, "Box", InterfaceArt.Panel, Vector2.Zero, size);
+        MetaUi.Title(panel.Object, "Boosters Box", new Vector2(0, 385), 480);
+        MetaUi.CloseButton(panel).Clicked += box.CloseBox;
+        for (var slot = 1; slot <= BostersBox.Slots.Length; slot++)
+        {
+            var type = BostersBox.Slots[slot - 1];
+            var x = (slot - 1) % 2 == 0 ? -150f : 150f;
+            var y = 250f - (slot - 1) / 2 * 180f;
+            var cell = MetaUi.Image(panel.Object, "Slot" + slot.ToString(CultureInfo.InvariantCulture), LivesArt.Plate, new Vector2(x, y), new Vector2(286, 164));
+            cell.BlocksPointer = false;
+            var plate = MetaUi.Picture(cell.Object, "Icon", BoosterArt.Plate, new Vector2(-80, 8), new Vector2(104, 104));
+            MetaUi.Picture(plate.Object, "Symbol", BoosterArt.Icon(type), Vector2.Zero, new Vector2(72, 72));
+            var badge = MetaUi.Picture(plate.Object, "Badge", BoosterArt.Badge, new Vector2(34, -34), new Vector2(48, 48));
+            var stock = MetaUi.Light(MetaUi.Text(badge.Object, "Count", "", Vector2.Zero, new Vector2(46, 36), 26, Color.White));
+            MetaUi.Picture(cell.Object, "Gem", LevelScreensArt.Gem, new Vector2(18, 36), new Vector2(44, 44));
+            var cost = MetaUi.Light(MetaUi.Text(cell.Object, "Cost", "", new Vector2(78, 36), new Vector2(76, 40), 32, Color.White));
+            var buy = MetaUi.TextButton(cell.Object, "Buy", InterfaceArt.ButtonGreen, "Buy", new Vector2(52, -30), new Vector2(150, 70), out var caption);
+            caption.FontSize = 28;
+            buy.Clicked += box.Handler(slot);
+            box.Bind(slot, stock, cost, buy.Object);
+        }
+        panelRoot.SetActive(false);
+        return box;
+    }
+
     private static SceneObject BuildNoMatches()
     {
         var obj = new SceneObject("NoMatchesdPopup");
