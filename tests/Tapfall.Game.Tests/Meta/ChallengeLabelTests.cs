@@ -123,3 +123,23 @@ public sealed class ChallengeLabelTests : IDisposable
         Assert.Equal((1, 1, 1, 1, 1), (w.Data.columnBreaker, w.Data.beginRainbow, w.Data.singleBreaker, w.Data.rainbowBreaker, w.Data.ovenBreaker));
     }
 }
+
+public sealed class BoxGiftPopupTests
+{
+    [Theory]
+    [InlineData(RewardTemplates.StarGiftPath, "Stargift(Clone)", REWARD_TYPE.StarGiftBox)]
+    [InlineData(RewardTemplates.ScoreGiftPath, "Puangift(Clone)", REWARD_TYPE.ScoreGiftBox)]
+    public void The_map_box_popup_claims_its_gift_box_and_closes(string path, string clone, REWARD_TYPE type)
+    {
+        using var w = new MetaWorld(canvas: false, openedLevel: 5);
+        Scenes.Load("Map");
+        w.Step(3);
+        Resources.Instantiate(path, SceneObject.Find("Canvas"));
+        w.RunSeconds(0.5f); // grown in
+        var claim = SceneObject.Find(clone)!.GetComponentsInChildren<Button>().Single(b => b.Name == "Claim");
+        w.Core.Host.TapScreen(claim.GetComponent<Widget>()!.ScreenCenter);
+        w.RunSeconds(0.5f);
+        Assert.Null(SceneObject.Find(clone));
+        Assert.Equal(type, SceneObject.Find(RewardBox.CloneName)!.GetComponent<RewardBox>()!.Type);
+    }
+}
