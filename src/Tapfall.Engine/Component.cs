@@ -98,26 +98,34 @@ public abstract class Component
     /// <summary>Invokes a parameterless (or one-argument) method by name; used by tweens and delayed calls.</summary>
     public bool SendMessage(string methodName, object? argument = null)
     {
-        var method = FindMethod(GetType(), methodName, argument != null);
-        if (method == null) return false;
-        var parameters = method.GetParameters();
-        method.Invoke(this, parameters.Length == 0 ? null : new[] { argument });
+        var found = FindMethod(GetType(), methodName, argument != null);
+        if (found == null) return false;
+        found.Value.Method.Invoke(this, found.Value.TakesArgument ? new[] { argument } : null);
         return true;
     }
 
-    internal static MethodInfo? FindMethod(Type type, string name, bool withArgument)
+    // Found once per type and name: tweens and delayed calls report back by name many times a second.
+    private static readonly Dictionary<(Type, string, bool), (MethodInfo Method, bool TakesArgument)?> methods = new();
+
+    internal static (MethodInfo Method, bool TakesArgument)? FindMethod(Type type, string name, bool withArgument)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        lock (methods)
         {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+            if (methods.TryGetValue((type, name, withArgument), out var cached)) return cached;
+            (MethodInfo, bool)? found = null;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            for (var t = type; t != null && t != typeof(object) && found == null; t = t.BaseType)
             {
-                if (m.Name != name) continue;
-                var count = m.GetParameters().Length;
-                if (count == 0 || (withArgument && count == 1)) return m;
+                foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name) continue;
+                    var count = m.GetParameters().Length;
+                    if (count == 0 || (withArgument && count == 1)) { found = (m, count == 1); break; }
+                }
             }
+            methods[(type, name, withArgument)] = found;
+            return found;
         }
-        return null;
     }
 
     /// <summary>Destroys the object this component is on, at the end of the frame.</summary>

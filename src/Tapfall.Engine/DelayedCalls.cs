@@ -63,8 +63,7 @@ public sealed class DelayedCalls
         {
             if (!methods.TryGetValue((type, name), out var m))
             {
-                m = Component.FindMethod(type, name, withArgument: false);
-                if (m != null && m.GetParameters().Length != 0) m = null;
+                m = Component.FindMethod(type, name, withArgument: false)?.Method;
                 methods[(type, name)] = m;
             }
             return m;
