@@ -63,8 +63,8 @@ for run in $(seq "$runs"); do
       play=("$tapfall" --data-dir "$data-play" --level 1 --autoplay --seed "$run" --exit-after 26)
     fi
     read -r first complete start_kb < <("$probe" 6 -- "${start[@]}")
-    # At rest: taps open about 4 s after launch; measured 4.5..8.5 s, before the hint.
-    timed "$who-rest" 4.5 8.5 8.5 -- "${rest[@]}"
+    # At rest: taps open about 3.2 s after launch and the hint shows 5 s later; measured 3.6..7.6 s.
+    timed "$who-rest" 3.6 7.6 7.6 -- "${rest[@]}"
     # Playing: CPU over 10 s of autoplay, ticks and memory over 20 s of it.
     timed "$who-play" 6 16 25 -- "${play[@]}"
     python3 - "$work" "$who" "$first" "$complete" "$start_kb" >>"$results" <<'EOF'
@@ -75,7 +75,7 @@ def rows(name, t0, t1):
         return [r for r in csv.DictReader(f) if t0 <= float(r["seconds"]) < t1]
 def per_frame(rs):
     return sum(int(r["allocated_bytes"]) for r in rs) / max(1, len(rs))
-rest = rows(f"{who}-rest", 4.5, 8.5)
+rest = rows(f"{who}-rest", 3.6, 7.6)
 cpu_play = rows(f"{who}-play", 6, 16)
 play = rows(f"{who}-play", 5, 25)
 ivals = sorted(float(r["interval_ms"]) for r in play)

@@ -72,7 +72,6 @@ public sealed class RaylibWindowHost : IInputSource
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var nextTick = 0.0;
-        var lastDrawn = double.NegativeInfinity;
         var polled = true; // InitWindow has just read the window's events
         var exitCode = 0;
         try
@@ -93,8 +92,8 @@ public sealed class RaylibWindowHost : IInputSource
                 last = now;
                 var updated = clock.Elapsed.TotalSeconds;
                 var screenshotDue = !screenshotTaken && options.ScreenshotPath != null && now >= options.ScreenshotAfter;
-                // An unchanged screen is not drawn again, save a refresh now and then for windows that lost their content.
-                var draw = !world.Paused && (screenshotDue || now - lastDrawn >= 1.0 || !shown.Matches(drawList, ViewRect));
+                // An unchanged screen is not drawn again (a resize or a restore forgets what is shown).
+                var draw = !world.Paused && (screenshotDue || !shown.Matches(drawList, ViewRect));
                 if (draw)
                 {
                     Raylib.BeginDrawing();
@@ -108,7 +107,6 @@ public sealed class RaylibWindowHost : IInputSource
                         if (!SaveScreenshot(options.ScreenshotPath!)) exitCode = 1;
                     }
                     Raylib.EndDrawing();
-                    lastDrawn = now;
                 }
                 polled = draw;
                 RaylibAudio.Update();

@@ -15,7 +15,10 @@ internal readonly record struct GlyphBitmap(int CodePoint, int Width, int Height
 /// </summary>
 internal interface IDrawBackend
 {
-    /// <summary>Uploads straight-alpha RGBA pixels, filtered bilinear (sprites and atlases are made near the size they are drawn).</summary>
+    /// <summary>
+    /// Uploads straight-alpha RGBA pixels (the first width x height x 4 bytes of the array), filtered
+    /// bilinear (sprites and atlases are made near the size they are drawn).
+    /// </summary>
     Texture2D LoadTexture(byte[] rgba, int width, int height);
     void UpdateTexture(Texture2D texture, byte[] rgba);
     void UnloadTexture(Texture2D texture);

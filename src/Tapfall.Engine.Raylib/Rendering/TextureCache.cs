@@ -16,8 +16,8 @@ internal sealed class TextureCache
     /// <summary>Several screens' worth of sprites.</summary>
     public const long DefaultBudget = 24L * 1024 * 1024;
 
-    /// <summary>Drawn frames a texture may go unseen before it is released.</summary>
-    public const int IdleFrames = 600;
+    /// <summary>Drawn frames (a minute of drawing) a texture may go unseen before it is released.</summary>
+    public const int IdleFrames = 3600;
 
     /// <summary>Painting a frame may spend; the first texture of a frame is always made.</summary>
     public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(6);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tapfall.Engine;
@@ -27,15 +28,21 @@ public static class SpriteRasterizer
     {
         int w = Math.Max(1, width), h = HeightAt(recipe, w);
         var scale = w / (float)recipe.Width;
-        var buf = new float[w * h * 4];
-        foreach (var layer in recipe.Layers)
+        // The working buffers are lent and given back, so painting many sprites leaves little garbage.
+        var buf = ArrayPool<float>.Shared.Rent(w * h * 4);
+        try
         {
-            if (layer.Kind == RecipeLayerKind.Text) { text?.Invoke(layer, buf, w, h, scale); continue; }
-            PaintLayer(layer, buf, w, h, scale);
+            Array.Clear(buf, 0, w * h * 4);
+            foreach (var layer in recipe.Layers)
+            {
+                if (layer.Kind == RecipeLayerKind.Text) { text?.Invoke(layer, buf, w, h, scale); continue; }
+                PaintLayer(layer, buf, w, h, scale);
+            }
+            var bytes = ToStraightBytes(buf, w * h * 4);
+            BleedEdges(bytes, w, h);
+            return bytes;
         }
-        var bytes = ToStraightBytes(buf);
-        BleedEdges(bytes, w, h);
-        return bytes;
+        finally { ArrayPool<float>.Shared.Return(buf); }
     }
 
     private const int Block = 8;
@@ -114,10 +121,10 @@ public static class SpriteRasterizer
         buf[i + 3] = a + buf[i + 3] * keep;
     }
 
-    private static byte[] ToStraightBytes(float[] buf)
+    private static byte[] ToStraightBytes(float[] buf, int length)
     {
-        var bytes = new byte[buf.Length];
-        for (var i = 0; i < buf.Length; i += 4)
+        var bytes = new byte[length];
+        for (var i = 0; i < length; i += 4)
         {
             var a = buf[i + 3];
             if (a <= 0f) continue;
@@ -133,31 +140,36 @@ public static class SpriteRasterizer
     // edge with its own colour instead of darkening it towards black.
     private static void BleedEdges(byte[] px, int w, int h)
     {
-        for (var pass = 0; pass < 2; pass++)
+        var source = ArrayPool<byte>.Shared.Rent(px.Length);
+        try
         {
-            var source = (byte[])px.Clone();
-            for (var y = 0; y < h; y++)
+            for (var pass = 0; pass < 2; pass++)
             {
-                for (var x = 0; x < w; x++)
-                {
-                    var i = (y * w + x) * 4;
-                    if (source[i + 3] != 0 || (source[i] | source[i + 1] | source[i + 2]) != 0) continue;
-                    int r = 0, g = 0, b = 0, n = 0;
-                    for (var k = 0; k < 4; k++)
-                    {
-                        int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
-                        if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-                        var j = (ny * w + nx) * 4;
-                        if (source[j + 3] == 0 && (source[j] | source[j + 1] | source[j + 2]) == 0) continue;
-                        r += source[j]; g += source[j + 1]; b += source[j + 2]; n++;
-                    }
-                    if (n == 0) continue;
-                    px[i] = (byte)(r / n);
-                    px[i + 1] = (byte)(g / n);
-                    px[i + 2] = (byte)(b / n);
-                }
+                Buffer.BlockCopy(px, 0, source, 0, px.Length);
+                for (var y = 0; y < h; y++)
+                    for (var x = 0; x < w; x++) BleedInto(px, source, w, h, x, y);
             }
         }
+        finally { ArrayPool<byte>.Shared.Return(source); }
+    }
+
+    private static void BleedInto(byte[] px, byte[] source, int w, int h, int x, int y)
+    {
+        var i = (y * w + x) * 4;
+        if (source[i + 3] != 0 || (source[i] | source[i + 1] | source[i + 2]) != 0) return;
+        int r = 0, g = 0, b = 0, n = 0;
+        for (var k = 0; k < 4; k++)
+        {
+            int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
+            if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+            var j = (ny * w + nx) * 4;
+            if (source[j + 3] == 0 && (source[j] | source[j + 1] | source[j + 2]) == 0) continue;
+            r += source[j]; g += source[j + 1]; b += source[j + 2]; n++;
+        }
+        if (n == 0) return;
+        px[i] = (byte)(r / n);
+        px[i + 1] = (byte)(g / n);
+        px[i + 2] = (byte)(b / n);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

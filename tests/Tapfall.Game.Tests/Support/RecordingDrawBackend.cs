@@ -23,7 +23,7 @@ internal sealed class RecordingDrawBackend : IDrawBackend
 
     public Texture2D LoadTexture(byte[] rgba, int width, int height)
     {
-        Assert.Equal(width * height * 4, rgba.Length);
+        Assert.True(rgba.Length >= width * height * 4, "fewer pixels than the texture needs");
         Loaded++;
         Fills++;
         var id = nextId++;
