@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace Tapfall.Engine.Raylib;
@@ -161,20 +160,16 @@ internal sealed class FontAtlas : IDisposable
     private void Upload()
     {
         textureDirty = false;
-        var rgba = ArrayPool<byte>.Shared.Rent(size * size * 4); // lent: the upload copies it
-        try
+        var rgba = new byte[size * size * 4];
+        for (var i = 0; i < alpha.Length; i++)
         {
-            for (var i = 0; i < alpha.Length; i++)
-            {
-                rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
-                rgba[i * 4 + 3] = alpha[i];
-            }
-            if (texture.Id != 0 && texture.Width == size) { backend.UpdateTexture(texture, rgba); return; }
-            if (texture.Id != 0) backend.UnloadTexture(texture);
-            // Drawn at (or just under) its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
-            texture = backend.LoadTexture(rgba, size, size);
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
+            rgba[i * 4 + 3] = alpha[i];
         }
-        finally { ArrayPool<byte>.Shared.Return(rgba); }
+        if (texture.Id != 0 && texture.Width == size) { backend.UpdateTexture(texture, rgba); return; }
+        if (texture.Id != 0) backend.UnloadTexture(texture);
+        // Drawn at (or just under) its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
+        texture = backend.LoadTexture(rgba, size, size);
     }
 
     public void Dispose()
