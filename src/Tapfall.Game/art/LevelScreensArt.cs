@@ -46,6 +46,20 @@ public static class LevelScreensArt
                 Confetti(EffectArt.Shard, Color.FromHex("#7ae05a")),
             },
         });
+        // A ring of small stars bursting out as a result star lands.
+            ParticleEffect.Register(resources, Configuration.StarExplode(), () => new ParticleEffect
+            {
+                SortingLayer = SortingLayers.Top,
+                Bursts = new[]
+                {
+                    new ParticleBurst
+                    {
+                        Sprite = EffectArt.Star, Count = 12, SpeedMin = 2.5f, SpeedMax = 4.5f, AngleMin = 0f, AngleMax = 360f, Gravity = 0f, Drag = 2.5f,
+                        LifeMin = 0.4f, LifeMax = 0.7f, SizeStart = 0.28f, SizeEnd = 0.05f, Radius = 0.2f,
+                        ColorStart = gold, ColorEnd = gold.WithAlpha(0f),
+                    },
+                },
+            });
     }
 
     private static ParticleBurst Confetti(string sprite, Color colour) => new()

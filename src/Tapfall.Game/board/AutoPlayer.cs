@@ -9,8 +9,10 @@ namespace Tapfall.Game;
 /// when no life is left takes one from the LifeBox, watches the free-play advertisement, buys the
 /// refill, or waits for the timer. While the board waits for a tap it taps a group of touching
 /// specials, else a special, else the largest same-colour group, counting what a group does for the
-/// goals left as if it were larger (ties broken by its own seeded draw); on the lose popup it clicks
-/// Retry, on the win popup Next Level. Advertisements on screen are waited out. Every tap is a press
+/// goals left as if it were larger (ties broken by its own seeded draw). On the win screen it clicks
+/// Next; out of moves it takes the advertised moves while they are offered, else gives up and
+/// replays; gift boxes, help and notices that open over a screen are taken or closed. Advertisements
+/// on screen are waited out. Every tap is a press
 /// and a release of the primary pointer at its place on the screen, laid over the window's input, so
 /// it goes the way a mouse click goes.
 /// </summary>
@@ -43,8 +45,8 @@ public sealed class AutoPlayer : Component
     private double shownAt = double.NaN;
 
     /// <summary>
-    /// Click Retry on the lose popup and Next Level on the win popup, so one run plays the levels from
-    /// the first one on (off for a soak, which counts one play per seed).
+    /// Play on through the end-of-level screens (Next on the win screen, Replay once a level is given
+    /// up), so one run plays the levels from the first one on (off for a soak, which counts one play per seed).
     /// </summary>
     public bool RetryOnLose { get; set; } = true;
 
@@ -60,10 +62,10 @@ public sealed class AutoPlayer : Component
     /// <summary>Taps made on the board.</summary>
     public int Taps { get; private set; }
 
-    /// <summary>Clicks made on the lose popup's Retry.</summary>
+    /// <summary>Clicks made on the level-failed popup's Replay.</summary>
     public int Retries { get; private set; }
 
-    /// <summary>Clicks made on the win popup's Next Level.</summary>
+    /// <summary>Clicks made on the win screen's Next.</summary>
     public int Advances { get; private set; }
 
     /// <summary>Clicks made in the start scene and on the map (buttons and popups).</summary>
@@ -124,7 +126,7 @@ public sealed class AutoPlayer : Component
                 MapStep();
                 return;
             }
-            if (TryClick(LevelScreens.LoseInstance, "Retry") || TryClick(LevelScreens.WinInstance, "Next")) return;
+            if (LevelEndStep()) return;
         }
         if (board == null || RestFrames < SettleFrames)
         {
@@ -298,6 +300,71 @@ public sealed class AutoPlayer : Component
         || (s.target3Type == kind && board.target3Left > 0 && (kind != TARGET_TYPE.ITEM || s.target3Color == colour))
         || (s.target4Type == kind && board.target4Left > 0 && (kind != TARGET_TYPE.ITEM || s.target4Color == colour));
 
+    // ---- the level's end ----
+
+    // The out-of-moves popup whose advertisement was asked for: asked once, then the player gives up.
+    private SceneObject? watchedLosePopup;
+
+    /// <summary>
+    /// The end-of-level screens: whatever opens over them is taken or closed first; on the win screen
+    /// Next once shown; on the out-of-moves popup the advertisement moves while offered, else give up,
+    /// then Replay on the level-failed popup.
+    /// </summary>
+    private bool LevelEndStep()
+    {
+        if (OverlayStep()) return true;
+        if (SceneObject.Find(LevelScreens.WinInstance) != null)
+        {
+            if (SceneObject.Find("Rateus") is { ActiveInHierarchy: true }) return TryClick("Rateus", "Close");
+            TryClick(LevelScreens.WinInstance, "Next");
+            return true;
+        }
+        if (SceneObject.Find(LevelScreens.LoseInstance) is { } lose)
+        {
+            if (lose != watchedLosePopup && FindButton(lose, "Watch") is { } watch && watch.Object.ActiveInHierarchy)
+            {
+                var before = MenuClicks + Retries;
+                TryClick(LevelScreens.LoseInstance, "Watch");
+                if (MenuClicks + Retries != before) watchedLosePopup = lose;
+                return true;
+            }
+            TryClick(LevelScreens.LoseInstance, "Close");
+            return true;
+        }
+        return TryClick(UILosePopup.AgainInstance, "GiveUp") || TryClick(UILosePopup.FailedInstance, "Replay");
+    }
+
+    /// <summary>What may open over a screen: the help, a gift box (its gifts taken one by one), the free boxes, a new episode.</summary>
+    private bool OverlayStep()
+    {
+        if (SceneObject.Find(RewardBox.CloneName) is { ActiveInHierarchy: true } box)
+        {
+            foreach (var child in Descendants(box))
+                if (child.Name.StartsWith("Gift ", StringComparison.Ordinal) && child.ActiveInHierarchy && child.GetComponent<Button>() != null)
+                    return TryClick(RewardBox.CloneName, child.Name);
+            return TryClick(RewardBox.CloneName, "Close");
+        }
+        foreach (var (popup, button) in overlays)
+            if (TryClick(popup, button)) return true;
+        return false;
+    }
+
+    private static readonly (string popup, string button)[] overlays =
+    [
+        ("HelpPopupMap(Clone)", "Close"), ("FreeGiftBoxesPopup(Clone)", "Close"), ("NewEpisodePopup(Clone)", "OK"),
+        ("NewArenaPopup(Clone)", "OK"), ("InfoPopup(Clone)", "OK"),
+    ];
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject root)
+    {
+        foreach (var child in root.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            yield return child;
+            foreach (var below in Descendants(child)) yield return below;
+        }
+    }
+
     // ---- the map ----
 
     /// <summary>Game seconds between two asks for the free-play advertisement.</summary>
@@ -315,6 +382,7 @@ public sealed class AutoPlayer : Component
             LifeStep(lives, noLife);
             return;
         }
+        if (OverlayStep()) return;
         foreach (var (popup, button) in obstacles)
             if (TryClick(popup, button)) return;
         if (CloseOtherPopup()) return;
@@ -335,7 +403,7 @@ public sealed class AutoPlayer : Component
     // What may cover the map, and the button that closes it.
     private static readonly (string popup, string button)[] obstacles =
     [
-        ("HelpPopupMap(Clone)", "Close"), ("InfoPopup(Clone)", "OK"), ("Newgames(Clone)", "Close"),
+        ("Newgames(Clone)", "Close"),
         ("page1(Clone)", "Close"), ("page2(Clone)", "Close"), ("page3(Clone)", "Close"), ("page4(Clone)", "Close"),
         ("page5(Clone)", "Close"), ("page6(Clone)", "Close"), ("page7(Clone)", "Close"),
     ];
@@ -409,8 +477,8 @@ public sealed class AutoPlayer : Component
         if (button == null) return true;
         input!.Tap(button.ScreenCenter);
         shownAt = now;
-        if (popupName == LevelScreens.LoseInstance) Retries++;
-        else if (popupName == LevelScreens.WinInstance) Advances++;
+        if (popupName == UILosePopup.FailedInstance) Retries++;
+        else if (popupName == LevelScreens.WinInstance && buttonName == "Next") Advances++;
         else MenuClicks++;
         return true;
     }

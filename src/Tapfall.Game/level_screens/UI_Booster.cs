@@ -141,7 +141,7 @@ public sealed class UI_Booster : Component
             return;
         }
 
-        if (MapScene.LevelPopupOpen() is { } levelPopup) PreLevelSlotStandIn.Select(levelPopup, slot, amount);
+        UI_Level.OpenOne()?.Bought(slot);
         SceneObject.Find(CopyName(booster))?.GetComponent<Popup>()?.Close();
         try { MapScene.instance?.UpdateCoinAmountLabel(); }
         catch (Exception) { /* the gem label is the map's; a purchase stands without it */ }
@@ -170,15 +170,4 @@ public sealed class UI_Booster : Component
     }
 
     public void ButtonClickAudio() => AudioManager.instance?.ButtonClickAudio();
-}
-
-/// <summary>
-/// STAND-IN for the pre-level popup's booster slots until the pre-level popup is built: a purchase
-/// there writes the amount into the slot's number, hides its buy mark and selects the slot through
-/// <c>UI_Level.BeginBoosterClick</c>. The popup standing in today has no slots, so nothing is done;
-/// the pre-level popup's <c>UI_Level</c> replaces this class.
-/// </summary>
-public static class PreLevelSlotStandIn
-{
-    public static void Select(SceneObject levelPopup, int slot, int amount) { }
 }

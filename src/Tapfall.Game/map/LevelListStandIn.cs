@@ -82,7 +82,9 @@ public sealed class LevelListStandIn : Component
         for (var s = 0; s < 3; s++)
             MapUi.Image(node.Object, "Star " + (s + 1).ToString(CultureInfo.InvariantCulture), s < stars ? TopBarArt.StarGold : TopBarArt.StarGrey,
                 MapUi.Centre, new Vector2((s - 1) * 34, -62 + (s == 1 ? -6 : 0)), new Vector2(36, 36));
-        node.Object.AddComponent<Button>().Clicked += () => AudioManager.instance?.ButtonClickAudio();
+        var marker = node.Object.AddComponent<UILevel>();
+        marker.level = level;
+        node.Object.AddComponent<Button>().Clicked += marker.LevelClick;
     }
 
     private static void OpenNode(SceneObject parent, int level, Vector2 at)
@@ -92,7 +94,7 @@ public sealed class LevelListStandIn : Component
         MapUi.Outlined(plate.Object, "Text", "PLAY", new Vector2(0, 3), new Vector2(140, 44), 32);
         var button = node.Object.AddComponent<Button>();
         button.Target = node;
-        button.Clicked += LevelPlayStandIn.PlayClick;
+        button.Clicked += node.Object.AddComponent<UILevel>().PlayClick;
 
         var pointer = MapUi.Image(parent, "TargetPointer", MapArt.Pointer, new Vector2(0.5f, 0f), at + new Vector2(0, 118), new Vector2(70, 80));
         var rest = pointer.Transform.LocalPosition;

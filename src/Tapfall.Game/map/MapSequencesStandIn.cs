@@ -40,7 +40,7 @@ public static class MapSequencesStandIn
             FirstScene.ShowUnplayable(level, error);
             yield break;
         }
-        if (config.pause || (config.EpisodePlay && !config.GiftBox && map.GetGift)) yield break;
+        if (config.pause || (config.EpisodePlay && !config.GiftBox && map.GetGift) || LevelStart.PopupOpen()) yield break;
         map.levelPopup?.OpenPopup();
     }
 

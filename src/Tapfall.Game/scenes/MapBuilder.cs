@@ -69,7 +69,7 @@ public static class MapBuilder
         // button in the top bar's left corner.
         SettingsTemplates.PlaceMenu(NewCanvas("SettingsCanvas", 40), new Vector2(0f, 1f), new Vector2(66, -TopBarHeight / 2f));
 
-        map.levelPopup = Opener(map.Object, LevelPlayStandIn.LevelPopupPath);
+        map.levelPopup = Opener(map.Object, LevelStart.LevelPopupPath);
         map.lifePopup = Opener(map.Object, LifePopup.TemplatePath);
         map.starGiftPopup = Opener(map.Object, RewardTemplates.StarGiftPath);
         map.puanGiftPopup = Opener(map.Object, RewardTemplates.ScoreGiftPath);

@@ -41,6 +41,8 @@ public static class PlayScene
         board.AdsManager = new SceneObject("AdsManager").AddComponent<AdsManager>();
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         (board.UITop, board.UITarget) = TopBarTemplates.Build(canvas, board);
+        LevelScreensTemplates.Register(world);
+        LevelScreensTemplates.SettingsButton(canvas.Object);
         BoosterTemplates.Register(world.Resources);
         new SceneObject("Booster").AddComponent<Booster>();
         InputManager.Create();

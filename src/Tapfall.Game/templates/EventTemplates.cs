@@ -133,8 +133,19 @@ public static class EventTemplates
         amount.StarChallengeAmountText = Light(Text(amount.ProgressBar.Object.Parent!, "Amount", "", new Vector2(0, 1), new Vector2(420, 40), 28, Color.White));
         Picture(content.Object, "Box", RewardArt.GiftBox, new Vector2(250, -10), new Vector2(80, 80));
 
-        var play = root.AddComponent<ChallengePlayStandIn>();
-        TextButton(panel.Object, "Play", InterfaceArt.ButtonGreen, "PLAY", new Vector2(0, -250), new Vector2(260, 96), out _).Clicked += play.StarChallengePlay;
+        var play = root.AddComponent<UILevel>();
+        TextButton(panel.Object, "Play", InterfaceArt.ButtonGreen, "PLAY", new Vector2(0, -250), new Vector2(260, 96), out _).Clicked += () =>
+        {
+            root.GetComponent<Popup>()?.Close();
+            // Once this cycle's gift is taken the button only cancels the reminder.
+            if (Store.GetInt("StarChallengeHediyeAlindi", 0) != 0)
+            {
+                play.StarChallengePlay();
+                return;
+            }
+            play.PlayClick();
+            play.StarChallengePlay();
+        };
         return root;
     }
 
@@ -176,8 +187,12 @@ public static class EventTemplates
         Picture(lineRoot.Object, "Goal", RewardArt.GiftBox, new Vector2(262, 4), new Vector2(64, 64));
         lineComponent.Toy = Picture(lineRoot.Object, "Toy", LevelScreensArt.StarGold, new Vector2(0, 0), new Vector2(60, 60)).Object;
 
-        var play = root.AddComponent<ChallengePlayStandIn>();
-        TextButton(panel.Object, "Play", InterfaceArt.ButtonGreen, "PLAY", new Vector2(0, -290), new Vector2(260, 96), out _).Clicked += play.GiftBoxPlay;
+        var play = root.AddComponent<UILevel>();
+        TextButton(panel.Object, "Play", InterfaceArt.ButtonGreen, "PLAY", new Vector2(0, -290), new Vector2(260, 96), out _).Clicked += () =>
+        {
+            root.GetComponent<Popup>()?.Close();
+            play.GiftBoxPlay();
+        };
         return root;
     }
 

@@ -34,7 +34,7 @@ public static class MapTemplates
                      (Configuration.MoregamesGorrin(), "Gorrin"), (Configuration.MoregamesTamblor(), "Tamblor"),
                  })
             resources.RegisterTemplate(path, () => PromoTemplate(product, product));
-        LevelPlayStandIn.Register(resources);
+        LevelStartTemplates.Register(world);
     }
 
     private static string PagePath(int n) => "Prefabs/PAGES/page" + n.ToString(CultureInfo.InvariantCulture);

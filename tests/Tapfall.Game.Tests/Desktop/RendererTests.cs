@@ -57,7 +57,10 @@ public class RendererTests
         using var h = Level(1, autoplay: true, out var player);
         var backend = new RecordingDrawBackend();
         var renderer = new RaylibRenderer(h.World, backend);
-        Frames(h, renderer, 60 * 40); // the level's pieces, specials and texts have all been drawn once
+        // Two levels and their win screens, so their pieces, specials and texts have all been drawn once;
+        // measured on the third level's board, which lasts well past the measured frames.
+        for (var i = 0; i < 60 * 90 && !(StageLoader.instance?.Stage == 3 && itemGrid.instance is { } b && AutoPlayer.AtRest(b)); i++)
+            Frames(h, renderer, 1);
         var taps = player!.Taps;
 
         // Drawing a sprite at a new size or a glyph for the first time fills a cache, which allocates by

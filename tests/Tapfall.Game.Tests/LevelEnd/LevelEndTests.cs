@@ -13,7 +13,10 @@ public class LevelEndTests
         public void Initialize() { }
         public void ShowLeaderboard() { }
         public void ShowAchievements() { }
-        public void ReportScore(string leaderboard, long score) => Saves++;
+        public void ReportScore(string leaderboard, long score)
+        {
+            if (leaderboard == itemGrid.LevelLeaderboard) Saves++;
+        }
         public void UnlockAchievement(string achievement) { }
         public event Action? LoginSucceeded { add { } remove { } }
         public event Action<string>? LoginFailed { add { } remove { } }
@@ -67,7 +70,8 @@ public class LevelEndTests
         Assert.Equal(2, CoreData.instance!.openedLevel);
         Assert.Equal(g.score, CoreData.instance.GetLevelScore(1));
         Assert.Equal(GAME_STATE.OPENING_POPUP, g.state);
-        Assert.Equal(g.star, WinPopups()[0].ShownStars);
+        b.Harness.RunSeconds(1f);
+        Assert.Equal(g.star, WinPopups()[0].RevealedStars);
         Assert.False(Configuration.instance!.playing);
     }
 
@@ -253,7 +257,7 @@ public class LevelEndTests
         var popup = Assert.Single(SceneObject.FindComponents<UILosePopup>());
         Assert.False(g.GameOver);
 
-        popup.KeepPlaying();
+        popup.KeepButtonClick();
         Assert.Equal(70, CoreData.instance.playerCoin);
         Assert.Equal(5, g.moveLeft);
         Assert.Equal(GAME_STATE.WAITING_USER_SWAP, g.state);
@@ -275,54 +279,10 @@ public class LevelEndTests
         b.Grid.StartRoutine(b.Grid.Loser());
         b.Harness.RunSeconds(1.7f);
         var popup = Assert.Single(SceneObject.FindComponents<UILosePopup>());
-        popup.KeepPlaying();
+        popup.KeepButtonClick();
         b.Harness.RunSeconds(0.5f);
         Assert.Equal((29, 0, GAME_STATE.OPENING_POPUP), (CoreData.instance.playerCoin, b.Grid.moveLeft, b.Grid.state));
-        Assert.Equal("Not enough gems", popup.MessageText!.Text);
         Assert.Single(SceneObject.FindComponents<UILosePopup>());
-    }
-
-    [Fact]
-    public void Retry_goes_through_the_map_and_Next_plays_on_only_among_the_first_levels()
-    {
-        using var h = new GameHarness();
-        GameScenes.Register(h.World);
-        Store.SetInt(MapScene.BoxHelpKey, 1); // the box tutorial would keep the popup shut
-        Assert.True(PlayLauncher.PlayLevel(1, out var error), error);
-        h.Step(2);
-        var first = itemGrid.instance!;
-        first.StartRoutine(first.Loser());
-        h.RunSeconds(1.7f);
-        SceneObject.FindComponents<UILosePopup>().Single().Retry();
-        h.Step(3);
-        // The map offers the same level again, and its Play takes the life.
-        Assert.Equal(MapBuilder.Name, h.World.Scenes.Current);
-        Assert.NotNull(SceneObject.Find("LevelPopup(Clone)"));
-        Assert.Equal((0, 1), (Configuration.instance!.autoPopup, StageLoader.instance!.Stage));
-
-        // Won level 1: level 2 is within the first levels, so Next plays it at once.
-        Assert.True(PlayLauncher.PlayLevel(1, out error), error);
-        h.Step(2);
-        var board = itemGrid.instance!;
-        board.GameOver = true;
-        board.NextToWin();
-        h.RunSeconds(1f);
-        Assert.Equal(2, CoreData.instance!.openedLevel);
-        var lives = NewLife.instance!.lives;
-        SceneObject.FindComponents<UIWinPopup>().Single().MapAutoPopup();
-        h.Step(2);
-        Assert.Equal((PlayScene.Name, 2, lives), (h.World.Scenes.Current, StageLoader.instance.Stage, NewLife.instance.lives));
-        Assert.NotSame(board, itemGrid.instance);
-
-        // Won level 2: the map opens level 3's popup.
-        board = itemGrid.instance!;
-        board.GameOver = true;
-        board.NextToWin();
-        h.RunSeconds(1f);
-        SceneObject.FindComponents<UIWinPopup>().Single().MapAutoPopup();
-        Assert.Equal(3, Configuration.instance.autoPopup);
-        h.Step(3);
-        Assert.Equal((MapBuilder.Name, 3), (h.World.Scenes.Current, StageLoader.instance.Stage));
     }
 
     [Fact]
