@@ -163,8 +163,8 @@ public static class LevelScreensTemplates
         popup.bonusText.Pivot = new Vector2(0, 0.5f);
 
         popup.ArenaStar = Arena(panel.Object, popup);
-        popup.ArenaRutbe = Tag(panel.Object, "ArenaRutbe", "", new Vector2(0, 120));
-        popup.ArenaRutbeText = popup.ArenaRutbe.GetComponentInChildren<Label>();
+        popup.ArenaRutbe = Tag(panel.Object, "ArenaRutbe", "", new Vector2(0, 120), out var rank);
+        popup.ArenaRutbeText = rank;
 
         popup.DoubleScore = Offer(panel.Object, "DoubleScore", "Score", new Vector2(-150, -40)).Object;
         popup.DoubleScore.GetComponent<Button>()!.Clicked += popup.doubleScore;
@@ -232,12 +232,14 @@ public static class LevelScreensTemplates
     }
 
     // A small pill with a caption, hidden until the popup shows it.
-    private static SceneObject Tag(SceneObject parent, string name, string text, Vector2 offset)
+    private static SceneObject Tag(SceneObject parent, string name, string text, Vector2 offset) => Tag(parent, name, text, offset, out _);
+
+    private static SceneObject Tag(SceneObject parent, string name, string text, Vector2 offset, out Label label)
     {
         var pill = LevelPopups.Widget<ImageWidget>(parent, name, offset, new Vector2(280, 48));
         pill.SpritePath = InterfaceArt.ButtonOrange;
         pill.BlocksPointer = false;
-        var label = Text(pill.Object, "Text", text, new Vector2(0, 3), new Vector2(260, 36), 24, Color.White);
+        label = Text(pill.Object, "Text", text, new Vector2(0, 3), new Vector2(260, 36), 24, Color.White);
         label.OutlineColor = Color.Black.WithAlpha(0.35f);
         label.OutlineWidth = 2;
         pill.Object.SetActive(false);
