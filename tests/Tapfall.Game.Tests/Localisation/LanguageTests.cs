@@ -25,7 +25,7 @@ public class LanguageTests
     [InlineData("EN", "global", "no such key", 5, "x", "no such key")]
     [InlineData("DE", "translate", "no such key", 0, "", "")]
     [InlineData("EN", "translate", "unlimited life", 0, "", "Unlimited Life")]
-    [InlineData("TR", "translate", "Reach level", 0, "", "reach level")]        // 175, not "Reach Level " (3)
+    [InlineData("TR", "translate", "Reach level", 0, "", "ulaşılacak seviye:")]        // 175, not "Reach Level " (3)
     [InlineData("TR", "translate", "Reach Level ", 0, "", "Hedef Seviye: ")]
     [InlineData("DE", "translate", "Daily Gifts", 0, "", "Tägliches Geschenk")] // the later duplicate wins
     [InlineData("TR", "translate", "daily gifts", 0, "", "Günlük Hediye")]
