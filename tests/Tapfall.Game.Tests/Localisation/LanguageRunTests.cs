@@ -116,15 +116,19 @@ public sealed class LanguageRunTests : IDisposable
         {
             host.RunSeconds(1f);
             var canvas = SceneObject.Find("Canvas")!;
+            var korean = 0;
             foreach (var path in world.Resources.TemplatePaths.ToList())
             {
                 var copy = world.Resources.Instantiate(path, canvas);
                 host.Step(3);
+                if (copy != null)
+                    korean += copy.GetComponentsInChildren<Label>(includeInactive: true)
+                        .Count(l => l.Text.Any(c => c >= '\uAC00' && c <= '\uD7A3'));
                 copy?.Destroy();
                 host.Step();
             }
             Assert.Empty(KeysMissing());
-            Assert.NotEmpty(log.StartingWith("translation missing: KO")); // the labels were looked up
+            Assert.True(korean > 0, "no label of any template was looked up"); // the labels were translated
         }
         finally { world.Shutdown(); }
     }

@@ -109,16 +109,21 @@ public class LanguageTests
     [Fact]
     public void A_missing_text_shows_english_and_is_reported_once()
     {
+        string[] keys = ["GOAL", "MOVES"];
+        string?[] korean = ["목표", null];
         using var game = Game("KO");
-        Assert.Equal("MOVES", Language.TranslateWord("MOVES"));
-        Assert.Equal("MOVES", Language.TranslateWord("moves"));
-        var label = new SceneObject("Text").AddComponent<Label>();
-        label.Text = "MOVES";
-        label.Object.AddComponent<Language>();
-        game.Step();
-        Assert.Equal("MOVES", label.Text);
-        Assert.Single(game.Lines, l => l.Contains("translation missing"));
-        Assert.Contains("translation missing: KO 121 \"MOVES\"", game.Lines);
+        using (Language.UseTables(new TextTables(keys, code => code switch { "EN" => keys, "KO" => korean, _ => null })))
+        {
+            Assert.Equal("MOVES", Language.TranslateWord("MOVES"));
+            Assert.Equal("MOVES", Language.TranslateWord("moves"));
+            var label = new SceneObject("Text").AddComponent<Label>();
+            label.Text = "MOVES";
+            label.Object.AddComponent<Language>();
+            game.Step();
+            Assert.Equal("MOVES", label.Text);
+            Assert.Single(game.Lines, l => l.Contains("translation missing"));
+            Assert.Contains("translation missing: KO 1 \"MOVES\"", game.Lines);
+        }
 
         // Chinese has no texts at 212-226 by design: English, and nothing to report.
         Configuration.instance!.Lang = "ZH";
