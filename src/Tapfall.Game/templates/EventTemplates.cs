@@ -16,7 +16,6 @@ public static class EventTemplates
     public const string FortuneWheel = "Prefabs/EVENTS/FortuneWheel";
     public const string LevelChallengeIcon = "Prefabs/EVENTS/LevelChallenge";
     public const string Gembox = "Prefabs/EVENTS/Gembox";
-    public const string ComingSoon = "Prefabs/EVENTS/ComingSoon";
 
     /// <summary>The window of one event icon: name, role, picture, phase lengths and the popup it opens.</summary>
     public sealed record Window(string Path, string Name, string Picture, TimeSpan Enabled, TimeSpan Disabled, string? Popup,
@@ -35,7 +34,7 @@ public static class EventTemplates
             Configuration.ShowStarChallenge(), new(0, 1), new(80, -520), e => e.StarChallenge = true),
         new(MissionChallengeIcon, "MissionChallenge", RewardArt.Scroll, TimeSpan.FromHours(23), TimeSpan.FromHours(1),
             Configuration.ShowMissionChallenge(), new(0, 1), new(80, -700), e => e.MissionChallengeBool = true),
-        new(FortuneWheel, "FortuneWheel", RewardArt.Wheel, TimeSpan.FromDays(7), TimeSpan.FromMinutes(1), ComingSoon,
+        new(FortuneWheel, "FortuneWheel", RewardArt.Wheel, TimeSpan.FromDays(7), TimeSpan.FromMinutes(1), FortuneWheelManager.PopupPath,
             new(1, 1), new(-80, -340), _ => { }),
         new(LevelChallengeIcon, "Gift Box", RewardArt.Trophy, TimeSpan.FromDays(3), TimeSpan.FromDays(1),
             Configuration.GiftBoxPopup(), new(1, 1), new(-80, -520), e => e.GiftBoxEvent = true),
@@ -47,9 +46,9 @@ public static class EventTemplates
     {
         var resources = world.Resources;
         RewardArt.Register(resources);
+        WheelTemplates.Register(resources);
         if (resources.HasTemplate(DailyBonus)) return;
         foreach (var window in Windows) resources.RegisterTemplate(window.Path, () => Icon(window));
-        resources.RegisterTemplate(ComingSoon, ComingSoonTemplate);
         resources.RegisterTemplate(Configuration.ShowStarChallenge(), StarChallengePopup);
         resources.RegisterTemplate(Configuration.GiftBoxPopup(), LevelChallengePopup);
         resources.RegisterTemplate(Configuration.ShowMissionChallenge(), () => MissionsPopup(mini: false));
@@ -96,19 +95,6 @@ public static class EventTemplates
             e.E1_prefab.PopupPath = window.Popup;
         }
         root.SetActive(true);
-        return root;
-    }
-
-    /// <summary>
-    /// STAND-IN for the fortune wheel (tracker issue 24): a notice that the feature comes soon. The
-    /// wheel's issue points the icon's popup at its own template.
-    /// </summary>
-    private static SceneObject ComingSoonTemplate()
-    {
-        var root = PopupRoot("ComingSoon", out var popup);
-        var panel = Panel(root, new Vector2(560, 320));
-        Title(panel.Object, "Coming Soon...", new Vector2(0, 40), 500);
-        TextButton(panel.Object, "Close", InterfaceArt.ButtonGreen, "Close", new Vector2(0, -80), new Vector2(220, 84), out _).Clicked += popup.Close;
         return root;
     }
 

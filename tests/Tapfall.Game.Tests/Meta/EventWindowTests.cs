@@ -225,7 +225,7 @@ public sealed class EventWindowTests : IDisposable
     [InlineData(EventTemplates.MissionChallengeIcon, 17, null, "MissionChallengePopup(Clone)")]
     [InlineData(EventTemplates.LevelChallengeIcon, 19, "Level Challenge", null)]
     [InlineData(EventTemplates.LevelChallengeIcon, 20, null, "GiftBoxPopup(Clone)")]
-    [InlineData(EventTemplates.FortuneWheel, 1, null, "ComingSoon(Clone)")]
+    [InlineData(EventTemplates.FortuneWheel, 1, null, "FortuneWheelPopup(Clone)")]
     [InlineData(EventTemplates.Gembox, 1, null, "GemBoxPopup(Clone)")]
     public void A_tap_opens_the_events_popup_or_says_where_it_unlocks(string path, int level, string? lockedTitle, string? opens)
     {
