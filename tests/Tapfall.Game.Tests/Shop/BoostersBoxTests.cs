@@ -94,4 +94,23 @@ public sealed class BoostersBoxTests : IDisposable
         Assert.True(reloaded.IsAlive);
         Assert.Equal("50", world.Map.coinText!.Text);
     }
+
+    [Fact]
+    public void The_wheels_prizes_refresh_the_box_and_the_gem_label_on_the_map()
+    {
+        var box = LoadMap(35);
+        Assert.False(box.BuyButton(7)!.ActiveSelf);
+        var wheel = Resources.Instantiate(FortuneWheelManager.PopupPath, SceneObject.Find("Canvas"))!.GetComponent<FortuneWheelManager>()!;
+        world.Harness.Step();
+        wheel.BoosterGems10();
+        wheel.BoosterYatayfirca();
+        Assert.Equal("1", box.StockLabel(1)!.Text);
+        Assert.Equal("60", world.Map.coinText!.Text);
+        Assert.True(box.BuyButton(7)!.ActiveSelf); // the booster prize's refresh came after the gems
+
+        box.Object.Destroy();
+        world.Harness.Step();
+        wheel.BoosterDikeyfirca(); // no box left: the prize stands
+        Assert.Equal(1, CoreData.instance!.columnBreaker);
+    }
 }
