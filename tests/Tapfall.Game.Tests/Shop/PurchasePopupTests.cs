@@ -159,4 +159,37 @@ public sealed class PurchaseOnTheMapTests : IDisposable
         Assert.Equal("60", world.Map.coinText!.Text);
         Assert.Null(SceneObject.Find("BeginBooster1Popup(Clone)"));
     }
+
+    [Theory]
+    [InlineData("Prefabs/Map/LevelPlay", 1)]
+    [InlineData("Prefabs/Map/LevelPlay", 3)]
+    [InlineData("Prefabs/Map/LevelPopup", 2)]
+    [InlineData("Prefabs/Map/LevelPopup", 3)]
+    public void A_purchase_from_either_pre_level_popup_selects_its_slot(string levelPopup, int slot)
+    {
+        world.Load(MapBuilder.Name);
+        Store.SetInt(UI_Level.HelpKey, 1);
+        var c = world.Config;
+        c.beginFiveMovesLevel = c.beginRainbowLevel = c.beginBombBreakerLevel = 1;
+        StageLoader.instance!.Stage = 12;
+        CoreData.instance!.SavePlayerCoin(500);
+        var level = Resources.Instantiate(levelPopup, SceneObject.Find("Canvas"))!.GetComponent<UI_Level>()!;
+        world.Harness.RunSeconds(1f);
+        var type = UI_Level.Kind(slot);
+        Assert.True(level.add[slot - 1]!.ActiveSelf); // the buy mark of an empty slot
+
+        level.BeginBoosterClick(slot);
+        world.Harness.RunSeconds(1f);
+        var shop = SceneObject.Find(UI_Booster.CopyName(type))!.GetComponent<UI_Booster>()!;
+        shop.BuyButtonClick(1);
+        world.Harness.RunSeconds(1f);
+
+        Assert.Null(SceneObject.Find(UI_Booster.CopyName(type)));
+        Assert.Equal(3, Booster.Stock(type));
+        Assert.Equal("3", level.number[slot - 1]!.Text);
+        Assert.False(level.add[slot - 1]!.ActiveSelf);
+        Assert.True(level.tick[slot - 1]!.ActiveSelf);
+        Assert.True(UI_Level.Selected(c, slot));
+        Assert.Equal((500 - UI_Booster.Price(type, 1)).ToString(), world.Map.coinText!.Text);
+    }
 }
