@@ -88,6 +88,9 @@ public sealed class UIWinPopup : OfferPopup
 
         foreach (var star in Stars) star?.Object.SetActive(false);
         ChooseToys();
+        // Without the gem box the chest takes the middle.
+        var gemBoxShown = config.GemboxEvent && Opened >= config.BeginLevelGembox;
+        if (!gemBoxShown && Jambrel?.GetComponent<Widget>() is { } chest) chest.Offset = chest.Offset with { X = 0 };
         StartRoutine(ShowStars());
         var stars = board?.star ?? 0;
         if (bonusText != null)

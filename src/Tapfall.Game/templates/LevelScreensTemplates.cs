@@ -153,17 +153,17 @@ public static class LevelScreensTemplates
         (popup.star1, popup.star2, popup.star3) = (stars[0], stars[1], stars[2]);
         var doubled = Badge(panel.Object, "DoubleStarSimge", "x2", new Vector2(250, 250));
         popup.DoubleStarSimge = doubled;
-        popup.StarChallengeObject = Tag(panel.Object, "StarChallenge", "Star Challenge", new Vector2(0, 120));
+        popup.StarChallengeObject = Tag(panel.Object, "StarChallenge", "Star Challenge", new Vector2(0, 127));
 
-        popup.scoreText = Text(panel.Object, "Score", "", new Vector2(0, 90), new Vector2(520, 52), 38, ink);
-        var gem = LevelPopups.Widget<ImageWidget>(panel.Object, "BonusGem", new Vector2(-40, 38), new Vector2(44, 44));
+        popup.scoreText = Text(panel.Object, "Score", "", new Vector2(0, 80), new Vector2(520, 50), 38, ink);
+        var gem = LevelPopups.Widget<ImageWidget>(panel.Object, "BonusGem", new Vector2(-40, 30), new Vector2(44, 44));
         gem.SpritePath = LevelScreensArt.Gem;
-        popup.bonusText = Text(panel.Object, "Bonus", "", new Vector2(30, 38), new Vector2(120, 44), 34, ink);
+        popup.bonusText = Text(panel.Object, "Bonus", "", new Vector2(30, 30), new Vector2(120, 44), 34, ink);
         popup.bonusText.Align = TextAlign.Left;
         popup.bonusText.Pivot = new Vector2(0, 0.5f);
 
         popup.ArenaStar = Arena(panel.Object, popup);
-        popup.ArenaRutbe = Tag(panel.Object, "ArenaRutbe", "", new Vector2(0, 120), out var rank);
+        popup.ArenaRutbe = Tag(panel.Object, "ArenaRutbe", "", new Vector2(0, 127), out var rank);
         popup.ArenaRutbeText = rank;
 
         popup.DoubleScore = Offer(panel.Object, "DoubleScore", "Score", new Vector2(-150, -40)).Object;
@@ -184,13 +184,15 @@ public static class LevelScreensTemplates
             closed.Object.SetActive(false);
             popup.gemboxdisable = closed.Object;
         }
-        var chest = LevelPopups.Widget<Widget>(panel.Object, "Jambrel", new Vector2(90, -200), new Vector2(340, 160));
+        // The chest: the toys this win drew show on it.
+        var chest = LevelPopups.Widget<Widget>(panel.Object, "Jambrel", new Vector2(90, -200), new Vector2(360, 190));
         chest.Object.AddComponent<WınJambrel>();
+        Text(chest.Object, "Caption", "Collect Toys!", new Vector2(0, 70), new Vector2(320, 36), 26, title);
         for (var k = 0; k < 3; k++)
         {
             if (Resources.Instantiate(MetaTemplates.WinToyPath, chest.Object) is not { } slot) continue;
             slot.Name = "Toy " + (k + 1);
-            slot.GetComponent<Widget>()!.Offset = new Vector2((k - 1) * 110, 0);
+            slot.GetComponent<Widget>()!.Offset = new Vector2((k - 1) * 110, -20);
             slot.GetComponent<toy>()?.SetToy(k + 1);
         }
         chest.Transform.LocalScale = Vector3.Zero;
@@ -236,10 +238,10 @@ public static class LevelScreensTemplates
 
     private static SceneObject Tag(SceneObject parent, string name, string text, Vector2 offset, out Label label)
     {
-        var pill = LevelPopups.Widget<ImageWidget>(parent, name, offset, new Vector2(280, 48));
+        var pill = LevelPopups.Widget<ImageWidget>(parent, name, offset, new Vector2(260, 40));
         pill.SpritePath = InterfaceArt.ButtonOrange;
         pill.BlocksPointer = false;
-        label = Text(pill.Object, "Text", text, new Vector2(0, 3), new Vector2(260, 36), 24, Color.White);
+        label = Text(pill.Object, "Text", text, new Vector2(0, 2), new Vector2(240, 30), 22, Color.White);
         label.OutlineColor = Color.Black.WithAlpha(0.35f);
         label.OutlineWidth = 2;
         pill.Object.SetActive(false);
@@ -306,9 +308,12 @@ public static class LevelScreensTemplates
     {
         var root = PopupRoot<UILosePopup>(name, background: true, out popup);
         panel = Panel(root, size);
-        var wallet = LevelPopups.Widget<ImageWidget>(panel.Object, "Wallet", new Vector2(-size.X / 2 + 110, size.Y / 2 - 50), new Vector2(44, 44));
+        // The wallet, in the panel's top left corner, clear of its border.
+        var wallet = LevelPopups.Widget<ImageWidget>(panel.Object, "Wallet", new Vector2(-size.X / 2 + 80, size.Y / 2 - 80), new Vector2(44, 44));
         wallet.SpritePath = LevelScreensArt.Gem;
-        popup.coinText = Text(panel.Object, "Coins", "", new Vector2(-size.X / 2 + 190, size.Y / 2 - 50), new Vector2(120, 44), 30, ink);
+        popup.coinText = Text(panel.Object, "Coins", "", new Vector2(-size.X / 2 + 110, size.Y / 2 - 80), new Vector2(140, 44), 30, ink);
+        popup.coinText.Align = TextAlign.Left;
+        popup.coinText.Pivot = new Vector2(0, 0.5f);
         if (next == UILosePopup.AgainPath) popup.morePopupAgain = LevelScreens.Opener(root, next);
         if (next == UILosePopup.FailedPath) popup.morePopup = LevelScreens.Opener(root, next);
         popup.ArenaStar = LoseArena(panel.Object, popup, new Vector2(0, size.Y / 2 - 180));
@@ -345,7 +350,7 @@ public static class LevelScreensTemplates
     {
         var size = new Vector2(620, 660);
         var root = LoseRoot("LosePopup", out var popup, out var panel, size, UILosePopup.AgainPath);
-        Text(panel.Object, "Title", "Out of moves!", new Vector2(0, 220), new Vector2(520, 70), 50, title);
+        Text(panel.Object, "Title", "Out of moves!", new Vector2(0, 200), new Vector2(520, 70), 50, title);
         Text(panel.Object, "Info", "Keep playing with five more moves and three free specials?", new Vector2(0, 110), new Vector2(520, 100), 30, ink, bold: false).Wrap = true;
         KeepButton(panel.Object, popup, new Vector2(0, -20));
         var watch = ButtonWith(panel.Object, "Watch", InterfaceArt.ButtonOrange, "Watch A Video", new Vector2(0, -140), new Vector2(360, 90), out var caption);
@@ -364,7 +369,7 @@ public static class LevelScreensTemplates
     {
         var size = new Vector2(620, 600);
         var root = LoseRoot("LosePopupAgain", out var popup, out var panel, size, UILosePopup.FailedPath);
-        Text(panel.Object, "Title", "Out of moves!", new Vector2(0, 190), new Vector2(520, 70), 50, title);
+        Text(panel.Object, "Title", "Out of moves!", new Vector2(0, 170), new Vector2(520, 70), 50, title);
         var warning = Text(panel.Object, "Warning", "", new Vector2(0, 90), new Vector2(520, 90), 34, Color.FromHex("#c0304a"));
         warning.Wrap = true;
         warning.Object.AddComponent<AreYouSureText>();
@@ -377,7 +382,7 @@ public static class LevelScreensTemplates
     {
         var size = new Vector2(620, 620);
         var root = LoseRoot("LevelFailedPopup", out var popup, out var panel, size);
-        Text(panel.Object, "Title", "Level Failed", new Vector2(0, 200), new Vector2(520, 70), 50, title);
+        Text(panel.Object, "Title", "Level Failed", new Vector2(0, 180), new Vector2(520, 70), 50, title);
         ButtonWith(panel.Object, "Replay", InterfaceArt.ButtonGreen, "Retry", new Vector2(0, 60), new Vector2(320, 100), out _).Clicked += popup.ReplayButtonClick;
         var skip = ButtonWith(panel.Object, "Skip", InterfaceArt.ButtonOrange, "Skip Level", new Vector2(0, -60), new Vector2(360, 96), out var caption);
         caption.Place(new Vector2(0.5f, 0.5f), new Vector2(-50, 5), new Vector2(220, 56));

@@ -32,10 +32,14 @@ public static class LevelStartTemplates
         MapUi.Text(panel.Object, "Boosters", "Begin Boosters", new Vector2(0, 165), new Vector2(520, 44), 32, MapUi.Ink, bold: false);
         for (var slot = 1; slot <= 3; slot++) Slot(panel.Object, popup, slot);
 
-        var play = MapUi.Button(panel.Object, "Play", InterfaceArt.ButtonGreen, "PLAY", MapUi.Centre, new Vector2(0, -130), new Vector2(300, 104), 46);
+        var play = MapUi.Button(panel.Object, "Play", InterfaceArt.ButtonGreen, "PLAY", MapUi.Centre, new Vector2(0, -115), new Vector2(300, 104), 46);
         play.Clicked += popup.PlayButtonClick;
-        var watch = MapUi.Button(panel.Object, "PlayReward", InterfaceArt.ButtonOrange, "Watch A Video", MapUi.Centre, new Vector2(0, -240), new Vector2(340, 80), 30);
+        var watch = MapUi.Button(panel.Object, "PlayReward", InterfaceArt.ButtonOrange, "Watch A Video", MapUi.Centre, new Vector2(0, -220), new Vector2(340, 80), 30);
         watch.Clicked += popup.PlayRewardButtonClick;
+        watch.Object.AddComponent<LevelBeginReward>();
+        // In random play before the last episode level, Play itself asks for an advertisement.
+        var note = MapUi.Text(panel.Object, "RewardText", "Watch Ads Video", new Vector2(0, -50), new Vector2(420, 32), 24, MapUi.Ink, bold: false);
+        note.Object.AddComponent<RewardText>();
         var close = MapUi.CloseButton(panel.Object, panelSize);
         close.Clicked += () =>
         {
