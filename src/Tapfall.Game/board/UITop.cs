@@ -33,7 +33,7 @@ public sealed class UITop : Component
     {
         var stage = StageLoader.instance;
         var grid = Board;
-        if (levelText != null) levelText.Text = Language.TranslateWord("Level") + " " + (stage?.Stage ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.Text = "Level " + (stage?.Stage ?? 0).ToString(CultureInfo.InvariantCulture);
         if (scoreText != null) scoreText.Text = "0";
         if (grid != null && Configuration.instance is { beginFiveMoves: true } config) grid.moveLeft += config.plusMoves;
         if (movesText != null && grid != null) movesText.Text = Number(grid.moveLeft);
