@@ -27,6 +27,40 @@ public class TextTableTests
                 Assert.True(TextTables.Placeholders(text) == TextTables.Placeholders(table.Keys[p]), $"{code} {p}: \"{text}\" has other placeholders than its key");
     }
 
+    // Keys appended after the last round of translation show English until they get their texts.
+    private const int Translated = 292;
+    // Tables whose texts are still being written.
+    private static readonly HashSet<string> Unfinished = ["RU", "IT", "PL", "ES"];
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void Every_translated_key_has_a_text_shaped_like_its_key(string code)
+    {
+        var table = TextTableFile.Embedded(code);
+        var faults = new List<string>();
+        for (var p = 0; p < table.Keys.Count; p++)
+        {
+            var key = table.Keys[p];
+            var text = table.Texts[p];
+            var chineseGap = code == "ZH" && p is >= 212 and <= 226;
+            if (text == null)
+            {
+                if (!chineseGap && p < Translated && !Unfinished.Contains(code)) faults.Add($"{code} {p} \"{key}\": no text");
+                continue;
+            }
+            if (text.Length == 0 || char.IsWhiteSpace(text[0])) faults.Add($"{code} {p} \"{key}\": empty or starts with a blank");
+            var breaks = text.Count(c => c == '\n');
+            var keyBreaks = key.Count(c => c == '\n');
+            if (p >= 228)
+            {
+                if (char.IsWhiteSpace(text[^1])) faults.Add($"{code} {p} \"{key}\": ends with a blank");
+                if (breaks != keyBreaks) faults.Add($"{code} {p} \"{key}\": {breaks} line breaks, the key has {keyBreaks}");
+            }
+            else if (breaks > keyBreaks) faults.Add($"{code} {p} \"{key}\": more line breaks than its key");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void The_english_keys_keep_their_odd_ones_and_later_keys_never_override_them()
     {
