@@ -34,11 +34,11 @@ public sealed class RaylibRenderer
 
     public RaylibRenderer(World world) : this(world, new RaylibDrawBackend()) { }
 
-    internal RaylibRenderer(World world, IDrawBackend backend, long textureBudget = TextureCache.DefaultBudget)
+    internal RaylibRenderer(World world, IDrawBackend backend, long textureBudget = TextureCache.DefaultBudget, TimeSpan? paintBudget = null)
     {
         this.world = world;
         gfx = backend;
-        textures = new TextureCache(backend, Rasterize, textureBudget);
+        textures = new TextureCache(backend, Rasterize, textureBudget, paintBudget);
         fonts = new FontAtlases(Path.Combine(world.Resources.AssetsRoot, "fonts"), backend);
     }
 

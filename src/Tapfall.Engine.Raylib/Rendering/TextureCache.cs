@@ -19,21 +19,26 @@ internal sealed class TextureCache
     /// <summary>Drawn frames (a minute of drawing) a texture may go unseen before it is released.</summary>
     public const int IdleFrames = 3600;
 
-    /// <summary>Painting a frame may spend; the first texture of a frame is always made.</summary>
+    /// <summary>Painting a frame may spend by default; the first texture of a frame is always made.</summary>
     public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(6);
 
     private readonly Dictionary<Key, Entry> entries = new();
     private readonly IDrawBackend backend;
     private readonly Func<Sprite, int, byte[]> rasterize;
     private readonly long budget;
+    private readonly TimeSpan paintBudget;
     private long budgetFrame = -1;
     private long spentTicks;
 
-    public TextureCache(IDrawBackend backend, Func<Sprite, int, byte[]> rasterize, long budget = DefaultBudget)
+    /// <param name="paintBudget">Painting time a frame (default <see cref="FrameBudget"/>): the one thing
+    /// here that depends on the clock, so tests that must draw the same frames on any machine set
+    /// <see cref="TimeSpan.MaxValue"/> (paint all at once) or <see cref="TimeSpan.Zero"/> (one a frame).</param>
+    public TextureCache(IDrawBackend backend, Func<Sprite, int, byte[]> rasterize, long budget = DefaultBudget, TimeSpan? paintBudget = null)
     {
         this.backend = backend;
         this.rasterize = rasterize;
         this.budget = budget;
+        this.paintBudget = paintBudget ?? FrameBudget;
     }
 
     public int Count => entries.Count;
@@ -75,7 +80,7 @@ internal sealed class TextureCache
             budgetFrame = frame;
             spentTicks = 0;
         }
-        else if (Stopwatch.GetElapsedTime(0, spentTicks) >= FrameBudget)
+        else if (Stopwatch.GetElapsedTime(0, spentTicks) >= paintBudget)
         {
             texture = default;
             return false;

@@ -40,7 +40,7 @@ public class RendererTests
     {
         using var h = Level(1, autoplay: false);
         var backend = new RecordingDrawBackend();
-        var renderer = new RaylibRenderer(h.World, backend);
+        var renderer = new RaylibRenderer(h.World, backend, paintBudget: AllAtOnce);
         h.RunSeconds(15f);
         Configuration.instance!.showHint = false;
         Frames(h, renderer, 300);
@@ -56,7 +56,8 @@ public class RendererTests
     {
         using var h = Level(1, autoplay: true, out var player);
         var backend = new RecordingDrawBackend();
-        var renderer = new RaylibRenderer(h.World, backend);
+        // Painting on the clock would make which frames fill a cache depend on the machine's load.
+        var renderer = new RaylibRenderer(h.World, backend, paintBudget: AllAtOnce);
         // Two levels and their win screens, so their pieces, specials and texts have all been drawn once;
         // measured on the third level's board, which lasts well past the measured frames.
         for (var i = 0; i < 60 * 90 && !(StageLoader.instance?.Stage == 3 && itemGrid.instance is { } b && AutoPlayer.AtRest(b)); i++)
@@ -65,8 +66,8 @@ public class RendererTests
 
         // Drawing a sprite at a new size or a glyph for the first time fills a cache, which allocates by
         // design (a growing special passes through a few sizes); every other frame must not.
-        long drawing = 0;
         var filling = 0;
+        var allocating = new List<string>();
         const int frames = 60 * 20;
         for (var i = 0; i < frames; i++)
         {
@@ -76,11 +77,36 @@ public class RendererTests
             renderer.Draw(View, Window);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (backend.Fills != fills) filling++;
-            else drawing += bytes;
+            else if (bytes != 0) allocating.Add($"frame {i}: {bytes} B");
         }
         Assert.True(player.Taps > taps + 5, "the autoplayer hardly played while drawing was measured");
         Assert.True(filling < frames / 8, $"{filling} frames filled a cache");
-        Assert.Equal(0, drawing);
+        Assert.DoesNotContain(h.Lines, l => l.Contains("drawing ")); // a command that threw allocates its message
+        Assert.True(allocating.Count == 0, "frames that filled no cache allocated: " + string.Join(", ", allocating));
+    }
+
+    private static readonly TimeSpan AllAtOnce = TimeSpan.MaxValue;
+
+    [Fact]
+    public void Painting_past_the_frame_budget_leaves_sprites_to_the_next_frames_until_the_screen_is_whole()
+    {
+        using var h = Level(1, autoplay: false);
+        var backend = new RecordingDrawBackend();
+        var slow = new RaylibRenderer(h.World, backend, paintBudget: TimeSpan.Zero); // one texture a frame
+        h.RunSeconds(5f);
+        slow.Draw(View, Window);
+        Assert.True(slow.Incomplete);
+        Assert.Equal(1, slow.Textures.Count);
+        var frames = 1;
+        while (slow.Incomplete && frames < 1000) { slow.Draw(View, Window); frames++; }
+        Assert.False(slow.Incomplete);
+
+        // Drawn whole, it holds what painting all at once makes, one texture for each frame it took.
+        var fast = new RaylibRenderer(h.World, new RecordingDrawBackend(), paintBudget: AllAtOnce);
+        fast.Draw(View, Window);
+        Assert.False(fast.Incomplete);
+        Assert.Equal(fast.Textures.Count, slow.Textures.Count);
+        Assert.Equal(frames, slow.Textures.Count);
     }
 
     [Fact]
