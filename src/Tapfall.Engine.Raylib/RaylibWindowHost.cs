@@ -196,6 +196,7 @@ public sealed class RaylibWindowHost : IInputSource
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (pressed && released) state.Tap(inView);
         else state.SetPointer(inView, Raylib.IsMouseButtonDown(MouseButton.Left) || (pressed && !released));
+        state.AddWheel(Raylib.GetMouseWheelMove());
         foreach (var (raylib, key) in keyMap)
         {
             if (Raylib.IsKeyPressed(raylib) && Raylib.IsKeyReleased(raylib)) state.PressKey(key);

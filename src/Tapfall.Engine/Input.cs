@@ -32,6 +32,9 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public IReadOnlyList<char> TypedCharacters => typed;
 
+    /// <summary>Mouse wheel notches turned this frame, positive away from the player.</summary>
+    public float WheelDelta { get; private set; }
+
     /// <summary>While false, interface widgets receive no pointer events (the menu debouncer switches it).</summary>
     public bool InterfaceEnabled { get; set; } = true;
 
@@ -43,6 +46,7 @@ public sealed class InputState
     {
         PointerDown = false;
         PointerUp = false;
+        WheelDelta = 0f;
         down.Clear();
         up.Clear();
         typed.Clear();
@@ -65,6 +69,12 @@ public sealed class InputState
         PointerDown = true;
         PointerUp = true;
         PointerHeld = false;
+    }
+
+    /// <summary>Adds wheel notches to this frame's turn (NaN and infinities are dropped).</summary>
+    public void AddWheel(float notches)
+    {
+        if (float.IsFinite(notches)) WheelDelta += notches;
     }
 
     public void SetKey(Key key, bool isHeld)
@@ -91,6 +101,7 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerDown => S.PointerDown;
     public static bool PointerUp => S.PointerUp;
+    public static float WheelDelta => S.WheelDelta;
     public static bool KeyDown(Key key) => S.KeyDown(key);
     public static bool KeyUp(Key key) => S.KeyUp(key);
     public static bool KeyHeld(Key key) => S.KeyHeld(key);

@@ -229,6 +229,18 @@ public sealed class ScrollView : Control, IPointerHandler
     public bool ScrollsHorizontally { get; set; }
     public bool ScrollsVertically { get; set; } = true;
 
+    /// <summary>Canvas units one wheel notch moves the content.</summary>
+    public float WheelStep { get; set; } = 160f;
+
+    /// <summary>How fast a fling slows: the share of its speed it keeps after one second.</summary>
+    public float FlingKeptPerSecond { get; set; } = 0.05f;
+
+    /// <summary>The speed of the fling under way, canvas units a second (zero when none).</summary>
+    public Vector2 Velocity => velocity;
+
+    private Vector2 velocity;
+    private Vector2 dragVelocity;
+
     public override PointerEvents HandledEvents => PointerEvents.Drag;
 
     /// <summary>The content's local position in the view (its pivot's place).</summary>
@@ -243,12 +255,22 @@ public sealed class ScrollView : Control, IPointerHandler
         }
         set
         {
-            var content = CurrentContent;
-            if (content == null) return;
-            var p = content.Transform.LocalPosition;
-            content.Transform.LocalPosition = new Vector3(value, p.Z);
+            // Placing the content from code ends a fling.
+            velocity = Vector2.Zero;
+            Move(value);
         }
     }
+
+    private void Move(Vector2 value)
+    {
+        var content = CurrentContent;
+        if (content == null) return;
+        var p = content.Transform.LocalPosition;
+        content.Transform.LocalPosition = new Vector3(value, p.Z);
+    }
+
+    /// <summary>Stops a fling where the content is.</summary>
+    public void StopFling() => velocity = Vector2.Zero;
 
     private Widget? CurrentContent
     {
@@ -267,10 +289,62 @@ public sealed class ScrollView : Control, IPointerHandler
         if (Object.GetComponent<Widget>() is { } view) view.ClipsChildren = true;
     }
 
+    void IPointerHandler.OnDragStart(in PointerEvent e)
+    {
+        velocity = Vector2.Zero;
+        dragVelocity = Vector2.Zero;
+    }
+
     void IPointerHandler.OnDragMove(in PointerEvent e)
     {
         var delta = new Vector2(ScrollsHorizontally ? e.Delta.X : 0f, ScrollsVertically ? e.Delta.Y : 0f);
         ContentPosition = Clamped(ContentPosition + delta);
+        // The speed of the last frames, smoothed, becomes the fling when the finger lets go.
+        var dt = World.Time.UnscaledDeltaTime;
+        if (dt > 0f) dragVelocity = Vector2.Lerp(dragVelocity, delta / dt, 0.5f);
+    }
+
+    void IPointerHandler.OnDragEnd(in PointerEvent e)
+    {
+        velocity = dragVelocity;
+        dragVelocity = Vector2.Zero;
+    }
+
+    /// <summary>Turns one frame: the wheel over the view, then the fling.</summary>
+    protected internal override void OnUpdate()
+    {
+        base.OnUpdate();
+        var wheel = World.Input.WheelDelta;
+        if (wheel != 0f && PointerOverView())
+        {
+            velocity = Vector2.Zero;
+            // Turning the wheel away from the player shows what lies above.
+            var step = -wheel * WheelStep;
+            Move(Clamped(ContentPosition + new Vector2(ScrollsVertically ? 0f : step, ScrollsVertically ? step : 0f)));
+        }
+        if (velocity == Vector2.Zero) return;
+        var dt = World.Time.UnscaledDeltaTime;
+        var before = ContentPosition;
+        var after = Clamped(before + velocity * dt);
+        Move(after);
+        velocity *= MathF.Pow(FlingKeptPerSecond, dt);
+        // An edge reached or the speed worn down ends it.
+        if (velocity.LengthSquared() < 400f || (after - before).LengthSquared() < 1e-6f) velocity = Vector2.Zero;
+    }
+
+    private bool PointerOverView()
+    {
+        var view = Object.GetComponent<Widget>();
+        var camera = view?.RootCanvas?.ActiveCamera;
+        if (view == null || camera == null) return false;
+        var world3 = camera.ScreenToWorld(World.Input.PointerPosition);
+        if (!view.ContainsWorld(new Vector2(world3.X, world3.Y))) return false;
+        // Not through a window or bar that lies over the view.
+        var under = Object.World.Service<InterfaceInput>().WidgetUnderPointer;
+        if (under == null) return true;
+        for (var o = under.Object; o != null; o = o.Parent)
+            if (o == Object) return true;
+        return false;
     }
 
     /// <summary>The nearest position at which the content covers the view (or, when smaller, sits at its top left).</summary>

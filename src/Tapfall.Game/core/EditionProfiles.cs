@@ -17,8 +17,11 @@ public static class EditionProfiles
     /// <summary>The level files the game ships: 1 to this.</summary>
     public const int LevelFiles = 1500;
 
-    /// <summary>Levels per episode on the map.</summary>
+    /// <summary>Levels per episode on the map of the editions without a table of their own.</summary>
     public const int LevelsPerEpisode = 20;
+
+    /// <summary>Levels per episode of the long maps: their last episodes stay within the pictures they ship.</summary>
+    public const int HesketLevelsPerEpisode = 40, GorrinLevelsPerEpisode = 45;
 
     /// <summary>Sets the edition's values; an unknown name throws, naming the valid ones.</summary>
     public static void Apply(Configuration c, string edition)
@@ -32,16 +35,17 @@ public static class EditionProfiles
             case "Lunafor":
                 c.Lunafor = true;
                 c.ArenaModePlayEnable = true;
+                BoardEpisodes(c);
                 break;
             case "Hesket":
                 c.Hesket = true;
                 // Past the last level file the map goes on, replaying files from level − 1448.
-                Episodes(c, lastLevel: LevelFiles + 1448);
+                Episodes(c, lastLevel: LevelFiles + 1448, HesketLevelsPerEpisode);
                 break;
             case "Gorrin":
                 c.Gorrin = true;
                 // Past the last level file the map goes on, replaying files from level − 1262.
-                Episodes(c, lastLevel: LevelFiles + 1262);
+                Episodes(c, lastLevel: LevelFiles + 1262, GorrinLevelsPerEpisode);
                 break;
             case "Pippory":
                 c.Pippory = true;
@@ -51,12 +55,14 @@ public static class EditionProfiles
                 c.Sendrik = true;
                 c.Lunafor = true;
                 c.ArenaModePlayEnable = true;
+                BoardEpisodes(c);
                 break;
             case "Amazon":
                 // The store build of the second edition; it never syncs, so it ships the remote defaults.
                 c.Amazon = true;
                 c.Lunafor = true;
                 c.ArenaModePlayEnable = true;
+                BoardEpisodes(c);
                 StoreBuildValues(c);
                 break;
         }
@@ -93,7 +99,7 @@ public static class EditionProfiles
     private static void Common(Configuration c)
     {
         c.maxLevel = LevelFiles;
-        Episodes(c, lastLevel: LevelFiles);
+        Episodes(c, lastLevel: LevelFiles, LevelsPerEpisode);
 
         // Arenas are numbered 1 to 11; entry 0 stands for "no arena yet" and repeats arena 1.
         c.GerekliStarText = [0, 0, 40, 100, 180, 280, 400, 550, 720, 920, 1150, 1400];
@@ -136,21 +142,37 @@ public static class EditionProfiles
         "Honey Meadow", "Coral Reef", "Clockwork Fair", "Paper Garden",
     ];
 
-    // Episodes of LevelsPerEpisode levels cover the map up to its last level; entry 0 of both
-    // tables stays empty because episodes are numbered from 1.
-    private static void Episodes(Configuration c, int lastLevel)
+    // Episodes of equal length cover the map up to its last level; entry 0 of both tables stays
+    // empty because episodes are numbered from 1.
+    private static void Episodes(Configuration c, int lastLevel, int perEpisode)
     {
-        c.EpisodemaxLevel = lastLevel;
-        var count = (lastLevel + LevelsPerEpisode - 1) / LevelsPerEpisode;
+        var count = (lastLevel + perEpisode - 1) / perEpisode;
+        var range = new int[count + 1];
+        for (var e = 1; e <= count; e++) range[e] = Math.Min(perEpisode, lastLevel - (e - 1) * perEpisode);
+        SetEpisodes(c, range);
+    }
+
+    /// <summary>
+    /// The second edition's episodes, as its win screen announces them: 20, 20, 30, 40, 40 and then
+    /// 50 levels each, 32 episodes over the 1500 levels.
+    /// </summary>
+    private static void BoardEpisodes(Configuration c)
+    {
+        var range = new int[33];
+        int[] first = [0, 20, 20, 30, 40, 40];
+        for (var e = 1; e < range.Length; e++) range[e] = e < first.Length ? first[e] : 50;
+        SetEpisodes(c, range);
+    }
+
+    private static void SetEpisodes(Configuration c, int[] range)
+    {
+        var count = range.Length - 1;
         c.episode = count;
-        c.EpisodesRange = new int[count + 1];
+        c.EpisodesRange = range;
+        c.EpisodemaxLevel = range.Sum();
         c.EpisodesLabel = new string[count + 1];
         c.EpisodesLabel[0] = "";
-        for (var e = 1; e <= count; e++)
-        {
-            c.EpisodesRange[e] = Math.Min(LevelsPerEpisode, lastLevel - (e - 1) * LevelsPerEpisode);
-            c.EpisodesLabel[e] = EpisodeNames[(e - 1) % EpisodeNames.Length];
-        }
+        for (var e = 1; e <= count; e++) c.EpisodesLabel[e] = EpisodeNames[(e - 1) % EpisodeNames.Length];
     }
 
     /// <summary>What the other editions get from the remote defaults at their first sync.</summary>

@@ -388,10 +388,10 @@ public sealed class MapScene : Component
     public void FoundTargetButtonClick2()
     {
         if (scrollContent == null) return;
-        // The stand-in level list centres its own column.
-        if (scrollContent.GetComponent<LevelListStandIn>() is { } list)
+        // The episode map centres its pointer in its own geometry.
+        if (scrollContent.GetComponent<LevelMapManager>() is { } strip)
         {
-            list.ScrollToOpened();
+            strip.FoundTargetButtonClick2();
             return;
         }
         var p = SceneObject.Find("TargetPointer")?.Transform.LocalPosition.Y ?? 0f;

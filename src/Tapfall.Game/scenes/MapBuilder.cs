@@ -5,7 +5,7 @@ using Tapfall.Engine;
 namespace Tapfall.Game;
 
 /// <summary>
-/// Builds "Map": the scrolling level column under a sky, the event icons' canvas, the top bar (gems,
+/// Builds "Map": the scrolling episode strip under a sky, the event icons' canvas, the top bar (gems,
 /// lives), the star and score boxes and the bottom bar, the help canvases, the popups' interface root
 /// "Canvas" above them all, and the objects "MapScene" and "AdsManager". The back key of a level and the level screens lead here.
 /// </summary>
@@ -45,7 +45,11 @@ public static class MapBuilder
         content.Offset = Vector2.Zero;
         scroll.Content = content;
         map.scrollContent = content.Object;
-        LevelListStandIn.Build(content, scroll);
+        EpisodeTemplates.Register(world);
+        var strip = LevelMapManager.Create(content, scroll);
+        // Without a layout of its own the edition keeps the scene's strip: every episode.
+        if (Configuration.instance is { Hesket: false, Gorrin: false, Lunafor: false } config)
+            LevelMapManager.SceneStrip(strip.m_canvas!, config.episode);
 
         NewCanvas("Canvastop", -5);
 

@@ -100,14 +100,14 @@ public class ConfigurationTests
     }
 
     [Theory]
-    [InlineData("Lunafor", true, false, false, false, false, false, 1500)]
-    [InlineData("Hesket", false, true, false, false, false, false, 2948)]
-    [InlineData("Gorrin", false, false, true, false, false, false, 2762)]
-    [InlineData("Pippory", false, false, false, true, false, false, 1500)]
-    [InlineData("Sendrik", true, false, false, false, true, false, 1500)]
-    [InlineData("Amazon", true, false, false, false, false, true, 1500)]
+    [InlineData("Lunafor", true, false, false, false, false, false, 1500, 32)]
+    [InlineData("Hesket", false, true, false, false, false, false, 2948, 74)]
+    [InlineData("Gorrin", false, false, true, false, false, false, 2762, 62)]
+    [InlineData("Pippory", false, false, false, true, false, false, 1500, 75)]
+    [InlineData("Sendrik", true, false, false, false, true, false, 1500, 32)]
+    [InlineData("Amazon", true, false, false, false, false, true, 1500, 32)]
     public void Each_edition_sets_its_flags_and_a_consistent_episode_table(
-        string edition, bool lunafor, bool hesket, bool gorrin, bool pippory, bool sendrik, bool amazon, int lastLevel)
+        string edition, bool lunafor, bool hesket, bool gorrin, bool pippory, bool sendrik, bool amazon, int lastLevel, int episodes)
     {
         using var w = new CoreWorld().Start(edition);
         var c = w.Config;
@@ -120,7 +120,8 @@ public class ConfigurationTests
         Assert.Equal(c.episode + 1, c.EpisodesRange.Length);
         Assert.Equal(c.episode + 1, c.EpisodesLabel.Length);
         Assert.Equal(lastLevel, c.EpisodesRange.Sum());
-        Assert.All(c.EpisodesRange.Skip(1), n => Assert.InRange(n, 1, 20));
+        Assert.Equal(episodes, c.episode);
+        Assert.All(c.EpisodesRange.Skip(1), n => Assert.InRange(n, 1, 50));
         Assert.All(c.EpisodesLabel.Skip(1), l => Assert.False(string.IsNullOrEmpty(l)));
 
         // Arena arrays cover arenas 1 to 11, level-challenge arrays every win count, ranges are not empty.
