@@ -240,6 +240,7 @@ public sealed class ScrollView : Control, IPointerHandler
 
     private Vector2 velocity;
     private Vector2 dragVelocity;
+    private bool dragging, movedThisFrame;
 
     public override PointerEvents HandledEvents => PointerEvents.Drag;
 
@@ -293,6 +294,7 @@ public sealed class ScrollView : Control, IPointerHandler
     {
         velocity = Vector2.Zero;
         dragVelocity = Vector2.Zero;
+        dragging = true;
     }
 
     void IPointerHandler.OnDragMove(in PointerEvent e)
@@ -302,18 +304,23 @@ public sealed class ScrollView : Control, IPointerHandler
         // The speed of the last frames, smoothed, becomes the fling when the finger lets go.
         var dt = World.Time.UnscaledDeltaTime;
         if (dt > 0f) dragVelocity = Vector2.Lerp(dragVelocity, delta / dt, 0.5f);
+        movedThisFrame = true;
     }
 
     void IPointerHandler.OnDragEnd(in PointerEvent e)
     {
         velocity = dragVelocity;
         dragVelocity = Vector2.Zero;
+        dragging = false;
     }
 
     /// <summary>Turns one frame: the wheel over the view, then the fling.</summary>
     protected internal override void OnUpdate()
     {
         base.OnUpdate();
+        // A finger held still before letting go throws nothing.
+        if (dragging && !movedThisFrame) dragVelocity = Vector2.Zero;
+        movedThisFrame = false;
         var wheel = World.Input.WheelDelta;
         if (wheel != 0f && PointerOverView())
         {

@@ -67,6 +67,17 @@ public sealed class LevelMapManager : Component
         public required ImageWidget[] Stars;
         public required ImageWidget Lock;
         public int Level;
+        public bool Visible;
+
+        // Hidden by colour, not by switching the object off, so placing nodes again costs nothing.
+        public void Hide()
+        {
+            if (!Visible) return;
+            Visible = false;
+            Level = 0;
+            Image.Color = Number.Color = Lock.Color = Color.Clear;
+            foreach (var star in Stars) star.Color = Color.Clear;
+        }
     }
 
     /// <summary>Levels the pool shows now (a test and the benchmark read it).</summary>
@@ -183,7 +194,8 @@ public sealed class LevelMapManager : Component
     {
         m_canvas ??= SceneObject.Find(CanvasName);
         var e = Configuration.instance?.CurrentEpisode ?? 1;
-        RemoveEnds();
+        if (m_canvas == null) return;
+        RemoveEnds(m_canvas);
         SetOwnSize(940f * e - 940f);
         for (var n = e - 4; n >= 1; n--) GetPrefabEpisodeConf(n);
         Add(CloudBottomPath);
@@ -191,10 +203,15 @@ public sealed class LevelMapManager : Component
         Arrange();
     }
 
-    internal static void RemoveEnds()
+    internal static void RemoveEnds(SceneObject canvas)
     {
-        SceneObject.Find("bulut alt(Clone)")?.Destroy();
-        SceneObject.Find("OldEpisodes(Clone)")?.Destroy();
+        // Copies destroyed this frame may still be listed: only the live ones go.
+        var children = canvas.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (child.IsAlive && child.Name is "bulut alt(Clone)" or "OldEpisodes(Clone)") child.Destroy();
+        }
     }
 
     /// <summary>The lowest episode on show, or 0 when no picture is.</summary>
@@ -368,8 +385,8 @@ public sealed class LevelMapManager : Component
             for (var s = 0; s < 3; s++)
                 stars[s] = MapUi.Image(image.Object, "Star", TopBarArt.StarGrey, MapUi.Centre, new Vector2((s - 1) * 20, -36 + (s == 1 ? -4 : 0)), new Vector2(22, 22));
             var lockImage = MapUi.Image(image.Object, "Lock", MapArt.Lock, MapUi.Centre, new Vector2(20, -20), new Vector2(26, 26));
-            image.Object.SetActive(false);
-            pool[i] = new Node { Image = image, Number = number, Stars = stars, Lock = lockImage };
+            pool[i] = new Node { Image = image, Number = number, Stars = stars, Lock = lockImage, Visible = true };
+            pool[i].Hide();
         }
 
         // The opened level: PLAY under the pointer.
@@ -397,6 +414,8 @@ public sealed class LevelMapManager : Component
 
     private static string NumberText(int level) =>
         level >= 0 && level < numbers.Length ? numbers[level] : level.ToString(CultureInfo.InvariantCulture);
+
+    internal void Refresh() => RefreshNodes();
 
     /// <summary>Shows the pictures and nodes near the view and hides the rest; nothing when the view has not moved.</summary>
     private void RefreshNodes()
@@ -432,16 +451,17 @@ public sealed class LevelMapManager : Component
                 Show(pool[next++], level, new Vector2(p.X, at), level < opened, data);
             }
         }
-        for (var i = next; i < used; i++) pool[i].Image.Object.SetActive(false);
+        for (var i = next; i < used; i++) pool[i].Hide();
         used = next;
     }
 
     private void Show(Node node, int level, Vector2 at, bool passed, CoreData? data)
     {
-        if (!node.Image.Object.ActiveSelf) node.Image.Object.SetActive(true);
         node.Image.Offset = at;
-        if (node.Level == level) return;
+        if (node.Level == level && node.Visible) return;
+        node.Visible = true;
         node.Level = level;
+        node.Image.Color = node.Number.Color = Color.White;
         node.Number.Text = NumberText(level);
         node.Image.Sprite = passed ? done : locked;
         var stars = passed ? data?.GetLevelStar(level) ?? 0 : 0;
@@ -468,7 +488,7 @@ public sealed class OldEpisodesShow : Component
         var lowest = manager.LowestEpisode();
         // Nothing more to show once episode 1 is on the strip.
         if (lowest <= 1) return;
-        LevelMapManager.RemoveEnds();
+        LevelMapManager.RemoveEnds(m_canvas);
         for (var n = lowest - 1; n >= 1; n--) GetPrefabEpisodeConf(n);
         World.Resources.Instantiate(LevelMapManager.CloudBottomPath, m_canvas);
         manager.Arrange();

@@ -170,6 +170,79 @@ public class PointerTests : InterfaceFixture
     }
 
     [Fact]
+    public void A_fling_glides_on_slowing_to_a_stop_and_placing_the_content_from_code_stops_it()
+    {
+        var view = Add<ImageWidget>("Scroll", Vector2.Zero, new Vector2(400, 600));
+        var scroll = view.Object.AddComponent<ScrollView>();
+        Add<Widget>("Content", Vector2.Zero, new Vector2(400, 20000), view.Object);
+        host.Step();
+        scroll.ContentPosition = new Vector2(0, -9700); // the content's top at the view's top
+
+        // Let go while still moving: the content goes on past where the finger left it.
+        host.Input.Enqueue(s => s.SetPointer(Screen(Vector2.Zero), true));
+        for (var i = 1; i <= 4; i++)
+        {
+            var p = new Vector2(0, 40 * i);
+            host.Input.Enqueue(s => s.SetPointer(Screen(p), true));
+        }
+        host.Input.Enqueue(s => s.SetPointer(Screen(new Vector2(0, 160)), false));
+        host.Step(6);
+        var released = scroll.ContentPosition.Y;
+        Assert.True(scroll.Velocity.Y > 0, "no fling after a fast release");
+        host.Step(10);
+        var gliding = scroll.ContentPosition.Y;
+        Assert.True(gliding > released);
+        host.Step(600);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        var stopped = scroll.ContentPosition.Y;
+        Assert.True(stopped - gliding < gliding - released + 3000, "the fling never slowed");
+        host.Step(10);
+        Assert.Equal(stopped, scroll.ContentPosition.Y);
+
+        // A new fling, cut short by code.
+        host.Input.Enqueue(s => s.SetPointer(Screen(Vector2.Zero), true));
+        for (var i = 1; i <= 4; i++)
+        {
+            var p = new Vector2(0, -40 * i);
+            host.Input.Enqueue(s => s.SetPointer(Screen(p), true));
+        }
+        host.Input.Enqueue(s => s.SetPointer(Screen(new Vector2(0, -160)), false));
+        host.Step(6);
+        Assert.True(scroll.Velocity.Y < 0);
+        scroll.ContentPosition = new Vector2(0, -5000);
+        host.Step(5);
+        Assert.Equal(new Vector2(0, -5000), scroll.ContentPosition);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_view_under_the_pointer_only_and_stops_at_the_edge()
+    {
+        var view = Add<ImageWidget>("Scroll", new Vector2(0, 200), new Vector2(400, 400));
+        var scroll = view.Object.AddComponent<ScrollView>();
+        Add<Widget>("Content", Vector2.Zero, new Vector2(400, 1200), view.Object);
+        AddButton("Below", new Vector2(0, -300), new Vector2(400, 100));
+        host.Step();
+        scroll.ContentPosition = Vector2.Zero;
+
+        void Wheel(Vector2 at, float notches)
+        {
+            host.Input.Enqueue(s => { s.SetPointer(Screen(at), false); s.AddWheel(notches); });
+            host.Step(2);
+        }
+
+        Wheel(new Vector2(0, 200), 1f); // away from the player: what lies above comes down
+        Assert.Equal(-scroll.WheelStep, scroll.ContentPosition.Y);
+        Wheel(new Vector2(0, 200), -2f);
+        Assert.Equal(scroll.WheelStep, scroll.ContentPosition.Y);
+        Wheel(new Vector2(0, -300), 1f); // over the button outside the view: nothing
+        Assert.Equal(scroll.WheelStep, scroll.ContentPosition.Y);
+        Wheel(new Vector2(0, 200), -50f); // the content's edge holds
+        Assert.Equal(400f, scroll.ContentPosition.Y);
+        Wheel(new Vector2(0, 200), float.NaN);
+        Assert.Equal(400f, scroll.ContentPosition.Y);
+    }
+
+    [Fact]
     public void A_scrolled_away_button_cannot_be_pressed_outside_the_view()
     {
         var view = Add<ImageWidget>("Scroll", new Vector2(0, 300), new Vector2(400, 200));
@@ -192,8 +265,10 @@ public class PointerTests : InterfaceFixture
             var p = Vector2.Lerp(from, to, i / 4f);
             host.Input.Enqueue(s => s.SetPointer(Screen(p), true));
         }
+        // Held still a frame before letting go, so the drag ends without a fling.
+        host.Input.Enqueue(s => s.SetPointer(Screen(to), true));
         host.Input.Enqueue(s => s.SetPointer(Screen(to), false));
-        host.Step(6);
+        host.Step(7);
     }
 
     [Fact]

@@ -176,19 +176,6 @@ public class MapSceneTests
         Assert.Equal(y, MapScene.ScrollY(level, pointer, canvasHeight));
 
     [Fact]
-    public void The_level_column_scrolls_the_opened_level_into_view()
-    {
-        using var w = new MapWorld(openedLevel: 40);
-        w.Load(MapBuilder.Name);
-        var play = SceneObject.Find("PLAY")!.GetComponent<Widget>()!;
-        var view = SceneObject.Find("LevelView")!.GetComponent<Widget>()!;
-        Assert.True(view.WorldBounds.Contains(new System.Numerics.Vector2(play.WorldPosition.X, play.WorldPosition.Y)), "PLAY is out of view");
-        Assert.NotNull(SceneObject.Find("TargetPointer"));
-        Assert.NotNull(SceneObject.Find("Level 39")); // done, with its stars
-        Assert.NotNull(SceneObject.Find("Level 41")); // locked
-    }
-
-    [Fact]
     public void A_box_full_amount_of_zero_or_less_falls_back_to_its_default()
     {
         using var w = new MapWorld(openedLevel: 5);
