@@ -36,6 +36,9 @@ public sealed class LevelMapManager : Component
     /// <summary>How far beyond the view nodes and pictures are kept live.</summary>
     public const float Margin = 160f;
 
+    /// <summary>Sky above the strip, so the highest node can still come to the middle of the view.</summary>
+    public const float TopRoom = 440f;
+
     public static string PicturePath(int episode) => PicturePrefix + episode.ToString(CultureInfo.InvariantCulture) + ")";
 
     public SceneObject? m_canvas;
@@ -98,10 +101,15 @@ public sealed class LevelMapManager : Component
         return manager;
     }
 
+    // Frames left in which the strip centres its pointer again: the view gets its final size only
+    // once the canvases have been laid out.
+    private int centreFrames;
+
     protected override void OnStart()
     {
         EnsureBuilt();
         FoundTargetButtonClick2();
+        centreFrames = 2;
     }
 
     private void EnsureBuilt()
@@ -243,8 +251,8 @@ public sealed class LevelMapManager : Component
         arrangedChildren = m_canvas.Children.Count;
         var before = content.Size.Y;
         // The strip is never cut shorter than its pieces, whatever size a layout asked for.
-        content.Size = new Vector2(EpisodeArt.Width, Math.Max(height, 1f));
-        var y = content.Size.Y;
+        content.Size = new Vector2(EpisodeArt.Width, Math.Max(height + TopRoom, 1f));
+        var y = content.Size.Y - TopRoom;
         foreach (var piece in pieces)
         {
             y -= piece.Height;
@@ -362,6 +370,7 @@ public sealed class LevelMapManager : Component
     protected override void OnLateUpdate()
     {
         if (m_canvas != null && (dirty || m_canvas.Children.Count != arrangedChildren)) Arrange();
+        if (centreFrames > 0 && --centreFrames >= 0) FoundTargetButtonClick2();
         RefreshNodes();
     }
 
@@ -383,7 +392,7 @@ public sealed class LevelMapManager : Component
             var number = MapUi.Outlined(image.Object, "Number", "", new Vector2(0, 2), new Vector2(56, 30), 23);
             var stars = new ImageWidget[3];
             for (var s = 0; s < 3; s++)
-                stars[s] = MapUi.Image(image.Object, "Star", TopBarArt.StarGrey, MapUi.Centre, new Vector2((s - 1) * 20, -36 + (s == 1 ? -4 : 0)), new Vector2(22, 22));
+                stars[s] = MapUi.Image(image.Object, "Star", TopBarArt.StarGrey, MapUi.Centre, new Vector2((s - 1) * 16, -31 + (s == 1 ? -3 : 0)), new Vector2(18, 18));
             var lockImage = MapUi.Image(image.Object, "Lock", MapArt.Lock, MapUi.Centre, new Vector2(20, -20), new Vector2(26, 26));
             pool[i] = new Node { Image = image, Number = number, Stars = stars, Lock = lockImage, Visible = true };
             pool[i].Hide();
