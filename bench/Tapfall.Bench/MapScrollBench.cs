@@ -1,0 +1,46 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tapfall.Engine;
+using Tapfall.Game;
+
+namespace Tapfall.Bench;
+
+/// <summary>
+/// One frame of the map while its strip scrolls: the longest map (its last episode, about 2950
+/// levels) with every older episode on show, the strip moved each frame and wrapping at its ends.
+/// Allocated bytes per operation are bytes per frame.
+/// </summary>
+public class MapScrollBench
+{
+    private HeadlessHost host = null!;
+    private ScrollView view = null!;
+    private float top, bottom;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(new WorldOptions { AssetsRoot = Path.Combine(Repo.Root(), "assets"), Seed = 1 });
+        GameScenes.Register(host.World);
+        GameBoot.Start(host.World, "Hesket");
+        var config = Configuration.instance!;
+        CoreData.instance!.SaveOpendedLevel(config.EpisodemaxLevel);
+        MenuScene.CurrentEpisode();
+        Store.SetInt(MapScene.BoxHelpKey, 1);
+        foreach (var key in MapScene.EventHelpKeys) Store.SetInt(key, 1);
+        host.World.Scenes.LoadNow(MapBuilder.Name);
+        host.Step(3);
+        SceneObject.Find("OldEpisodesButton")!.GetComponent<OldEpisodesShow>()!.ShowOldEpisodesPrefab();
+        host.Step(3);
+        view = SceneObject.Find("LevelView")!.GetComponent<ScrollView>()!;
+        top = view.Clamped(new Vector2(0, -1e9f)).Y;
+        bottom = view.Clamped(new Vector2(0, 1e9f)).Y;
+    }
+
+    [Benchmark]
+    public void ScrollFrame()
+    {
+        var y = view.ContentPosition.Y + 137f;
+        view.ContentPosition = new Vector2(0, y > bottom ? top : y);
+        host.Step();
+    }
+}
