@@ -29,7 +29,7 @@ public static class Program
         {
             if (options.Headless) return RunHeadless(CreateWorld(options), options);
             // The window opens first and shows the backdrop's colours while the world is made.
-            return new RaylibWindowHost(() => CreateWorld(options), new WindowOptions
+            return new RaylibWindowHost(WorldMaker(options), new WindowOptions
             {
                 ScreenshotPath = options.Screenshot,
                 ScreenshotAfter = options.After ?? 1f,
@@ -44,10 +44,26 @@ public static class Program
         }
     }
 
-    /// <summary>The world of the game as the options set it up, with its first scene loaded.</summary>
-    public static World CreateWorld(Options options)
+    /// <summary>
+    /// What the window calls to make the world once it is open. Every command-line value it could
+    /// refuse is checked now, before any window: the taps file is read, and a named level's world is
+    /// made at once (loading the level is its check), so a bad value stops with its message alone.
+    /// </summary>
+    public static Func<World> WorldMaker(Options options)
     {
-        var taps = options.Taps != null ? TapScript.Read(options.Taps) : null;
+        var taps = ReadTaps(options);
+        if (options.Level == null) return () => CreateWorld(options, taps);
+        var world = CreateWorld(options, taps);
+        return () => world;
+    }
+
+    /// <summary>The world of the game as the options set it up, with its first scene loaded.</summary>
+    public static World CreateWorld(Options options) => CreateWorld(options, ReadTaps(options));
+
+    private static List<ScriptedTap>? ReadTaps(Options options) => options.Taps != null ? TapScript.Read(options.Taps) : null;
+
+    private static World CreateWorld(Options options, List<ScriptedTap>? taps)
+    {
         var dataDir = options.DataDir ?? DataFolder.Default(Environment.GetEnvironmentVariable);
         var language = options.Lang ?? DeviceLanguages.FromEnvironment(Environment.GetEnvironmentVariable);
         var world = new World(new WorldOptions

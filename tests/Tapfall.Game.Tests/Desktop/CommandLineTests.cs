@@ -56,6 +56,31 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--level", "99999", "--level 99999")]
+    [InlineData("--taps", "1.5 two 3", "is not SECONDS ROW COLUMN")]
+    public void A_value_the_game_refuses_stops_it_before_the_window_opens(string option, string value, string message)
+    {
+        var data = Directory.CreateTempSubdirectory("tapfall-refused-").FullName;
+        try
+        {
+            if (option == "--taps") // the value is the file's text
+            {
+                var file = Path.Combine(data, "taps.txt");
+                File.WriteAllText(file, value);
+                value = file;
+            }
+            // The window host is given the maker only once it returns: a refusal here means no window.
+            var e = Assert.Throws<CommandLineException>(() => Program.WorldMaker(CommandLine.Parse(["--data-dir", data, option, value])));
+            Assert.Contains(message, e.Message);
+        }
+        finally
+        {
+            if (World.HasCurrent) World.Current.Shutdown();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(true, typeof(RecordingLinkOpener))]
     [InlineData(false, typeof(XdgLinkOpener))]
     public void Headless_runs_record_links_instead_of_starting_a_browser(bool headless, Type opener)
