@@ -29,34 +29,40 @@ public class TextTableTests
 
     // Keys appended after the last round of translation show English until they get their texts.
     private const int Translated = 292;
-    // Tables whose texts are still being written.
-    private static readonly HashSet<string> Unfinished = ["RU", "IT", "PL", "ES"];
+
+    public static TheoryData<string> Translations => new(TextTableFile.Codes.Where(c => c != "EN"));
 
     [Theory]
-    [MemberData(nameof(Codes))]
-    public void Every_translated_key_has_a_text_shaped_like_its_key(string code)
+    [MemberData(nameof(Translations))]
+    public void Every_translated_key_has_the_given_row_or_a_text_shaped_like_its_key(string code)
     {
         var table = TextTableFile.Embedded(code);
+        Assert.True(Translated <= table.Keys.Count, $"{code} ends before position {Translated}");
         var faults = new List<string>();
         for (var p = 0; p < table.Keys.Count; p++)
         {
             var key = table.Keys[p];
             var text = table.Texts[p];
-            var chineseGap = code == "ZH" && p is >= 212 and <= 226;
-            if (text == null)
+            var where = $"{code} {p} \"{key.Replace("\n", "\\n")}\"";
+            if (code == "ZH" && p is >= 212 and <= 226)
             {
-                if (!chineseGap && p < Translated && !Unfinished.Contains(code)) faults.Add($"{code} {p} \"{key}\": no text");
+                if (text != null) faults.Add($"{where}: has a Chinese text, the lookup should show English there");
                 continue;
             }
-            if (text.Length == 0 || char.IsWhiteSpace(text[0])) faults.Add($"{code} {p} \"{key}\": empty or starts with a blank");
+            if (text == null)
+            {
+                if (p < Translated) faults.Add($"{where}: no text");
+                continue;
+            }
+            if (GivenTexts.Rows.TryGetValue(p, out var row) && row.TryGetValue(code, out var given))
+            {
+                if (text != given) faults.Add($"{where}: \"{text}\" is not the given row \"{given}\"");
+                continue;
+            }
+            if (text.Length == 0 || text != text.Trim()) faults.Add($"{where}: \"{text}\" is empty or has a blank at an end");
             var breaks = text.Count(c => c == '\n');
             var keyBreaks = key.Count(c => c == '\n');
-            if (p >= 228)
-            {
-                if (char.IsWhiteSpace(text[^1])) faults.Add($"{code} {p} \"{key}\": ends with a blank");
-                if (breaks != keyBreaks) faults.Add($"{code} {p} \"{key}\": {breaks} line breaks, the key has {keyBreaks}");
-            }
-            else if (breaks > keyBreaks) faults.Add($"{code} {p} \"{key}\": more line breaks than its key");
+            if (breaks != keyBreaks) faults.Add($"{where}: {breaks} line breaks, the key has {keyBreaks}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
