@@ -128,6 +128,7 @@ public sealed class AutoPlayer : Component
             }
             if (LevelEndStep()) return;
         }
+        if (board != null && FollowHelp(board, overlay)) return;
         if (board == null || RestFrames < SettleFrames)
         {
             OutOfChoices = false;
@@ -186,7 +187,7 @@ public sealed class AutoPlayer : Component
         Item? best = null;
         long bestScore = 0;
         var ties = 0;
-        var tutorial = board.helpBoard && board.TutorialCubesList.Count > 0;
+        var tutorial = board.helpBoard;
         if (Chooser != null && !tutorial && Chooser(board, didNothing) is { } planned) return planned;
         seen.Clear();
         LowestDrop(board);
@@ -194,7 +195,7 @@ public sealed class AutoPlayer : Component
         {
             var piece = node?.item;
             if (piece == null || !piece.IsAlive || piece.destroying || didNothing.Contains(piece) || seen.Contains(piece)) continue;
-            if (tutorial && !board.TutorialCubesList.Contains(piece)) continue;
+            if (tutorial && !board.TutorialCubesList.Contains(piece)) continue; // the tutorial takes no other tap
             long score;
             if (piece.IsBooster())
             {
@@ -363,6 +364,24 @@ public sealed class AutoPlayer : Component
             yield return child;
             foreach (var below in Descendants(child)) yield return below;
         }
+    }
+
+    // ---- tutorials ----
+
+    private SceneObject? releasedOn;
+
+    // A tutorial's message: Continue when it has one; the toys message, which waits for any release
+    // and takes no tap, gets one release.
+    private bool FollowHelp(itemGrid board, TapOverlay overlay)
+    {
+        if (SceneObject.Find(itemGrid.HelpPopupInstance) is not { ActiveInHierarchy: true } popup) return false;
+        if (popup.GetComponent<HelpPopup>()?.ContinueButton is { ActiveInHierarchy: true })
+            return TryClick(itemGrid.HelpPopupInstance, "Continue");
+        if (board.helpBoard || !board.huntering || Configuration.instance is { pause: true } || releasedOn == popup) return false;
+        releasedOn = popup;
+        if (popup.GetComponent<Widget>() is { } panel) overlay.Tap(panel.ScreenCenter);
+        MenuClicks++;
+        return true;
     }
 
     // ---- the map ----

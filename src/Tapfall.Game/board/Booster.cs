@@ -95,10 +95,10 @@ public sealed class Booster : Component
         {
             if (type == BOOSTER_TYPE.SINGLE_BREAKER)
             {
-                BoosterLinks.CloseHelpWindows(board);
+                board.CloseHelpForSingleBreaker();
                 config.pause = false;
             }
-            else BoosterLinks.CloseHelp(board);
+            else board.CloseHelp();
         }
         AudioManager.instance?.PlayButtonClickSound();
         board.dropTime = 1;
@@ -210,6 +210,16 @@ public sealed class Booster : Component
 
     public const string BuyMarkName = "Buy";
 
+    /// <summary>The scene name of a booster's button, by which the tutorials find it.</summary>
+    public static string ButtonName(BOOSTER_TYPE t) => t switch
+    {
+        BOOSTER_TYPE.SINGLE_BREAKER => itemGrid.SingleBoosterName,
+        BOOSTER_TYPE.ROW_BREAKER => "Row Booster",
+        BOOSTER_TYPE.COLUMN_BREAKER => "Column Booster",
+        BOOSTER_TYPE.RAINBOW_BREAKER => "Rainbow Booster",
+        _ => "Oven Booster",
+    };
+
     // A count badge is red while there is stock to use and quiet at 0, so 0 reads as "buy", not as an alert.
     private static void ShowBadge(Label amount, int count)
     {
@@ -253,7 +263,9 @@ public sealed class Booster : Component
             canvasObject = new SceneObject("Canvas");
             canvasObject.AddComponent<Canvas>();
         }
-        var bar = new SceneObject("BoosterBar", canvasObject).AddComponent<Widget>();
+        // Its own draw entry, so the tutorials' dimmer can darken it under the rest of the interface.
+        var bar = new SceneObject("BoosterBar", canvasObject).AddComponent<Canvas>();
+        bar.SortingOrder = PlayScene.BoosterBarOrder;
         bar.Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(720, 150));
 
         const float pitch = 116f;
@@ -265,7 +277,7 @@ public sealed class Booster : Component
             slot.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(110, 110));
 
             var lockImage = Image(slot.Object, "Lock", BoosterArt.Lock, Vector2.Zero, new Vector2(104, 104));
-            var button = Image(slot.Object, "Button", BoosterArt.Plate, Vector2.Zero, new Vector2(104, 104));
+            var button = Image(slot.Object, ButtonName(type), BoosterArt.Plate, Vector2.Zero, new Vector2(104, 104));
             var armed = Image(button.Object, "Active", BoosterArt.Armed, Vector2.Zero, new Vector2(120, 120));
             armed.Object.SetActive(false);
             Image(button.Object, "Icon", BoosterArt.Icon(type), Vector2.Zero, new Vector2(70, 70));

@@ -70,14 +70,14 @@ public sealed partial class itemGrid
     }
 
     /// <summary>
-    /// Three different movable plain cubes: from six on, one from index 5 or later, one from index 3
+    /// Three different movable plain cubes, none that a tutorial is teaching: from six on, one from index 5 or later, one from index 3
     /// or later before it, and one before that; with fewer, as many as there are (up to three) at random.
     /// </summary>
     public List<Item> PickThreeCubes()
     {
         var list = new List<Item>();
         foreach (var piece in GetListItems())
-            if (piece != null && piece.IsCookie() && piece.Movable()) list.Add(piece);
+            if (piece != null && piece.IsCookie() && piece.Movable() && !TutorialCubesList.Contains(piece)) list.Add(piece);
 
         var n = list.Count;
         if (n >= 6)

@@ -116,7 +116,11 @@ public sealed partial class itemGrid : Component
     // Lives and dies with its scene; a second copy in one scene destroys itself.
     protected override void OnCreate() => slot.Claim(this, keepAcrossLoads: false);
 
-    protected override void OnDestroy() => slot.Release(this);
+    protected override void OnDestroy()
+    {
+        if (instance == this) ReleaseTutorialPause();
+        slot.Release(this);
+    }
 
     // ---- geometry ----
 
@@ -157,6 +161,8 @@ public sealed partial class itemGrid : Component
         var stage = StageLoader.instance;
 
         if (config != null) config.CurrentScene = CURRENT_SCENE.PLAY;
+        // A tutorial of an earlier board may have been left half-way with the help pause up.
+        if (config != null) config.pause = false;
         NextButon?.SetActive(false);
         if (config != null) config.CloseClick = true;
         RewardMoreMoveUsed = false;

@@ -14,12 +14,19 @@ public sealed class HelpPopup : Component
     protected override void OnStart()
     {
         var message = Configuration.instance?.MessageBoardInfo ?? "";
-        if (HelpText != null) HelpText.Text = message.Length == 0 ? "" : Language.TranslateWord(message);
+        if (HelpText == null) return;
+        // A message with no entry in the text tables shows as it stands.
+        HelpText.Text = Language.IsKey(message) ? Language.TranslateWord(message) : message;
     }
 
-    /// <summary>Goes on with the tutorial; until the board's tutorials close their own popups, the popup goes and the pause with it.</summary>
+    /// <summary>Goes on with the tutorial: the board closes its help; with no board the popup goes and the pause with it.</summary>
     public void Continue()
     {
+        if (itemGrid.instance is { } board)
+        {
+            board.CloseHelp();
+            return;
+        }
         Object.Destroy();
         if (Configuration.instance is { } c) c.pause = false;
     }

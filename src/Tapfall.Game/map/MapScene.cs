@@ -57,8 +57,8 @@ public sealed class MapScene : Component
         "ShowHelpFortuneWheel", "ShowHelpLevelChallenge", "ShowHelpGembox",
     ];
 
-    public const string DiffusePath = "Prefabs/HELP/Diffuse";
-    public const string HandPath = "Prefabs/HELP/Hand";
+    public const string DiffusePath = HelpTemplates.DiffusePath;
+    public const string HandPath = HelpTemplates.HandPath;
     public const string HelpPopupMapPath = "Prefabs/HELP/HelpPopupMap";
     public const string BoxHelpKey = "StarBoxScoreBoxHelpShowed";
     public const string BoxHelpMessage = "Collect Stars and Score to open the gift boxes!";

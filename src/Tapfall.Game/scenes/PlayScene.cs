@@ -11,6 +11,18 @@ public static class PlayScene
 {
     public const string Name = "Play";
 
+    /// <summary>The tutorials' dimmer goes under this layer: above the board and the booster bar, under lifted pieces.</summary>
+    public const string DiffuseLayerName = "DiffuseLayer";
+
+    /// <summary>An anchor at the top centre of the screen, for the upper help popups.</summary>
+    public const string TopCentreName = "TOPCENTER";
+
+    // The interface's draw order on its sorting layer: the booster bar, the tutorials' dimmer, the
+    // lifted pieces (their own orders, under 150), then the rest of the interface with every popup.
+    public const int BoosterBarOrder = -200;
+    public const int DiffuseLayerOrder = -100;
+    public const int InterfaceOrder = 200;
+
     // Board centre and the room kept above and below it for the top bar and the booster bar.
     private static readonly Vector2 boardCentre = new(0, -1);
     private const float RoomAbove = 2.6f, RoomBelow = 1.6f, SideMargin = 0.35f;
@@ -40,6 +52,12 @@ public static class PlayScene
         // The board's interstitials and the booster bar's video button go through this one.
         board.AdsManager = new SceneObject("AdsManager").AddComponent<AdsManager>();
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.SortingOrder = InterfaceOrder;
+        var diffuse = new SceneObject(DiffuseLayerName).AddComponent<Canvas>();
+        diffuse.SortingOrder = DiffuseLayerOrder;
+        var topCentre = new SceneObject(TopCentreName, canvas.Object).AddComponent<Widget>();
+        topCentre.Place(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, -330), System.Numerics.Vector2.Zero);
+        HelpTemplates.Register(world);
         (board.UITop, board.UITarget) = TopBarTemplates.Build(canvas, board);
         LevelScreensTemplates.Register(world);
         LevelScreensTemplates.SettingsButton(canvas.Object);

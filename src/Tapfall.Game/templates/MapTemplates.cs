@@ -5,7 +5,7 @@ using Tapfall.Engine;
 namespace Tapfall.Game;
 
 /// <summary>
-/// The templates of the map: the help overlays (dim layer, hand, help popup), the lives popup, the
+/// The templates of the map: its help popup (the other help overlays are shared), the lives popup, the
 /// menu pages and the promotion windows, with the stand-ins of screens still to come.
 /// </summary>
 public static class MapTemplates
@@ -17,8 +17,7 @@ public static class MapTemplates
         GameArt.Register(world);
         MapArt.Register(resources);
         LivesArt.Register(resources);
-        resources.RegisterTemplate(MapScene.DiffusePath, DiffuseTemplate);
-        resources.RegisterTemplate(MapScene.HandPath, HandTemplate);
+        HelpTemplates.Register(world);
         resources.RegisterTemplate(MapScene.HelpPopupMapPath, HelpPopupMapTemplate);
         resources.RegisterTemplate(LifePopup.TemplatePath, () => LifeTemplate(page: false));
         resources.RegisterTemplate(Configuration.page1(), () => LifeTemplate(page: true));
@@ -40,25 +39,6 @@ public static class MapTemplates
     private static string PagePath(int n) => "Prefabs/PAGES/page" + n.ToString(CultureInfo.InvariantCulture);
 
     // ---- help overlays ----
-
-    private static SceneObject DiffuseTemplate()
-    {
-        var root = new SceneObject("Diffuse");
-        root.AddComponent<Dimmer>().Stretch();
-        return root;
-    }
-
-    // Points up at its parent from just below it, bobbing.
-    private static SceneObject HandTemplate()
-    {
-        var root = new SceneObject("Hand");
-        var image = root.AddComponent<ImageWidget>();
-        image.Place(MapUi.Centre, new Vector2(24, -86), new Vector2(70, 94));
-        image.SpritePath = MapArt.Hand;
-        image.BlocksPointer = false;
-        root.AddComponent<HandBob>();
-        return root;
-    }
 
     private static SceneObject HelpPopupMapTemplate()
     {

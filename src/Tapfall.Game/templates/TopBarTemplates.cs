@@ -59,7 +59,7 @@ public static class TopBarTemplates
         (uiTop.progressStar1, uiTop.progressStar2, uiTop.progressStar3) = (marks[0], marks[1], marks[2]);
 
         // Goals, on the right: two by two.
-        var panel = Image(root.Object, "UITarget", middle, new Vector2(245, 0), new Vector2(200, 150), TopBarArt.Bar);
+        var panel = Image(root.Object, itemGrid.GoalName, middle, new Vector2(245, 0), new Vector2(200, 150), TopBarArt.Bar);
         var goals = panel.Object.AddComponent<UITarget>();
         var slots = new (ImageWidget icon, Label amount, ImageWidget tick)[4];
         for (var k = 0; k < 4; k++)

@@ -34,7 +34,8 @@ public sealed class ScriptedTapTests : IDisposable
             else d.Set(key, (string)value);
         }
         d.Set("moves", 10);
-        File.WriteAllText(Path.Combine(levels, "1.json"), LevelFileWriter.Write(d));
+        // Level 10: no tutorial holds the tap.
+        for (var n = 1; n <= 10; n++) File.WriteAllText(Path.Combine(levels, n + ".json"), LevelFileWriter.Write(d));
         return levels;
     }
 
@@ -46,13 +47,13 @@ public sealed class ScriptedTapTests : IDisposable
         File.WriteAllText(taps, "# one tap on the red pair\n0.5 0 1\n");
         var dump = Path.Combine(dir, "out", "board.json");
 
-        var code = Program.Main(["--headless", "--data-dir", Path.Combine(dir, "data"), "--levels", levels, "--level", "1",
+        var code = Program.Main(["--headless", "--data-dir", Path.Combine(dir, "data"), "--levels", levels, "--level", "10",
             "--seed", "4", "--taps", taps, "--dump-board", dump, "--exit-after", "4"]);
 
         Assert.Equal(0, code);
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         var root = json.RootElement;
-        Assert.Equal(1, root.GetProperty("stage").GetInt32());
+        Assert.Equal(10, root.GetProperty("stage").GetInt32());
         Assert.Equal(3, root.GetProperty("rows").GetInt32());
         Assert.Equal(3, root.GetProperty("columns").GetInt32());
         Assert.Equal("WAITING_USER_SWAP", root.GetProperty("state").GetString());

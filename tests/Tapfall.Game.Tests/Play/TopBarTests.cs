@@ -76,7 +76,7 @@ public class TopBarTests
         using var f = Build(moves: 12, setup: _ => Configuration.instance!.beginFiveMoves = true);
         var top = f.Grid.UITop!;
         Assert.Equal("17", top.movesText!.Text);
-        Assert.Equal("Level 5", top.levelText!.Text);
+        Assert.Equal("Level 10", top.levelText!.Text);
         f.Ready();
         f.TapCell(0, 0);
         Assert.True(f.Settle());

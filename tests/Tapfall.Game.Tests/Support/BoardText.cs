@@ -127,7 +127,7 @@ public sealed class BoardFixture : IDisposable
     public StageLoader Stage => StageLoader.instance!;
     public itemGrid Grid => itemGrid.instance!;
 
-    public static BoardFixture Build(string drawing, int stage = 5, Action<StageLoader>? setup = null, Action<GameHarness>? before = null,
+    public static BoardFixture Build(string drawing, int stage = 10, Action<StageLoader>? setup = null, Action<GameHarness>? before = null,
                                      bool dataFolder = false)
     {
         var harness = new GameHarness(dataFolder: dataFolder).WithCore();
