@@ -74,14 +74,13 @@ public sealed partial class itemGrid
 
     private void TutorialInput(InputState input, bool paused)
     {
+        // Every press is followed, one over no piece too: else its release over a piece outside the
+        // tutorial would pass as an ordinary tap.
         if (helpBoard && _StateHelp == StateHelp.None && input.PointerDown)
         {
-            var piece = ItemUnderPointer(out var any);
-            if (any)
-            {
-                _StateHelp = StateHelp.Dragging;
-                lockSwapHelp = !(paused || (piece != null && TutorialCubesList.Contains(piece)));
-            }
+            var piece = ItemUnderPointer(out _);
+            _StateHelp = StateHelp.Dragging;
+            lockSwapHelp = !(paused || (piece != null && TutorialCubesList.Contains(piece)));
         }
 
         if (helpBoard && _State == State.Dragging && input.PointerHeld) lockSwapHelp = true;

@@ -17,6 +17,8 @@ public sealed class HelpPopup : Component
         if (HelpText == null) return;
         // A message with no entry in the text tables shows as it stands.
         HelpText.Text = Language.IsKey(message) ? Language.TranslateWord(message) : message;
+        // Without its button the message takes the whole panel.
+        if (ContinueButton != null && !ContinueButton.ActiveSelf && HelpText.Object != Object) HelpText.Offset = new System.Numerics.Vector2(0, 0);
     }
 
     /// <summary>Goes on with the tutorial: the board closes its help; with no board the popup goes and the pause with it.</summary>

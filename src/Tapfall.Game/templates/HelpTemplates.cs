@@ -88,15 +88,15 @@ public static class HelpTemplates
     private static SceneObject HelpPopupTemplate()
     {
         var root = new SceneObject("HelpPopup");
-        var size = new Vector2(640, 230);
+        var size = new Vector2(620, 210);
         var panel = root.AddComponent<ImageWidget>();
         // Above the board, under the top bar: the taught cells are in the board's middle rows.
         panel.Place(MapUi.Centre, new Vector2(0, 360), size);
         panel.SpritePath = InterfaceArt.Panel;
         var help = root.AddComponent<HelpPopup>();
-        help.HelpText = MapUi.Text(root, "HelpText", "", new Vector2(0, 30), new Vector2(size.X - 60, 140), 34, MapUi.Ink);
+        help.HelpText = MapUi.Text(root, "HelpText", "", new Vector2(0, 38), new Vector2(size.X - 60, 110), 34, MapUi.Ink);
         help.HelpText.Wrap = true;
-        var button = MapUi.Button(root, "Continue", InterfaceArt.ButtonGreen, "Continue", MapUi.Centre, new Vector2(0, -88), new Vector2(260, 84), 36);
+        var button = MapUi.Button(root, "Continue", InterfaceArt.ButtonGreen, "Continue", MapUi.Centre, new Vector2(0, -58), new Vector2(240, 76), 34);
         button.Clicked += help.Continue;
         help.ContinueButton = button.Object;
         return root;
