@@ -55,10 +55,11 @@ public static class PlayScene
         canvas.SortingOrder = InterfaceOrder;
         var diffuse = new SceneObject(DiffuseLayerName).AddComponent<Canvas>();
         diffuse.SortingOrder = DiffuseLayerOrder;
-        var topCentre = new SceneObject(TopCentreName, canvas.Object).AddComponent<Widget>();
-        topCentre.Place(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, -330), System.Numerics.Vector2.Zero);
+
         HelpTemplates.Register(world);
         (board.UITop, board.UITarget) = TopBarTemplates.Build(canvas, board);
+        // The whole screen, over the top bar: a help popup under it keeps its own place in the upper part.
+        new SceneObject(TopCentreName, canvas.Object).AddComponent<Widget>().Stretch();
         LevelScreensTemplates.Register(world);
         LevelScreensTemplates.SettingsButton(canvas.Object);
         BoosterTemplates.Register(world.Resources);

@@ -65,7 +65,7 @@ public static class HelpTemplates
         var root = new SceneObject("Arrow");
         var pivot = root.AddComponent<Widget>();
         pivot.Place(MapUi.Centre, Vector2.Zero, new Vector2(10, 10));
-        var image = MapUi.Image(root, "Image", ArrowSprite, MapUi.Centre, new Vector2(0, -150), new Vector2(70, 105));
+        var image = MapUi.Image(root, "Image", ArrowSprite, MapUi.Centre, new Vector2(0, -110), new Vector2(60, 90));
         image.BlocksPointer = false;
         image.Object.AddComponent<HandBob>();
         return root;
@@ -88,15 +88,15 @@ public static class HelpTemplates
     private static SceneObject HelpPopupTemplate()
     {
         var root = new SceneObject("HelpPopup");
-        var size = new Vector2(620, 210);
+        var size = new Vector2(560, 190);
         var panel = root.AddComponent<ImageWidget>();
         // Above the board, under the top bar: the taught cells are in the board's middle rows.
-        panel.Place(MapUi.Centre, new Vector2(0, 360), size);
+        panel.Place(MapUi.Centre, new Vector2(0, 345), size);
         panel.SpritePath = InterfaceArt.Panel;
         var help = root.AddComponent<HelpPopup>();
-        help.HelpText = MapUi.Text(root, "HelpText", "", new Vector2(0, 38), new Vector2(size.X - 60, 110), 34, MapUi.Ink);
+        help.HelpText = MapUi.Text(root, "HelpText", "", new Vector2(0, 34), new Vector2(size.X - 50, 100), 31, MapUi.Ink);
         help.HelpText.Wrap = true;
-        var button = MapUi.Button(root, "Continue", InterfaceArt.ButtonGreen, "Continue", MapUi.Centre, new Vector2(0, -58), new Vector2(240, 76), 34);
+        var button = MapUi.Button(root, "Continue", InterfaceArt.ButtonGreen, "Continue", MapUi.Centre, new Vector2(0, -50), new Vector2(230, 70), 32);
         button.Clicked += help.Continue;
         help.ContinueButton = button.Object;
         return root;
