@@ -105,9 +105,38 @@ public sealed partial class itemGrid
     {
         var popup = Resources.Instantiate(HelpTemplates.HelpPopupPath, Target ?? Canvas());
         if (popup == null) return null;
-        if (positon_y != 0 && popup.GetComponent<Widget>() is { } w) w.Offset = new Vector2(0, positon_y);
+        if (popup.GetComponent<Widget>() is { } w)
+        {
+            if (positon_y != 0) w.Offset = new Vector2(0, positon_y);
+            KeepClearOfFocus(w);
+        }
         if (popup.GetComponent<HelpPopup>()?.ContinueButton is { } cont) cont.SetActive(button);
         return popup;
+    }
+
+    // A message never hides what it teaches: over a focus piece it moves to the other half of the
+    // screen, or to the middle.
+    private void KeepClearOfFocus(Widget popup)
+    {
+        var y = popup.Offset.Y;
+        foreach (var at in new[] { y, -y, 0f })
+        {
+            popup.Offset = new Vector2(popup.Offset.X, at);
+            if (!CoversFocus(popup.WorldBounds)) return;
+        }
+        popup.Offset = new Vector2(popup.Offset.X, y);
+    }
+
+    private bool CoversFocus(WorldRect bounds)
+    {
+        var half = NodeSize() / 2f;
+        foreach (var piece in TutorialCubesList)
+        {
+            if (piece == null || !piece.IsAlive) continue;
+            var p = piece.Transform.Position;
+            if (p.X + half > bounds.X && p.X - half < bounds.XMax && p.Y + half > bounds.Y && p.Y - half < bounds.YMax) return true;
+        }
+        return false;
     }
 
     /// <summary>The dimmer under <paramref name="Target"/> (the canvas when none); it darkens and lets taps through.</summary>

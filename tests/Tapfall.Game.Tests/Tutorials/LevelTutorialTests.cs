@@ -101,6 +101,8 @@ public class LevelTutorialTests
         Assert.All(w.Grid.TutorialCubesList, p => Assert.True(p.IsCollectible() && TutorialWorld.Lifted(p)));
         Assert.Equal(itemGrid.GoalName, w.Overlay(itemGrid.ArrowInstance)!.Parent!.Name);
         Assert.False(w.ContinueShown);
+        var bounds = w.Overlay(itemGrid.HelpPopupInstance)!.GetComponent<Widget>()!.WorldBounds;
+        Assert.All(w.Grid.TutorialCubesList, p => Assert.False(bounds.Contains(new System.Numerics.Vector2(p.Transform.Position.X, p.Transform.Position.Y)), "the message hides a toy"));
         w.Harness.RunSeconds(0.5f);
         Assert.True(w.Grid.huntering);
         var moves = w.Grid.moveLeft;
