@@ -54,7 +54,7 @@ public class RendererTests
     [Fact]
     public void Cascades_are_drawn_without_allocating_once_warmed_up()
     {
-        using var h = Level(17, autoplay: true, out var player); // no tutorial: the player taps all along
+        using var h = Level(22, autoplay: true, out var player); // no tutorial: the player taps all along
         var backend = new RecordingDrawBackend();
         // Painting on the clock would make which frames fill a cache depend on the machine's load.
         var renderer = new RaylibRenderer(h.World, backend, paintBudget: AllAtOnce);
