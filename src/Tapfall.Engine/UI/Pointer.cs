@@ -135,6 +135,9 @@ public sealed class InterfaceInput
         return null;
     }
 
+    /// <summary>The object a click at a window position would reach, if any.</summary>
+    public SceneObject? ClickTargetAt(Vector2 screen) => HitTest(screen) is { } hit ? FindTarget(hit.Object, PointerEvents.Click) : null;
+
     private static int TopFirst(Canvas a, Canvas b)
     {
         var ca = a.RootCanvas?.ActiveCamera?.Order ?? 0;

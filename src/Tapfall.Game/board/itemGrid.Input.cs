@@ -19,7 +19,8 @@ public sealed partial class itemGrid
         if (TapGateOpen(paused))
         {
             if (config is { touchIsSwallowed: true }) return;
-            TakeTap(input);
+            // A touch that an open popup or any other widget took is not a board tap, whatever lies under it.
+            if (!UserInterface.PointerOverInterface) TakeTap(input);
             ResetSize();
         }
         if (input.KeyDown(Key.Escape)) BackKey();

@@ -70,6 +70,7 @@ public static class MetaTemplates
         var label = Text(root.Object, "Caption", caption, new Vector2(0, -66), new Vector2(150, 34), 22, Color.White, translate: true);
         label.OutlineColor = Color.FromHex("#3a1f7a");
         label.OutlineWidth = 2;
+        label.BlocksPointer = true; // the caption is part of the button
         var button = root.Object.AddComponent<Button>();
         button.Target = root;
         return button;

@@ -105,6 +105,8 @@ public static class MapBuilder
 
         // The settings menu's button takes the top left corner.
         var lives = LivesArt.BuildDisplay(bar.Object, new Vector2(0f, 0.5f), new Vector2(130, 0));
+        // The display's pictures let taps through, so its own rectangle takes the tap of the heart and the timer.
+        lives.GetComponent<Widget>()!.BlocksPointer = true;
         var livesButton = lives.Object.AddComponent<Button>();
         livesButton.Clicked += map.LifeButtonClick;
 
