@@ -43,49 +43,6 @@ public sealed class UITargetPopup : Popup
     }
 }
 
-/// <summary>Tells the player of the arena just reached.</summary>
-public sealed class NewArenaPopup : Component
-{
-    public Label? ArenaText;
-
-    protected override void OnStart()
-    {
-        var n = Store.GetInt("arenanumber", 0);
-        if (ArenaText == null) return;
-        if (n > 10) Language.StartGlobalTranslateWord(ArenaText, "ARENA LEGENDARY", 0, "");
-        else Language.StartGlobalTranslateWord(ArenaText, "ARENA ", n, "");
-    }
-
-    public void Close()
-    {
-        AudioManager.instance?.ButtonClickAudio();
-        Object.SetActive(false);
-    }
-}
-
-/// <summary>Tells the player of the episode just opened.</summary>
-#pragma warning disable CS8981 // the game's own name for it
-public sealed class newepisodepopup : Component
-#pragma warning restore CS8981
-{
-    public Label? NameText;
-    public Label? EpisodeText;
-
-    protected override void OnStart()
-    {
-        var n = Store.GetInt("EpisodeNumber", 0);
-        var labels = Configuration.instance?.EpisodesLabel ?? [];
-        if (NameText != null) NameText.Text = n >= 0 && n < labels.Length ? labels[n] : "";
-        if (EpisodeText != null) EpisodeText.Text = Language.FormatWord("Episode {0}", n);
-    }
-
-    public void Close()
-    {
-        AudioManager.instance?.ButtonClickAudio();
-        Object.SetActive(false);
-    }
-}
-
 /// <summary>A confetti burst where it is placed; the object goes once the burst is out.</summary>
 public sealed class ConfettiBurst : Component
 {

@@ -402,6 +402,7 @@ public sealed class LevelMapManager : Component
         var node = MapUi.Image(content, "PLAY", MapArt.NodeOpen, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(96, 96), blocks: true);
         node.Pivot = MapUi.Centre;
         playNumber = MapUi.Outlined(node.Object, "Number", "", new Vector2(0, 3), new Vector2(96, 48), 36);
+        playNumber.Object.AddComponent<PlayButtonText>();
         // The plate is part of the button: the word PLAY is where players tap.
         var plate = MapUi.Image(node.Object, "Plate", InterfaceArt.ButtonGreen, MapUi.Centre, new Vector2(0, -64), new Vector2(130, 50), blocks: true);
         MapUi.Outlined(plate.Object, "Text", "PLAY", new Vector2(0, 3), new Vector2(120, 38), 28);

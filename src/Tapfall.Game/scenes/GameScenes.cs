@@ -24,6 +24,7 @@ public static class GameScenes
         SoundArt.Register(world.Resources);
         SettingsTemplates.Register(world);
         MapTemplates.Register(world);
+        MapBoxTemplates.Register(world);
         world.Scenes.Register(StartScene, Tapfall.Game.StartScene.Build);
         world.Scenes.Register(PlayScene.Name, PlayScene.Build);
         world.Scenes.Register(MapBuilder.Name, MapBuilder.Build);

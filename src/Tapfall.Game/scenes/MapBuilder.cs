@@ -62,6 +62,12 @@ public static class MapBuilder
             MetaTemplates.BuildFreeBoxPanel(ui, new Vector2(0.5f, 1f), new Vector2(0, -TopBarHeight - BoxesHeight - 90));
         MetaTemplates.BuildToyButton(ui, new Vector2(1f, 0f), new Vector2(-80, BottomBarHeight + 250));
         MetaTemplates.BuildBadgesButton(ui, new Vector2(1f, 0f), new Vector2(-80, BottomBarHeight + 90));
+        // The boxes and the arena on the left, opposite.
+        MapBoxTemplates.BuildLevelBox(ui, Vector2.Zero, new Vector2(80, BottomBarHeight + 250));
+        if (Configuration.instance is { ArenaModePlayEnable: true })
+            MapBoxTemplates.BuildArenaButton(ui, Vector2.Zero, new Vector2(80, BottomBarHeight + 90));
+        else if (Configuration.instance is { Hesket: true } or { Gorrin: true })
+            MapBoxTemplates.BuildEpisodeBox(ui, Vector2.Zero, new Vector2(80, BottomBarHeight + 90));
         BoosterTemplates.PlaceBoostersBox(ui, ui.Children.First(c => c.Name == "TopBar"), new Vector2(-283, 0));
         InputManager.Create();
 
@@ -162,21 +168,29 @@ public static class MapBuilder
         bar.Pivot = new Vector2(0.5f, 0f);
         bar.Offset = Vector2.Zero;
         bar.SpritePath = MapArt.Bar;
+        UILevel? random = null;
         var buttons = new (string name, string caption, string sprite, Action click)[]
         {
             ("LivesPage", "Lives", LivesArt.Heart, () => { map.ButtonClickAudio(); map.page1(); }),
             ("Target", "Level", MapArt.Pointer, map.FoundTargetButtonClick),
             ("HelpPages", "Help", MapArt.Icon, () => { map.ButtonClickAudio(); map.page2(); }),
             ("MoreGames", "Games", CubeArt.SpritePath(1), () => { map.ButtonClickAudio(); map.NewGamesPopup(); }),
+            ("RandomPlay", "RANDOM", MapBoxTemplates.Dice, () => { map.ButtonClickAudio(); random?.RandomPlay(); }),
         };
         for (var k = 0; k < buttons.Length; k++)
         {
             var (name, caption, sprite, click) = buttons[k];
-            var x = (k - (buttons.Length - 1) / 2f) * 170f;
+            var x = (k - (buttons.Length - 1) / 2f) * 140f;
             var button = MapUi.Button(bar.Object, name, sprite, "", MapUi.Centre, new Vector2(x, 18), new Vector2(80, 80));
             button.Clicked += click;
-            MapUi.Outlined(bar.Object, name + " Caption", caption, new Vector2(x, -42), new Vector2(160, 36), 26);
+            // The caption goes with its button when a gate hides it, and takes its tap.
+            MapUi.Outlined(button.Object, "Caption", caption, new Vector2(0, -60), new Vector2(136, 36), 26).BlocksPointer = true;
         }
+        var more = bar.Object.Children.First(c => c.Name == "MoreGames");
+        more.AddComponent<HideButon>();
+        var randomButton = bar.Object.Children.First(c => c.Name == "RandomPlay");
+        random = randomButton.AddComponent<UILevel>();
+        randomButton.AddComponent<RandomPlayButonKontrol>();
         var help = bar.Object.Children.First(c => c.Name == "HelpPages");
         MapUi.Outlined(help, "Mark", "", new Vector2(0, 2), new Vector2(60, 60), 46).Text = "?";
     }

@@ -508,8 +508,8 @@ public static class LevelScreensTemplates
         var popup = root.AddComponent<NewArenaPopup>();
         var panel = Panel(root, new Vector2(560, 360));
         Text(panel.Object, "Title", "new arena unlocked", new Vector2(0, 110), new Vector2(500, 60), 46, title);
-        popup.ArenaText = Text(panel.Object, "Arena", "", new Vector2(0, 20), new Vector2(500, 60), 40, ink);
-        ButtonWith(panel.Object, "OK", InterfaceArt.ButtonGreen, "OK", new Vector2(0, -100), new Vector2(220, 88), out _).Clicked += popup.Close;
+        popup.ArenaNumberText = Text(panel.Object, "Arena", "", new Vector2(0, 20), new Vector2(500, 60), 40, ink);
+        ButtonWith(panel.Object, "OK", InterfaceArt.ButtonGreen, "OK", new Vector2(0, -100), new Vector2(220, 88), out _).Clicked += popup.close;
         return root;
     }
 
@@ -520,9 +520,9 @@ public static class LevelScreensTemplates
         var popup = root.AddComponent<newepisodepopup>();
         var panel = Panel(root, new Vector2(560, 400));
         Text(panel.Object, "Title", "new episode unlocked", new Vector2(0, 130), new Vector2(500, 60), 46, title);
-        popup.EpisodeText = Text(panel.Object, "Episode", "", new Vector2(0, 50), new Vector2(500, 50), 36, ink);
-        popup.NameText = Text(panel.Object, "Name", "", new Vector2(0, -10), new Vector2(500, 50), 32, ink, bold: false);
-        ButtonWith(panel.Object, "OK", InterfaceArt.ButtonGreen, "OK", new Vector2(0, -120), new Vector2(220, 88), out _).Clicked += popup.Close;
+        popup.EpisodeNumberText = Text(panel.Object, "Episode", "", new Vector2(0, 50), new Vector2(500, 50), 36, ink);
+        popup.EpisodeLabelText = Text(panel.Object, "Name", "", new Vector2(0, -10), new Vector2(500, 50), 32, ink, bold: false);
+        ButtonWith(panel.Object, "OK", InterfaceArt.ButtonGreen, "OK", new Vector2(0, -120), new Vector2(220, 88), out _).Clicked += popup.close;
         return root;
     }
 }

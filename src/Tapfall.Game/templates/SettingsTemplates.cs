@@ -155,6 +155,7 @@ public static class SettingsTemplates
         label.Align = TextAlign.Left;
         label.Pivot = new Vector2(0, 0.5f);
         label.Object.AddComponent<Language>();
+        row.Object.AddComponent<SettingButtonsTween>();
         var button = row.Object.AddComponent<Button>();
         button.Target = row;
         return button;
