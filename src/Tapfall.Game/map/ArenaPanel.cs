@@ -50,6 +50,8 @@ public sealed class ArenaMap : Component
             if (ArenaNameText[k] is { } name) name.Text = NewArenaPopup.Text(k);
         for (var k = 1; k <= Arenas && k < ARENA.Length; k++)
             if (ARENA[k] is { } button) button.Interactable = false;
+        // The labels show from the start, not only once the arenas open.
+        UpdateLabel();
         CallLater(nameof(ArenaMapGoster), 1.2f);
     }
 

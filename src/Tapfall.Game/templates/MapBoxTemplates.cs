@@ -80,29 +80,29 @@ public static class MapBoxTemplates
         dim.Color = popup.backgroundColor;
         dim.Stretch();
         var arena = root.AddComponent<ArenaMap>();
-        var size = new Vector2(660, 1040);
+        var size = new Vector2(660, 1060);
         var panel = MetaUi.Panel(root, size);
-        MetaUi.Title(panel.Object, "ARENA", new Vector2(0, size.Y / 2 - 62), 480);
+        MetaUi.Title(panel.Object, "ARENA", new Vector2(0, size.Y / 2 - 78), 480);
         MetaUi.CloseButton(panel).Clicked += arena.close;
 
         // The player's stars and arena.
         var stars = root.AddComponent<StarAmount>();
-        var plate = MetaUi.Picture(panel.Object, "Stars", LivesArt.Plate, new Vector2(0, size.Y / 2 - 138), new Vector2(560, 72));
+        var plate = MetaUi.Picture(panel.Object, "Stars", LivesArt.Plate, new Vector2(0, size.Y / 2 - 152), new Vector2(560, 72));
         MetaUi.Picture(plate.Object, "Star", LevelScreensArt.StarGold, new Vector2(-236, 2), new Vector2(60, 60));
         stars.StarAmountText = MetaUi.Light(MetaUi.Text(plate.Object, "StarAmountText", "", new Vector2(-120, 2), new Vector2(160, 52), 36, Color.White));
         stars.ArenaTitleText = MetaUi.Light(MetaUi.Text(plate.Object, "ArenaTitleText", "", new Vector2(120, 2), new Vector2(280, 52), 34, Color.White));
-        var note = MetaUi.Text(panel.Object, "Info", "Rise up in the arena and win a lot of Gifts!", new Vector2(0, size.Y / 2 - 206), new Vector2(580, 50), 26, ink,
+        var note = MetaUi.Text(panel.Object, "Info", "Rise up in the arena and win a lot of Gifts!", new Vector2(0, size.Y / 2 - 218), new Vector2(580, 50), 26, ink,
             bold: false, translate: true);
         note.Wrap = true;
 
         // The eleven arenas, the first on top.
         const float pitch = 68f;
-        var top = size.Y / 2 - 270;
+        var top = size.Y / 2 - 280;
         for (var k = 1; k <= ArenaMap.Arenas; k++)
         {
             var row = MetaUi.Image(panel.Object, "ARENA" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), InterfaceArt.ButtonGreen,
                 new Vector2(0, top - (k - 1) * pitch), new Vector2(580, 62));
-            var name = MetaUi.Light(MetaUi.Text(row.Object, "Name", "", new Vector2(-150, 3), new Vector2(260, 44), 28, Color.White));
+            var name = MetaUi.Light(MetaUi.Text(row.Object, "Name", "", new Vector2(-124, 3), new Vector2(252, 44), 28, Color.White));
             name.Align = TextAlign.Left;
             arena.ArenaNameText[k] = name;
             MetaUi.Picture(row.Object, "Star", LevelScreensArt.StarGold, new Vector2(40, 3), new Vector2(40, 40));
