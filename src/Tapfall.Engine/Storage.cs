@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -19,7 +21,7 @@ public static class AtomicFile
         try
         {
             FaultHook?.Invoke("open", path);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 FaultHook?.Invoke("write", path);
                 var half = bytes.Length / 2;
@@ -64,6 +66,9 @@ public sealed class KeyValueStore
     private readonly string? path;
     private bool dirty;
     private bool blocked; // the unreadable file could not be moved aside, so it is never overwritten
+    private string[]? sortedKeys; // the keys in file order; null after a key comes or goes
+    private readonly ArrayBufferWriter<byte> buffer = new();
+    private Utf8JsonWriter? writer;
 
     /// <summary>An in-memory store (tests, or no data folder).</summary>
     public KeyValueStore() { }
@@ -102,6 +107,7 @@ public sealed class KeyValueStore
                 };
             }
             foreach (var (k, v) in loaded) values[k] = v;
+            sortedKeys = null;
         }
         // ArgumentException: a key written twice; InvalidOperationException: a value of the wrong kind,
         // or a text escaping half a surrogate pair.
@@ -109,6 +115,7 @@ public sealed class KeyValueStore
                                       or IOException or UnauthorizedAccessException)
         {
             values.Clear();
+            sortedKeys = null;
             try
             {
                 var aside = AtomicFile.KeepAside(path, clock.UtcNow);
@@ -139,7 +146,7 @@ public sealed class KeyValueStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v.kind == Kind.Text ? v.s ?? defaultValue : defaultValue;
 
-    public void SetInt(string key, int value) => values[key] = (Kind.Int, value, 0f, null);
+    public void SetInt(string key, int value) => Set(key, (Kind.Int, value, 0f, null));
     /// <summary>Infinity and NaN are refused (logged): the file could not hold them.</summary>
     public void SetFloat(string key, float value)
     {
@@ -148,11 +155,27 @@ public sealed class KeyValueStore
             Log.Warn($"settings store: {value} for \"{key}\" is not a finite number; kept the previous value");
             return;
         }
-        values[key] = (Kind.Float, 0, value, null);
+        Set(key, (Kind.Float, 0, value, null));
     }
-    public void SetString(string key, string value) => values[key] = (Kind.Text, 0, 0f, value);
-    public void DeleteKey(string key) => values.Remove(key);
-    public void DeleteAll() => values.Clear();
+    public void SetString(string key, string value) => Set(key, (Kind.Text, 0, 0f, value));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) sortedKeys = null;
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        sortedKeys = null;
+    }
+
+    private void Set(string key, (Kind, long, float, string?) value)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var existed);
+        slot = value;
+        if (!existed) sortedKeys = null;
+    }
 
     /// <summary>Asks for the store to be written; it is, once, at the end of the frame.</summary>
     public void Flush() => dirty = true;
@@ -166,7 +189,7 @@ public sealed class KeyValueStore
         if (blocked) return;
         try
         {
-            AtomicFile.WriteAllText(path, Serialize());
+            AtomicFile.WriteAllBytes(path, Serialize());
             WriteCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -176,19 +199,36 @@ public sealed class KeyValueStore
         }
     }
 
-    private string Serialize()
+    // The file is written in key order, indented, through one reused buffer and writer: a write
+    // allocates only what the file system needs.
+    private ReadOnlySpan<byte> Serialize()
     {
-        var root = new JsonObject();
-        foreach (var (key, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        if (sortedKeys == null)
         {
-            root[key] = v.kind switch
-            {
-                Kind.Int => new JsonObject { ["int"] = v.i },
-                Kind.Float => new JsonObject { ["float"] = v.f },
-                _ => new JsonObject { ["text"] = v.s },
-            };
+            sortedKeys = new string[values.Count];
+            values.Keys.CopyTo(sortedKeys, 0);
+            Array.Sort(sortedKeys, StringComparer.Ordinal);
         }
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        buffer.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else writer.Reset(buffer);
+        writer.WriteStartObject();
+        foreach (var key in sortedKeys)
+        {
+            var v = values[key];
+            writer.WritePropertyName(key);
+            writer.WriteStartObject();
+            switch (v.kind)
+            {
+                case Kind.Int: writer.WriteNumber("int"u8, v.i); break;
+                case Kind.Float: writer.WriteNumber("float"u8, v.f); break;
+                default: writer.WriteString("text"u8, v.s); break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
+        writer.Flush();
+        return buffer.WrittenSpan;
     }
 }
 

@@ -118,6 +118,7 @@ public sealed partial class itemGrid : Component
 
     protected override void OnDestroy()
     {
+        Store.Flush(); // the mission counters the pieces raised in memory during play
         if (instance == this) ReleaseTutorialPause();
         slot.Release(this);
     }

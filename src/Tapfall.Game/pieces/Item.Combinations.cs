@@ -282,7 +282,6 @@ public sealed partial class Item
         {
             var value = Store.GetInt(key, 0) + 1;
             Store.SetInt(key, value);
-            Store.Flush();
             if (which == ComboRoutine.Bomb_Bomb_Start) Log.Info($"{key}: {value}");
         }
     }

@@ -53,9 +53,11 @@ public sealed partial class Item
         if (board is { GameOver: true }) return;
         CountMission(missionKeys[colour - 1]);
         CountMission(colourKeys[colour - 1]);
-        Store.Flush();
     }
 
+    // Counted in memory only: writing the store for every piece put a disk write in most cascade
+    // frames. The board writes the counters when it goes (see itemGrid.OnDestroy), and pause and quit
+    // write whatever is pending.
     private static void CountMission(string key) => Store.SetInt(key, Store.GetInt(key, 0) + 1);
 
     /// <summary>The end of a death: score, the piece left behind, the counters, the object removed.</summary>

@@ -247,6 +247,5 @@ public sealed partial class Item
     {
         if (board is { GameOver: true }) return;
         CountMission(key);
-        Store.Flush();
     }
 }

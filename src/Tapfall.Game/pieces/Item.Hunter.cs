@@ -132,7 +132,6 @@ public sealed partial class itemGrid
         if (!GameOver)
         {
             Store.SetInt("12", Store.GetInt("12", 0) + 1);
-            Store.Flush();
         }
     }
 
@@ -163,7 +162,6 @@ public sealed partial class itemGrid
         if (!GameOver)
         {
             Store.SetInt("12", Store.GetInt("12", 0) + 1);
-            Store.Flush();
         }
     }
 

@@ -140,6 +140,55 @@ public class StoreFaultTests
         Assert.False(File.Exists(file + ".tmp"));
     }
 
+    // Written files are read back by every later version: the layout, the order and the escapes stay.
+    [Fact]
+    public void The_file_lists_keys_in_order_with_typed_values_and_a_later_write_follows_new_and_deleted_keys()
+    {
+        using var dir = new TempDir();
+        var file = System.IO.Path.Combine(dir.Path, "settings.json");
+        var store = new KeyValueStore(file, new SystemClock());
+        store.SetInt("b", -3);
+        store.SetFloat("Volume", 0.1f);
+        store.SetFloat("big", 1e30f);
+        store.SetString("Lang", "TR \"q\" <b> & \u00e9 \u4e2d \u0001\n");
+        store.SetString("\u00e4", "");
+        store.SetInt("B", 7);
+        store.Flush();
+        store.WriteIfDirty();
+        Assert.Equal("""
+            {
+              "B": {
+                "int": 7
+              },
+              "Lang": {
+                "text": "TR \u0022q\u0022 \u003Cb\u003E \u0026 \u00E9 \u4E2D \u0001\n"
+              },
+              "Volume": {
+                "float": 0.1
+              },
+              "b": {
+                "int": -3
+              },
+              "big": {
+                "float": 1E+30
+              },
+              "\u00E4": {
+                "text": ""
+              }
+            }
+            """.ReplaceLineEndings("\n"), File.ReadAllText(file));
+
+        store.DeleteKey("Lang");
+        store.SetInt("A", 1);
+        store.SetInt("B", 8);
+        store.Flush();
+        store.WriteIfDirty();
+        var again = new KeyValueStore(file, new SystemClock());
+        Assert.Equal(["A", "B", "Volume", "b", "big", "\u00e4"], again.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(8, again.GetInt("B"));
+        Assert.StartsWith("{\n  \"A\": {", File.ReadAllText(file));
+    }
+
     [Fact]
     public void A_float_the_file_cannot_hold_is_refused_and_the_store_still_writes()
     {
