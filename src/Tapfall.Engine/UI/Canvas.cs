@@ -173,6 +173,7 @@ public sealed class Canvas : Widget, IDrawSource
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Widget w || !w.IsActiveAndEnabled) continue;
+            if (w.SkippedOutsideClip && clip is { } c && !c.Overlaps(w.WorldBounds)) return;
             if (seen) w.Emit(context, new WidgetDrawState(clip));
             if (w.ClipsChildren) childClip = Intersect(childClip, w.WorldBounds);
         }

@@ -217,6 +217,12 @@ public class Widget : Component
     /// <summary>Whether its children are drawn (and hit) only inside its rectangle.</summary>
     public bool ClipsChildren { get; set; }
 
+    /// <summary>
+    /// Whether it and its children, which stay inside its rectangle, are skipped outright while it lies
+    /// wholly outside the scroll view it is in: a long list then draws only what is near the view.
+    /// </summary>
+    public bool SkippedOutsideClip { get; set; }
+
     /// <summary>Writes its own draw commands (not its children's); the canvas calls it in hierarchy order.</summary>
     protected internal virtual void Emit(DrawContext context, in WidgetDrawState state) { }
 

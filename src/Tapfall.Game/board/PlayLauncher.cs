@@ -25,6 +25,8 @@ public static class PlayLauncher
         AI.Ensure();
 
         var config = Configuration.instance!;
+        // Straight into a level the start scene's Play never ran: the map after it needs the episode.
+        if (config.CurrentEpisode < 1) FirstScene.RestoreCurrentEpisode(config);
         var opened = CoreData.instance?.openedLevel ?? 1;
         config.RandomPlay = config.ArenaMode = config.GiftBox = false;
         config.EpisodePlay = level == opened;

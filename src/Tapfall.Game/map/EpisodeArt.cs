@@ -26,7 +26,7 @@ public static class EpisodeArt
     private static readonly string[] ThemePaths = Enumerable.Range(0, Themes).Select(t => "Sprites/Episodes/Theme " + (t + 1)).ToArray();
 
     // Ground top, ground bottom, hills, decoration, decoration kind (0 trees, 1 sweets, 2 crystals, 3 snow caps).
-    private static readonly (string top, string bottom, string hill, string decor, int kind)[] Palettes =
+    internal static readonly (string top, string bottom, string hill, string decor, int kind)[] Palettes =
     [
         ("#ffd6e8", "#f7a6c9", "#ffeef6", "#ff6f9f", 1), // Toy Shop
         ("#ffe3b3", "#f5b970", "#fff1d6", "#e3194a", 1), // Candy Lane

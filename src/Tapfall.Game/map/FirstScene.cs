@@ -38,6 +38,14 @@ public sealed partial class FirstScene : Component
         if (startSync && config.FirstOpen) GameBoot.StartSync();
     }
 
+    /// <summary>The stored current episode; a save without it (or with a bad one) gets it from the opened level.</summary>
+    public static void RestoreCurrentEpisode(Configuration config)
+    {
+        config.CurrentEpisode = Store.GetInt("CurrentEpisode", 0);
+        if (config.CurrentEpisode < 1) MenuScene.CurrentEpisode();
+        if (config.CurrentEpisode < 1) config.CurrentEpisode = 1;
+    }
+
     /// <summary>The Play button: the map for a returning player, level 1 for a new one.</summary>
     public void StartGame()
     {
@@ -46,10 +54,7 @@ public sealed partial class FirstScene : Component
         if (config == null || data == null) return;
         if (data.openedLevel > 1)
         {
-            config.CurrentEpisode = Store.GetInt("CurrentEpisode", 0);
-            // A save without the episode (or a bad one) gets it from the opened level.
-            if (config.CurrentEpisode < 1) MenuScene.CurrentEpisode();
-            if (config.CurrentEpisode < 1) config.CurrentEpisode = 1;
+            RestoreCurrentEpisode(config);
             config.MenuToMap = true;
             Transition.LoadLevel(MapBuilder.Name, 0.1f, Color.Black);
             return;

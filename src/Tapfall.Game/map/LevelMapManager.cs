@@ -39,6 +39,13 @@ public sealed class LevelMapManager : Component
     /// <summary>Sky above the strip, so the highest node can still come to the middle of the view.</summary>
     public const float TopRoom = 440f;
 
+    /// <summary>The canvas's height in its units for the game view's shape now: 720 wide, 1280 tall in portrait 9:16.</summary>
+    public static float ViewCanvasHeight(World world)
+    {
+        var view = world.Service<DrawSystem>().View;
+        return view.Width > 0 && view.Height > 0 ? Canvas.ReferenceWidth * view.Height / view.Width : 1280f;
+    }
+
     public static string PicturePath(int episode) => PicturePrefix + episode.ToString(CultureInfo.InvariantCulture) + ")";
 
     public SceneObject? m_canvas;
@@ -149,6 +156,7 @@ public sealed class LevelMapManager : Component
     {
         var e = Configuration.instance?.CurrentEpisode ?? 1;
         SetOwnSize(e >= 2 ? 4200f : 3000f);
+        canvasHeight = ViewCanvasHeight(World);
         Add(CloudTopPath);
         if (e >= 1)
         {
@@ -369,6 +377,8 @@ public sealed class LevelMapManager : Component
 
     protected override void OnLateUpdate()
     {
+        // The strip's height in view follows the window's shape.
+        canvasHeight = ViewCanvasHeight(World);
         if (m_canvas != null && (dirty || m_canvas.Children.Count != arrangedChildren)) Arrange();
         if (centreFrames > 0 && --centreFrames >= 0) FoundTargetButtonClick2();
         RefreshNodes();

@@ -20,6 +20,7 @@ public static class MapBuilder
         var world = World.Current;
         GameArt.Register(world);
         MapTemplates.Register(world);
+        EpisodeListTemplates.Register(world);
 
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
@@ -31,9 +32,13 @@ public static class MapBuilder
         map.AdsManager = new SceneObject("AdsManager").AddComponent<AdsManager>();
         map.canvasHeight = 1280f;
 
-        // Below everything: the sky and the level column.
+        // Below everything: the sky, the current episode's back picture over it, then the level column.
+        MapBackgroundArt.Register(world.Resources);
+        var sky = MapUi.Image(NewCanvas("MapBackground", -20).Object, "Sky", MapArt.Sky, MapUi.Centre, Vector2.Zero, Vector2.One);
+        sky.Stretch();
+        sky.Object.AddComponent<MapbgController>().levels_Bgsprite = MapbgController.Skies();
+        BackPicture(camera);
         var mapCanvas = NewCanvas("MapCanvas", -10);
-        MapUi.Image(mapCanvas.Object, "Sky", MapArt.Sky, MapUi.Centre, Vector2.Zero, Vector2.One).Stretch();
         var view = MapUi.Widget<Widget>(mapCanvas.Object, "LevelView", MapUi.Centre, Vector2.Zero, Vector2.One);
         view.AnchorMin = Vector2.Zero;
         view.AnchorMax = Vector2.One;
@@ -56,7 +61,7 @@ public static class MapBuilder
         var ui = NewCanvas("MapUI", 0).Object;
         TopBar(ui, map);
         Boxes(ui, map);
-        BottomBar(ui, map);
+        var episodeList = BottomBar(ui, map);
         // The meta-game's own corners of the map: the free boxes (Hesket), the toys and the badges.
         if (Configuration.instance is { Hesket: true })
             MetaTemplates.BuildFreeBoxPanel(ui, new Vector2(0.5f, 1f), new Vector2(0, -TopBarHeight - BoxesHeight - 90));
@@ -77,13 +82,30 @@ public static class MapBuilder
         var canvas = NewCanvas("Canvas", 30);
         // The menu on its own canvas above the popups, so Exit can close an open pre-level popup; its
         // button in the top bar's left corner.
-        SettingsTemplates.PlaceMenu(NewCanvas("SettingsCanvas", 40), new Vector2(0f, 1f), new Vector2(66, -TopBarHeight / 2f));
+        var menu = SettingsTemplates.PlaceMenu(NewCanvas("SettingsCanvas", 40), new Vector2(0f, 1f), new Vector2(66, -TopBarHeight / 2f),
+            SettingsTemplates.EpisodesMenuPath);
+        if (menu?.GetComponent<SettingsFb>() is { } episodesMenu) episodesMenu.EpisodePrefab = episodeList;
 
         map.levelPopup = Opener(map.Object, LevelStart.LevelPopupPath);
         map.lifePopup = Opener(map.Object, LifePopup.TemplatePath);
         map.starGiftPopup = Opener(map.Object, RewardTemplates.StarGiftPath);
         map.puanGiftPopup = Opener(map.Object, RewardTemplates.ScoreGiftPath);
         map.Object.AddComponent<MapStartScroll>();
+    }
+
+    // Faint over the sky, it shows where the strip leaves the sky open (above the clouds).
+    private static void BackPicture(Camera camera)
+    {
+        var back = new SceneObject("BackMap");
+        back.Transform.Position = new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y, 0);
+        var renderer = back.AddComponent<SpriteRenderer>();
+        renderer.SortingLayer = SortingLayers.UILayer;
+        renderer.SortingOrder = -15;
+        // Covers the widest and the tallest view the map's camera shows.
+        var height = camera.OrthographicSize * 2f;
+        renderer.Size = new Vector2(height * 0.78f, height);
+        renderer.Color = Color.White.WithAlpha(0.35f);
+        back.AddComponent<BackMap>();
     }
 
     private static Canvas NewCanvas(string name, int order)
@@ -160,7 +182,7 @@ public static class MapBuilder
         return (label, fill, gift.Object, shake.Object, bubble.Object, infoText, icon, gift);
     }
 
-    private static void BottomBar(SceneObject ui, MapScene map)
+    private static PopupOpener BottomBar(SceneObject ui, MapScene map)
     {
         var bar = MapUi.Widget<ImageWidget>(ui, "BottomBar", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, BottomBarHeight));
         bar.AnchorMin = Vector2.Zero;
@@ -169,30 +191,37 @@ public static class MapBuilder
         bar.Offset = Vector2.Zero;
         bar.SpritePath = MapArt.Bar;
         UILevel? random = null;
-        var buttons = new (string name, string caption, string sprite, Action click)[]
+        var buttons = new (string name, string caption, string sprite, Action? click)[]
         {
             ("LivesPage", "Lives", LivesArt.Heart, () => { map.ButtonClickAudio(); map.page1(); }),
             ("Target", "Level", MapArt.Pointer, map.FoundTargetButtonClick),
             ("HelpPages", "Help", MapArt.Icon, () => { map.ButtonClickAudio(); map.page2(); }),
             ("MoreGames", "Games", CubeArt.SpritePath(1), () => { map.ButtonClickAudio(); map.NewGamesPopup(); }),
             ("RandomPlay", "RANDOM", MapBoxTemplates.Dice, () => { map.ButtonClickAudio(); random?.RandomPlay(); }),
+            ("Episodes", "Episodes", EpisodeListArt.Icon, null),
         };
         for (var k = 0; k < buttons.Length; k++)
         {
             var (name, caption, sprite, click) = buttons[k];
-            var x = (k - (buttons.Length - 1) / 2f) * 140f;
+            var x = (k - (buttons.Length - 1) / 2f) * 118f;
             var button = MapUi.Button(bar.Object, name, sprite, "", MapUi.Centre, new Vector2(x, 18), new Vector2(80, 80));
-            button.Clicked += click;
+            if (click != null) button.Clicked += click;
             // The caption goes with its button when a gate hides it, and takes its tap.
-            MapUi.Outlined(button.Object, "Caption", caption, new Vector2(0, -60), new Vector2(136, 36), 26).BlocksPointer = true;
+            MapUi.Outlined(button.Object, "Caption", caption, new Vector2(0, -60), new Vector2(116, 36), 24).BlocksPointer = true;
         }
         var more = bar.Object.Children.First(c => c.Name == "MoreGames");
         more.AddComponent<HideButon>();
         var randomButton = bar.Object.Children.First(c => c.Name == "RandomPlay");
         random = randomButton.AddComponent<UILevel>();
         randomButton.AddComponent<RandomPlayButonKontrol>();
+        // The episode list, from its own button and from the menu.
+        var list = Opener(map.Object, EpisodeListTemplates.PopupPath);
+        var show = bar.Object.Children.First(c => c.Name == "Episodes").AddComponent<EpisodeShow>();
+        show.EpisodesPopup = list;
+        show.GetComponent<Button>()!.Clicked += show.EpisodeGoster;
         var help = bar.Object.Children.First(c => c.Name == "HelpPages");
         MapUi.Outlined(help, "Mark", "", new Vector2(0, 2), new Vector2(60, 60), 46).Text = "?";
+        return list;
     }
 }
 

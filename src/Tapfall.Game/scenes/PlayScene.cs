@@ -46,6 +46,9 @@ public static class PlayScene
         // The backdrop sprite is 9 x 16 units: cover the widest and tallest view of this camera.
         var scale = camera.OrthographicSize / 8f * 1.8f;
         backdrop.Transform.LocalScale = new Vector3(scale, scale, 1);
+        // Each episode's own backdrop; the first keeps this one.
+        MapBackgroundArt.Register(world.Resources);
+        backdrop.AddComponent<bgController>().levels_Bgsprite = bgController.Backdrops(Configuration.instance?.episode ?? 1);
 
         // The board first: it has copied the level's moves by the time the top bar starts.
         var board = new SceneObject("Board").AddComponent<itemGrid>();

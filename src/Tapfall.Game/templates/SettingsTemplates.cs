@@ -12,6 +12,9 @@ public static class SettingsTemplates
 {
     public const string MenuPath = "Prefabs/Map/Settings";
 
+    /// <summary>The map's menu: the same with a last row that opens the episode list (<see cref="SettingsFb"/>).</summary>
+    public const string EpisodesMenuPath = "Prefabs/Map/SettingsFb";
+
     public const float SlideSeconds = 0.3f;
 
     // Local x of the main panel's left edge (the canvas is 720 wide, its left edge at -360) open and
@@ -31,7 +34,9 @@ public static class SettingsTemplates
         if (resources.HasTemplate(MenuPath)) return;
         GameArt.Register(world);
         SettingsArt.Register(resources);
-        resources.RegisterTemplate(MenuPath, MenuTemplate);
+        EpisodeListArt.Register(resources);
+        resources.RegisterTemplate(MenuPath, () => MenuTemplate(episodes: false));
+        resources.RegisterTemplate(EpisodesMenuPath, () => MenuTemplate(episodes: true));
         resources.RegisterTemplate(LocalGameServices.LeaderboardPopup, LeaderboardTemplate);
         resources.RegisterTemplate(LocalGameServices.AchievementsPopup, AchievementsTemplate);
     }
@@ -40,18 +45,20 @@ public static class SettingsTemplates
     /// Places the menu under a scene's canvas, its round button where the scene has room for it (by
     /// default the top left corner); the panels slide in from the left below <see cref="PanelTop"/>.
     /// </summary>
-    public static Settings? PlaceMenu(Canvas canvas, Vector2? buttonAnchor = null, Vector2? buttonOffset = null)
+    public static Settings? PlaceMenu(Canvas canvas, Vector2? buttonAnchor = null, Vector2? buttonOffset = null, string path = MenuPath)
     {
         Register(World.Current);
-        var settings = Resources.Instantiate(MenuPath, canvas.Object)?.GetComponent<Settings>();
+        var settings = Resources.Instantiate(path, canvas.Object)?.GetComponent<Settings>();
         if (settings?.MenuButtonImage is { } button && buttonAnchor is { } anchor)
             button.Place(anchor, buttonOffset ?? Vector2.Zero, button.Size);
         return settings;
     }
 
+    private const float RowStep = 84f;
+
     // ---- the menu ----
 
-    private static SceneObject MenuTemplate()
+    private static SceneObject MenuTemplate(bool episodes)
     {
         var root = new SceneObject("Settings");
         root.AddComponent<Widget>().Stretch();
@@ -61,8 +68,9 @@ public static class SettingsTemplates
         root.AddComponent<StateAnimator>();
 
         // Shut to begin with: its anchors carry it to MainClosedX once the menu is under a canvas.
+        var height = SettingsArt.MainPanelHeight + (episodes ? RowStep : 0f);
         var main = Image(root, "MainPanel", SettingsArt.MainPanel, new Vector2(0, 1), new Vector2(MainClosedX - CanvasLeft, PanelTop),
-            new Vector2(SettingsArt.MainPanelWidth, SettingsArt.MainPanelHeight), pivot: new Vector2(0, 1));
+            new Vector2(SettingsArt.MainPanelWidth, height), pivot: new Vector2(0, 1));
 
         // The game panel slides out of a clipped slot on the main panel's right edge.
         var slot = new SceneObject("GameSlot", main.Object).AddComponent<Widget>();
@@ -85,11 +93,24 @@ public static class SettingsTemplates
             (SettingsArt.IconExit, "Exit", settings.quitgamebutton),
         ];
         for (var i = 0; i < rows.Length; i++)
-            Row(main.Object, rows[i].icon, rows[i].text, new Vector2(0, -62 - 84 * i)).Clicked += rows[i].handler;
+            Row(main.Object, rows[i].icon, rows[i].text, new Vector2(0, -62 - RowStep * i)).Clicked += rows[i].handler;
+        if (episodes)
+        {
+            var fb = root.AddComponent<SettingsFb>();
+            fb.MenuOpenedSprite = settings.MenuOpenedSprite;
+            fb.MenuClosedSprite = settings.MenuClosedSprite;
+            Row(main.Object, EpisodeListArt.Icon, "Episodes", new Vector2(0, -62 - RowStep * rows.Length)).Clicked += () =>
+            {
+                // The list opens over the map: the menu slides shut first.
+                settings.CloseMenu();
+                fb.EpisodesMenuButtonPressed();
+            };
+        }
 
         var button = Image(root, "MenuButton", SettingsArt.MenuClosed, new Vector2(0, 1), new Vector2(68, -68), new Vector2(100, 100));
         button.Object.AddComponent<Button>().Clicked += settings.OnMenuButtonPressed;
         settings.MenuButtonImage = button;
+        if (root.GetComponent<SettingsFb>() is { } episodesMenu) episodesMenu.MenuButtonImage = button;
 
         AddStates(root.GetComponent<StateAnimator>()!, settings);
         return root;
