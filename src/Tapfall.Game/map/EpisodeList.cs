@@ -88,7 +88,7 @@ public sealed class EpisodeControl : Component
         ObjeEpisodeIndex = i;
         if (EpisodeText != null) EpisodeText.Text = Language.FormatWord("Episode {0}", i);
         var labels = LevelMapList?.EpisodesLabel is { Length: > 0 } own ? own : Configuration.instance?.EpisodesLabel ?? [];
-        if (TitleText != null && i < labels.Length) Language.StartGlobalTranslateWord(TitleText, labels[i]);
+        if (TitleText != null && i < labels.Length) TitleText.Text = Language.FormatWord(labels[i] ?? "");
         if (Map != null) Map.SpritePath = MapBackgroundArt.BigMap(i);
 
         if (i > current)
