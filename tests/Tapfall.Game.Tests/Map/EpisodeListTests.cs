@@ -6,17 +6,6 @@ namespace Tapfall.Game.Tests.Map;
 
 public class EpisodeListTests
 {
-    private static MapWorld AtEpisode(string edition, int episode)
-    {
-        var w = new MapWorld(edition: edition);
-        var (first, _) = LevelMapManager.EpisodeLevels(episode);
-        CoreData.instance!.SaveOpendedLevel(first);
-        MenuScene.CurrentEpisode();
-        Assert.Equal(episode, w.Config.CurrentEpisode);
-        w.Load(MapBuilder.Name);
-        return w;
-    }
-
     private static SceneObject OpenList(MapWorld w, string button = "Episodes", string under = "BottomBar")
     {
         w.Click(button, under);
@@ -34,7 +23,7 @@ public class EpisodeListTests
     [InlineData("Gorrin", 62)]
     public void Each_card_shows_its_episode_locked_current_or_passed_and_the_list_comes_to_the_current_one(string edition, int current)
     {
-        using var w = AtEpisode(edition, current);
+        using var w = MapWorld.AtEpisode(edition, current);
         var popup = OpenList(w);
         var cards = Cards(popup);
         Assert.Equal(w.Config.episode, cards.Length);
@@ -65,7 +54,7 @@ public class EpisodeListTests
     [Fact]
     public void The_menu_row_opens_the_list_the_close_button_removes_it_and_far_cards_are_not_drawn()
     {
-        using var w = AtEpisode("Hesket", 40);
+        using var w = MapWorld.AtEpisode("Hesket", 40);
         var menu = SceneObject.FindComponent<SettingsFb>()!;
         Assert.NotNull(menu.EpisodePrefab);
         w.Click("MenuButton");
@@ -103,7 +92,7 @@ public class EpisodeListTests
     [Fact]
     public void The_column_is_sized_to_its_cards_and_the_viewport_to_the_screen_as_the_window_changes()
     {
-        using var w = AtEpisode(EditionProfiles.Default, 3);
+        using var w = MapWorld.AtEpisode(EditionProfiles.Default, 3);
         var popup = OpenList(w);
         var column = popup.GetComponentsInChildren<UIScrollContent>().Single();
         var expected = column.images.Sum(i => i.Size.Y) + 10f;

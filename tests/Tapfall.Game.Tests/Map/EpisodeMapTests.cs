@@ -52,17 +52,6 @@ public class EpisodeMapTests
             Assert.True(w.World.Resources.HasTemplate(LevelMapManager.PicturePath(n)), $"{edition}: no picture {n}");
     }
 
-    private static MapWorld AtEpisode(string edition, int episode)
-    {
-        var w = new MapWorld(edition: edition);
-        var (first, _) = LevelMapManager.EpisodeLevels(episode);
-        CoreData.instance!.SaveOpendedLevel(first);
-        MenuScene.CurrentEpisode();
-        Assert.Equal(episode, w.Config.CurrentEpisode);
-        w.Load(MapBuilder.Name);
-        return w;
-    }
-
     private static int[] Shown(MapWorld w) =>
         SceneObject.Find(LevelMapManager.CanvasName)!.Children.Where(c => c.IsAlive)
             .Select(c => c.GetComponent<StripPiece>()?.Episode ?? -1).Where(e => e > 0).ToArray();
@@ -95,7 +84,7 @@ public class EpisodeMapTests
     [InlineData("Gorrin", 62, new[] { 63, 62, 61 })]
     public void Each_layout_and_its_older_episodes_run_down_to_episode_1_without_gaps_or_repeats(string edition, int episode, int[] layout)
     {
-        using var w = AtEpisode(edition, episode);
+        using var w = MapWorld.AtEpisode(edition, episode);
         Assert.Equal(layout, Shown(w));
         AssertPointerInView();
         Assert.True(w.Count("PLAY", "scrollContent") == 1);
@@ -119,7 +108,7 @@ public class EpisodeMapTests
     [Fact]
     public void The_strip_as_written_replaces_its_cloud_and_end_piece_and_never_cuts_the_strip_short()
     {
-        using var w = AtEpisode("Hesket", 1);
+        using var w = MapWorld.AtEpisode("Hesket", 1);
         var manager = SceneObject.Find("scrollContent")!.GetComponent<LevelMapManager>()!;
         manager.ShowOldEpisodesPrefab();
         manager.ShowOldEpisodesPrefab();
@@ -132,7 +121,7 @@ public class EpisodeMapTests
     [Fact]
     public void Nodes_carry_their_level_numbers_and_stars_and_a_scroll_frame_allocates_nothing()
     {
-        using var w = AtEpisode("Hesket", 74);
+        using var w = MapWorld.AtEpisode("Hesket", 74);
         CoreData.instance!.SaveLevelStatistics(2920, 100, 3);
         PressOlderEpisodes(w);
         var manager = SceneObject.Find("scrollContent")!.GetComponent<LevelMapManager>()!;

@@ -25,6 +25,18 @@ public sealed class MapWorld : IDisposable
         foreach (var key in MapScene.EventHelpKeys) Store.SetInt(key, 1);
     }
 
+    /// <summary>A map at the first level of <paramref name="episode"/>, its current episode set as a win would.</summary>
+    public static MapWorld AtEpisode(string edition, int episode)
+    {
+        var w = new MapWorld(edition: edition);
+        var (first, _) = LevelMapManager.EpisodeLevels(episode);
+        CoreData.instance!.SaveOpendedLevel(first);
+        MenuScene.CurrentEpisode();
+        if (w.Config.CurrentEpisode != episode) throw new InvalidOperationException($"{edition}: level {first} is in episode {w.Config.CurrentEpisode}, not {episode}");
+        w.Load(MapBuilder.Name);
+        return w;
+    }
+
     public GameHarness Harness { get; }
     public World World => Harness.World;
     public HeadlessHost Host => Harness.Host;
