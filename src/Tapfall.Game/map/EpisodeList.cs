@@ -200,6 +200,8 @@ public static class EpisodeListTemplates
         var episode = MapUi.Outlined(card.Object, "EpisodeText", "", new Vector2(50, 30), new Vector2(330, 56), 38);
         episode.Align = TextAlign.Left;
         control.EpisodeText = episode;
+        // The card's own number label says the same, from its place in the column.
+        card.Object.AddComponent<Number>().NumberText = episode;
         var name = MapUi.Outlined(card.Object, "TitleText", "", new Vector2(50, -28), new Vector2(330, 48), 30);
         name.Align = TextAlign.Left;
         control.TitleText = name;
