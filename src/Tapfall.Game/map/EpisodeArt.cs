@@ -16,6 +16,17 @@ public static class EpisodeArt
     public const int Themes = 16;
 
     public const string Cloud = "Sprites/Episodes/Cloud";
+
+    /// <summary>Look-alike decorations a picker chooses from, per theme.</summary>
+    public const int DecorationVariants = 3;
+
+    public const string FigureBoy = "Sprites/Episodes/Figure Boy", FigureGirl = "Sprites/Episodes/Figure Girl";
+
+    /// <summary>Variant <paramref name="variant"/> of the decoration of <paramref name="episode"/>'s theme.</summary>
+    public static string DecorationPath(int episode, int variant) => DecorationPaths[Theme(episode) * DecorationVariants + variant];
+
+    private static readonly string[] DecorationPaths = Enumerable.Range(0, Themes * DecorationVariants)
+        .Select(i => "Sprites/Episodes/Decoration " + (i / DecorationVariants + 1) + "-" + (i % DecorationVariants + 1)).ToArray();
     public const string Sign = "Sprites/Episodes/Sign";
 
     /// <summary>The sprite of picture <paramref name="episode"/> (1-based): its theme's landscape.</summary>
@@ -53,7 +64,14 @@ public static class EpisodeArt
         {
             var theme = t;
             Sprite.Register(resources, ThemePaths[t], () => Landscape(theme));
+            for (var v = 0; v < DecorationVariants; v++)
+            {
+                var variant = v;
+                Sprite.Register(resources, DecorationPaths[t * DecorationVariants + v], () => DecorationSprite(theme, variant));
+            }
         }
+        Sprite.Register(resources, FigureBoy, () => Figure(Color.FromHex("#3b8ee0"), dress: false));
+        Sprite.Register(resources, FigureGirl, () => Figure(Color.FromHex("#ff6f9f"), dress: true));
         Sprite.Register(resources, Cloud, () => new SpriteRecipe(240, 80, 100)
             .Soft(Shape.Ellipse(40, 52, 46, 30).Plus(Shape.Ellipse(110, 40, 60, 38)).Plus(Shape.Ellipse(190, 50, 54, 32)), 6,
                 Color.FromHex("#8fb8e0").WithAlpha(0.6f))
@@ -91,18 +109,6 @@ public static class EpisodeArt
             r.Fill(Shape.Circle(p.X, p.Y + 1.5f, 9.5f), edge);
             r.Fill(Shape.Circle(p.X, p.Y, 8f), stone);
         }
-        // Decorations off the path.
-        var d = Color.FromHex(decor);
-        for (var i = 0; i < 18; i++)
-        {
-            var y = 14 + (PixH - 28) * (i + 0.5f) / 18f;
-            var onPath = ToPixels(EpisodePath.AtHeight(PixH - y, PixH, Px));
-            var side = onPath.X > PixW / 2f ? -1 : 1;
-            var x = onPath.X + side * rng.Next(70, 140);
-            if (x < 14 || x > PixW - 14) x = onPath.X - side * rng.Next(70, 110);
-            x = Math.Clamp(x, 14, PixW - 14);
-            Decoration(r, kind, x, y, d, rng);
-        }
         return r;
     }
 
@@ -129,6 +135,49 @@ public static class EpisodeArt
                 r.Fill(Shape.Polygon(new Vector2(x, y - s * 1.4f), new Vector2(x + s * 0.35f, y - s * 0.7f), new Vector2(x - s * 0.35f, y - s * 0.7f)), Color.White);
                 break;
         }
+    }
+
+    // One decoration of the theme's kind on a small sprite; the variants differ in size and shape.
+    private static SpriteRecipe DecorationSprite(int theme, int variant)
+    {
+        var (_, _, _, decor, kind) = Palettes[theme];
+        var r = new SpriteRecipe(64, 64, 100);
+        var rng = new Random(theme * 31 + variant * 7 + 3);
+        var c = Color.FromHex(decor);
+        r.Soft(Shape.Ellipse(32, 58, 20, 5), 3, Color.Black.WithAlpha(0.25f));
+        switch (variant)
+        {
+            case 0:
+                Decoration(r, kind, 32, 36, c, rng);
+                break;
+            case 1:
+                Decoration(r, kind, 22, 40, c.Lighter(0.15f), rng);
+                Decoration(r, kind, 42, 36, c, rng);
+                break;
+            default:
+                Decoration(r, kind, 18, 42, c.Darker(0.1f), rng);
+                Decoration(r, kind, 46, 42, c.Lighter(0.2f), rng);
+                Decoration(r, kind, 32, 30, c, rng);
+                break;
+        }
+        return r;
+    }
+
+    // A small walker on the path's edge: round head, body or dress.
+    private static SpriteRecipe Figure(Color clothes, bool dress)
+    {
+        var skin = Color.FromHex("#ffd9b8");
+        var r = new SpriteRecipe(48, 72, 100)
+            .Soft(Shape.Ellipse(24, 68, 14, 4), 3, Color.Black.WithAlpha(0.25f))
+            .Fill(Shape.Rect(17, 50, 5, 16, 2).Plus(Shape.Rect(26, 50, 5, 16, 2)), Color.FromHex("#4a3a2a"));
+        r.Fill(dress
+            ? Shape.Polygon(new Vector2(24, 24), new Vector2(38, 54), new Vector2(10, 54))
+            : Shape.Rect(13, 26, 22, 28, 6), clothes);
+        r.Fill(Shape.Circle(24, 16, 11), skin);
+        r.Fill(dress
+            ? Shape.Ellipse(24, 9, 12, 6).Plus(Shape.Circle(12, 16, 5)).Plus(Shape.Circle(36, 16, 5))
+            : Shape.Ellipse(24, 8, 11, 5), Color.FromHex("#6b4a2b"));
+        return r;
     }
 
     private static Vector2 ToPixels(Vector2 local) => new(PixW / 2f + local.X * Px, PixH - local.Y * Px);
@@ -170,6 +219,12 @@ public static class EpisodePath
     /// <summary>The path's point at a height given in pixels of a picture <paramref name="pixelHeight"/> tall.</summary>
     internal static Vector2 AtHeight(float yPixels, float pixelHeight, float pixelsPerUnit) =>
         Raw(Math.Clamp((yPixels / pixelsPerUnit - Bottom) / (Top - Bottom), 0f, 1f));
+
+    /// <summary>The path's turns: the places where it swings out furthest, from the bottom up.</summary>
+    public const int Turns2 = (int)(Turns * 2);
+
+    /// <summary>The point a share <paramref name="u"/> of the way up the picture (not along the path).</summary>
+    public static Vector2 Up(float u) => Raw(Math.Clamp(u, 0f, 1f));
 
     /// <summary>Where node <paramref name="index"/> of <paramref name="count"/> sits in its picture.</summary>
     public static Vector2 Node(int index, int count) => At(count <= 0 ? 0f : (index + 0.5f) / count);

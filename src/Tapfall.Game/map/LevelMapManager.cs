@@ -14,6 +14,7 @@ public sealed class StripPiece : Component
     public float Bottom { get; internal set; }
 
     internal ImageWidget? Picture;
+
 }
 
 /// <summary>
@@ -60,6 +61,7 @@ public sealed class LevelMapManager : Component
     private int arrangedChildren = -1;
     private float shownLow = float.NaN, shownHigh = float.NaN;
     private Sprite? done, locked, gold, grey;
+    private EpisodeDecorations? decorations;
     private static string[] numbers = [];
 
     // The smooth scroll under way.
@@ -393,6 +395,8 @@ public sealed class LevelMapManager : Component
         locked = resources.Load<Sprite>(MapArt.NodeLocked);
         gold = resources.Load<Sprite>(TopBarArt.StarGold);
         grey = resources.Load<Sprite>(TopBarArt.StarGrey);
+        // Under the nodes: the decorations of the pictures near the view.
+        decorations = EpisodeDecorations.Build(content, resources);
         var nodes = new SceneObject("Nodes", content);
         nodes.AddComponent<Widget>().Stretch();
         for (var i = 0; i < PoolSize; i++)
@@ -455,12 +459,14 @@ public sealed class LevelMapManager : Component
         var data = CoreData.instance;
         var opened = Math.Max(1, data?.openedLevel ?? 1);
         var next = 0;
+        var nextSet = 0;
         foreach (var piece in pieces)
         {
             var near = piece.Bottom < high && piece.Bottom + piece.Height > low;
             piece.Picture ??= piece.GetComponent<ImageWidget>();
             if (piece.Picture != null) piece.Picture.Color = near ? Color.White : Color.Clear;
             if (!near || piece.Episode <= 0) continue;
+            if (decorations != null && nextSet < decorations.Sets) decorations.Show(nextSet++, piece);
             var (first, count) = EpisodeLevels(piece.Episode);
             for (var i = 0; i < count && next < PoolSize; i++)
             {
@@ -474,6 +480,8 @@ public sealed class LevelMapManager : Component
         }
         for (var i = next; i < used; i++) pool[i].Hide();
         used = next;
+        if (decorations != null)
+            for (var i = nextSet; i < decorations.Sets; i++) decorations.Hide(i);
     }
 
     private void Show(Node node, int level, Vector2 at, bool passed, CoreData? data)

@@ -146,5 +146,26 @@ public class EpisodeMapTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
         Assert.InRange(manager.LiveNodes, 1, LevelMapManager.PoolSize);
+        // At the bottom the decorations sit on the lowest pictures, in their themes.
+        var decorated = Decorated();
+        Assert.Contains(1, decorated);
+        Assert.All(decorated, e => Assert.InRange(e, 1, 3));
+    }
+
+    // The episodes whose pictures carry decorations now, from the live spots' sprites and places.
+    private static int[] Decorated()
+    {
+        var manager = SceneObject.Find("scrollContent")!.GetComponent<LevelMapManager>()!;
+        var shown = new List<int>();
+        foreach (var spot in SceneObject.Find("Decorations")!.Children.Where(c => c.Name == "Spot"))
+        {
+            var option = spot.Children.Single(c => c.ActiveSelf).GetComponent<ImageWidget>()!;
+            if (option.Color.A == 0) continue;
+            var y = spot.GetComponent<Widget>()!.Offset.Y;
+            var piece = manager.Pieces.Single(p => p.Episode > 0 && y >= p.Bottom && y < p.Bottom + p.Height);
+            Assert.Contains(option.Sprite!.Path, Enumerable.Range(0, EpisodeArt.DecorationVariants).Select(v => EpisodeArt.DecorationPath(piece.Episode, v)));
+            shown.Add(piece.Episode);
+        }
+        return shown.Distinct().ToArray();
     }
 }

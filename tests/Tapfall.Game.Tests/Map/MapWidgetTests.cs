@@ -112,4 +112,28 @@ public class MapWidgetTests
         w.Step();
         Assert.NotNull(SceneObject.Find("StarChallengePopup(Clone)"));
     }
+
+    [Fact]
+    public void No_shipped_random_picker_is_empty()
+    {
+        using var w = new MapWorld(openedLevel: 60);
+        EpisodeTemplates.Register(w.World);
+        var pickers = new List<(string where, RandomSelect picker)>();
+        foreach (var path in w.World.Resources.TemplatePaths.ToArray())
+            if (w.World.Resources.LoadTemplate(path) is { } template)
+                pickers.AddRange(Components<RandomSelect>(template).Select(p => (path, p)));
+        w.Load(MapBuilder.Name);
+        pickers.AddRange(SceneObject.FindComponents<RandomSelect>(includeInactive: true).Select(p => ("the map", p)));
+        Assert.NotEmpty(pickers);
+        Assert.All(pickers, p => Assert.True(p.picker.node.Length > 0 && p.picker.node.All(n => n != null), $"{p.where}: an empty picker"));
+        // Each decoration spot shows the one variant it drew.
+        Assert.All(pickers.Where(p => p.where == "the map"), p => Assert.Single(p.picker.node, n => n.ActiveSelf));
+    }
+
+    private static IEnumerable<T> Components<T>(SceneObject o) where T : class
+    {
+        if (o.GetComponent<T>() is { } c) yield return c;
+        foreach (var child in o.Children)
+            foreach (var found in Components<T>(child)) yield return found;
+    }
 }
