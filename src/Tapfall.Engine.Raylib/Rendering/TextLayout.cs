@@ -17,10 +17,10 @@ internal sealed class TextLayout
 }
 
 /// <summary>
-/// Lays text out into lines (explicit breaks, and greedy wrapping at spaces or between wide
-/// characters), cached so a frame that draws the same texts allocates nothing. Layouts not drawn for
-/// a while are kept for reuse, so a label whose text changes every frame (a score counting up) lays
-/// out its new texts without allocating once the pool has filled.
+/// Lays text out into lines (explicit breaks, and greedy wrapping at spaces or between Han
+/// and kana characters, never before a closing mark), cached so a frame that draws the same texts allocates
+/// nothing. Layouts not drawn for a while are kept for reuse, so a label whose text changes every
+/// frame (a score counting up) lays out its new texts without allocating once the pool has filled.
 /// </summary>
 internal sealed class TextLayouts
 {
@@ -134,14 +134,36 @@ internal sealed class TextLayouts
                 return (i, width);
             }
             width += a;
-            if (cps[i] == ' ' || IsWide(cps[i])) { lastBreak = i + 1; widthAtBreak = width; }
-            else if (i + 1 < cps.Count && IsWide(cps[i + 1])) { lastBreak = i + 1; widthAtBreak = width; }
+            if (cps[i] == ' ' || BreaksAfter(cps, i)) { lastBreak = i + 1; widthAtBreak = width; }
         }
         return (cps.Count, width);
     }
 
+    // Between two characters one of which is wide, unless that leaves a closing mark at a line's
+    // start or an opening one at its end (an "！" alone on the next line).
+    private static bool BreaksAfter(List<int> cps, int i)
+    {
+        if (i + 1 >= cps.Count) return IsWide(cps[i]);
+        var next = cps[i + 1];
+        if (!IsWide(cps[i]) && !IsWide(next)) return false;
+        return !ClosesOrTrails(next) && !Opens(cps[i]);
+    }
+
+    private static bool ClosesOrTrails(int cp) => cp switch
+    {
+        '!' or '?' or '.' or ',' or ':' or ';' or ')' or ']' or '}' or '%' => true,
+        '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '）' or '］' or '｝' or '」' or '』' or '】' or '〉' or '》' or '〕' => true,
+        'ー' or '…' or '・' or '々' or 'ゝ' or 'ゞ' or 'ヽ' or 'ヾ' => true,
+        'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ' => true,
+        'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ' => true,
+        _ => false,
+    };
+
+    private static bool Opens(int cp) => cp is '(' or '[' or '{' or '（' or '［' or '｛' or '「' or '『' or '【' or '〈' or '《' or '〔';
+
     private static float Advance(FontAtlas atlas, int cp) => atlas.TryGet(cp, out var g) ? g.Advance : 0f;
 
-    // Han, kana and Hangul may break between any two characters.
-    private static bool IsWide(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
+    // Han and kana may break between any two characters. Korean puts blanks between its words and
+    // breaks there, as its readers expect; a word wider than the line still breaks where it must.
+    private static bool IsWide(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
 }
