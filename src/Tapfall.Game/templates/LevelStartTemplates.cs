@@ -10,7 +10,7 @@ namespace Tapfall.Game;
 /// </summary>
 public static class LevelStartTemplates
 {
-    private static readonly Vector2 panelSize = new(620, 640);
+    private static readonly Vector2 panelSize = new(620, 720);
 
     public static void Register(World world)
     {
@@ -28,13 +28,13 @@ public static class LevelStartTemplates
     {
         var root = MapUi.PopupRoot<UI_Level>(name, background: true, out var popup);
         var panel = MapUi.Panel(root, panelSize);
-        popup.Label = MapUi.Text(panel.Object, "Title", "", new Vector2(0, 245), new Vector2(520, 70), 54, MapUi.Title);
-        MapUi.Text(panel.Object, "Boosters", "Begin Boosters", new Vector2(0, 165), new Vector2(520, 44), 32, MapUi.Ink, bold: false);
+        popup.Label = MapUi.Text(panel.Object, "Title", "", new Vector2(0, 290), new Vector2(520, 70), 54, MapUi.Title);
+        MapUi.Text(panel.Object, "Boosters", "Begin Boosters", new Vector2(0, 212), new Vector2(520, 44), 32, MapUi.Ink, bold: false);
         for (var slot = 1; slot <= 3; slot++) Slot(panel.Object, popup, slot);
 
-        var play = MapUi.Button(panel.Object, "Play", InterfaceArt.ButtonGreen, "PLAY", MapUi.Centre, new Vector2(0, -115), new Vector2(300, 104), 46);
+        var play = MapUi.Button(panel.Object, "Play", InterfaceArt.ButtonGreen, "PLAY", MapUi.Centre, new Vector2(0, -130), new Vector2(300, 104), 46);
         play.Clicked += popup.PlayButtonClick;
-        var watch = MapUi.Button(panel.Object, "PlayReward", InterfaceArt.ButtonOrange, "Watch A Video", MapUi.Centre, new Vector2(0, -220), new Vector2(340, 80), 30);
+        var watch = MapUi.Button(panel.Object, "PlayReward", InterfaceArt.ButtonOrange, "Watch A Video", MapUi.Centre, new Vector2(0, -245), new Vector2(340, 80), 30);
         watch.Clicked += popup.PlayRewardButtonClick;
         watch.Object.AddComponent<LevelBeginReward>();
         // In random play before the last episode level, Play itself asks for an advertisement.
@@ -54,7 +54,7 @@ public static class LevelStartTemplates
     {
         var k = slot - 1;
         var kind = UI_Level.Kind(slot);
-        var plate = MapUi.Image(panel, "Slot" + slot, BoosterArt.Plate, MapUi.Centre, new Vector2((slot - 2) * 170, 40), new Vector2(140, 140), blocks: true);
+        var plate = MapUi.Image(panel, "Slot" + slot, BoosterArt.Plate, MapUi.Centre, new Vector2((slot - 2) * 170, 100), new Vector2(140, 140), blocks: true);
         var button = plate.Object.AddComponent<Button>();
         button.Target = plate;
         button.Clicked += () => popup.BeginBoosterClick(slot);
@@ -76,7 +76,10 @@ public static class LevelStartTemplates
 
         var locked = MapUi.Image(plate.Object, "Locked", BoosterArt.Lock, MapUi.Centre, new Vector2(0, 14), new Vector2(70, 70));
         popup.locked[k] = locked.Object;
-        popup.lockedText[k] = MapUi.Text(locked.Object, "Text", "", new Vector2(0, -72), new Vector2(160, 34), 20, MapUi.Ink);
+        // Under the plate, clear of it, on up to two lines: some languages say it at length.
+        var caption = MapUi.Text(locked.Object, "Text", "", new Vector2(0, -112), new Vector2(164, 52), 22, MapUi.Ink);
+        caption.Wrap = true;
+        popup.lockedText[k] = caption;
         locked.Object.SetActive(false);
 
         var opener = new SceneObject("Purchase Opener", plate.Object).AddComponent<PopupOpener>();

@@ -63,6 +63,34 @@ public class PreLevelPopupTests
         }
     }
 
+    [Theory]
+    [InlineData(LevelStart.LevelPlayPath)]
+    [InlineData(LevelStart.LevelPopupPath)]
+    public void The_locked_slots_captions_sit_clear_of_the_slots_and_the_buttons(string path)
+    {
+        using var w = new MapWorld(openedLevel: 3);
+        w.Load(MapBuilder.Name, frames: 4);
+        Store.SetInt(UI_Level.HelpKey, 1);
+        StageLoader.instance!.Stage = 3;
+        var popup = Resources.Instantiate(path, SceneObject.Find("Canvas"))!.GetComponent<UI_Level>()!;
+        w.Harness.RunSeconds(0.6f);
+        Assert.All(popup.locked, l => Assert.True(l!.ActiveInHierarchy));
+
+        var panel = popup.Object.Children.Single(c => c.Name == "Panel");
+        var others = panel.Children.Where(c => c.Name is "Slot1" or "Slot2" or "Slot3" or "Play" or "PlayReward" or "RewardText")
+            .Select(c => (c.Name, rect: c.GetComponent<Widget>()!.WorldBounds)).ToList();
+        Assert.Equal(6, others.Count);
+        var inside = panel.GetComponent<Widget>()!.WorldBounds;
+        foreach (var caption in popup.lockedText)
+        {
+            var rect = caption!.WorldBounds;
+            Assert.True(rect.X >= inside.X && rect.XMax <= inside.XMax && rect.Y >= inside.Y && rect.YMax <= inside.YMax,
+                $"{caption.Text} leaves the panel");
+            foreach (var (name, other) in others)
+                Assert.False(rect.Overlaps(other), $"{caption.Text} overlaps {name}");
+        }
+    }
+
     [Fact]
     public void A_slot_with_stock_toggles_a_slot_without_opens_its_purchase_and_the_popup_opens_deselected()
     {
