@@ -165,6 +165,10 @@ public sealed partial class itemGrid
         var config = Configuration.instance;
         if (config != null) config.playing = false;
         yield return Wait.Seconds(0.5f);
+        // A sweep or a chain that the last specials set off still scores: the result and the win
+        // screen wait for the level's final score. Bounded, so a stuck counter cannot hold the win.
+        for (var waited = 0f; StillScoring() && waited < CalmWaitSeconds; waited += 0.1f)
+            yield return Wait.Seconds(0.1f);
 
         state = GAME_STATE.OPENING_POPUP;
         RecordWin();
@@ -191,6 +195,13 @@ public sealed partial class itemGrid
             }
         }
     }
+
+    /// <summary>The longest the win road waits for the board to stop scoring.</summary>
+    public const float CalmWaitSeconds = 10f;
+
+    /// <summary>Pieces are still dying, falling or flying, or a sweep or a combination runs.</summary>
+    public bool StillScoring() =>
+        destroyingItems > 0 || droppingItems > 0 || flyingItems > 0 || huntering || merging || boosterdestroying || matching > 0;
 
     /// <summary>Saves the win once, whichever way the level is left.</summary>
     private void RecordWin()

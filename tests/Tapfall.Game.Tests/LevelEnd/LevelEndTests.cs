@@ -96,6 +96,30 @@ public class LevelEndTests
         Assert.Equal(2, CoreData.instance!.openedLevel);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // skipped while the colour hunter that a bomb set off sweeps the board
+    public void The_win_screen_shows_and_saves_the_levels_final_score(bool skip)
+    {
+        var (b, _) = Playing("""
+            b H1 2 3 4 5
+            1 2 3 4 5 6
+            2 3 4 5 6 1
+            3 4 5 6 1 2
+            """, 1);
+        using var _ = b;
+        var g = b.Grid;
+        GoalsMet(g);
+        Assert.True(b.Harness.RunUntil(() => g.state == GAME_STATE.PRE_WIN_AUTO_PLAYING && g.huntering, 30));
+        if (skip) g.NextToWin();
+        Assert.True(b.Harness.RunUntil(() => WinPopups().Count > 0, 60));
+        b.Harness.Step(2);
+        var shown = WinPopups()[0].scoreText!.Text;
+        b.Harness.RunSeconds(10f);
+        Assert.Equal("Score: " + g.score, string.Join(' ', shown.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(g.score, CoreData.instance!.GetLevelScore(1));
+    }
+
     [Fact]
     public void The_back_key_during_the_auto_play_keeps_the_win()
     {
