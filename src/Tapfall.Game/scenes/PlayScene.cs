@@ -43,9 +43,7 @@ public static class PlayScene
         var r = backdrop.AddComponent<SpriteRenderer>();
         r.SpritePath = BoardArt.Backdrop;
         r.SortingLayer = SortingLayers.Background;
-        // The backdrop sprite is 9 x 16 units: cover the widest and tallest view of this camera.
-        var scale = camera.OrthographicSize / 8f * 1.8f;
-        backdrop.Transform.LocalScale = new Vector3(scale, scale, 1);
+        backdrop.AddComponent<Backdrop>().ViewCamera = camera;
         // Each episode's own backdrop; the first keeps this one.
         MapBackgroundArt.Register(world.Resources);
         backdrop.AddComponent<bgController>().levels_Bgsprite = bgController.Backdrops(Configuration.instance?.episode ?? 1);

@@ -31,18 +31,22 @@ public static class StartScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
         camera.ClearColor = Color.FromHex("#241a4a");
-        cameraObject.AddComponent<StartSceneFit>();
+        var fit = cameraObject.AddComponent<StartSceneFit>();
 
         var backdrop = new SceneObject("Backdrop").AddComponent<SpriteRenderer>();
         backdrop.SpritePath = BoardArt.Backdrop;
         backdrop.SortingLayer = SortingLayers.Background;
         backdrop.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1); // over the widest allowed view
+        // The row keeps its place under the subtitle whatever the window's shape (the fit moves it).
+        var row = new SceneObject("Cubes");
+        row.Transform.Position = new Vector3(0, 1.5f, 0);
+        fit.Cubes = row.Transform;
         for (var c = 1; c <= 6; c++)
         {
-            var cube = new SceneObject("Cube " + CubeArt.Name(c)).AddComponent<SpriteRenderer>();
+            var cube = new SceneObject("Cube " + CubeArt.Name(c), row).AddComponent<SpriteRenderer>();
             cube.SpritePath = CubeArt.SpritePath(c);
             cube.SortingLayer = SortingLayers.Item;
-            cube.Transform.Position = new Vector3((c - 3.5f) * 1.12f, 1.5f + (c % 2) * 0.25f, 0);
+            cube.Transform.LocalPosition = new Vector3((c - 3.5f) * 1.12f, (c % 2) * 0.25f, 0);
             cube.Object.AddComponent<StartCubeBob>().Phase = c * 0.7f;
         }
 
@@ -100,13 +104,25 @@ public static class StartScene
     }
 }
 
-/// <summary>Keeps the scene's 7.4 units of width in view on tall windows.</summary>
+/// <summary>
+/// Keeps the scene's 7.4 units of width in view on tall windows, and the row of cubes
+/// <see cref="CubesBelowTop"/> canvas units under the top, where the title's texts end.
+/// </summary>
 internal sealed class StartSceneFit : Component
 {
+    public const float CubesBelowTop = 490f;
+
+    public Transform? Cubes;
+
     protected override void OnLateUpdate()
     {
         var camera = GetComponent<Camera>()!;
         camera.OrthographicSize = Math.Max(StartScene.CameraSize, 3.7f / camera.Aspect);
+        if (Cubes == null || !Cubes.Object.IsAlive) return;
+        var canvasHeight = Canvas.ReferenceWidth / camera.Aspect;
+        var worldPerUnit = 2f * camera.OrthographicSize / canvasHeight;
+        var p = Cubes.Position;
+        Cubes.Position = new Vector3(p.X, Transform.Position.Y + camera.OrthographicSize - CubesBelowTop * worldPerUnit, p.Z);
     }
 }
 

@@ -45,6 +45,33 @@ public class CameraTests
         Assert.True(view.Size.X >= columns * 0.96f, "the board's width is in view");
     }
 
+    [Theory]
+    // rows, columns, screen at start, screen after a resize
+    [InlineData(9, 9, 720, 960, 720, 960)]     // 4:3 from the start
+    [InlineData(8, 9, 720, 960, 900, 1950)]    // a wide board, then the tallest shape
+    [InlineData(5, 5, 1080, 1920, 720, 960)]   // a small board, then 4:3
+    public void The_backdrop_covers_the_whole_view_through_zooms_and_resizes(int rows, int columns, int width, int height, int width2, int height2)
+    {
+        using var b = BoardFixture.Build(Board(rows, columns), before: h => h.World.ScreenSize = new Vector2(width, height));
+        var backdrop = SceneObject.Find("Backdrop")!.GetComponent<SpriteRenderer>()!;
+        var cam = Camera.Main!;
+        void Covered(string when)
+        {
+            var view = cam.ViewRect;
+            var bounds = backdrop.Bounds!.Value;
+            Assert.True(bounds.X <= view.X && bounds.XMax >= view.XMax && bounds.Y <= view.Y && bounds.YMax >= view.YMax,
+                $"{when}: the view {view} shows past the backdrop {bounds}");
+        }
+        b.Harness.Step(2);
+        Covered("at start");
+        CameraSize.instance!.TinyElastic = true; // the widest zoom out
+        b.Harness.Step(3);
+        Covered("zoomed out");
+        b.World.ScreenSize = new Vector2(width2, height2);
+        b.Harness.RunSeconds(2);
+        Covered("resized");
+    }
+
     [Fact]
     public void A_resized_window_refits()
     {
