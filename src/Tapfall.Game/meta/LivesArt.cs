@@ -44,12 +44,12 @@ public static class LivesArt
         var root = new SceneObject("Lives", parent).AddComponent<Widget>();
         root.Place(anchor, offset, new Vector2(300, 120), new Vector2(0, 0.5f));
 
-        var plate = Image(root.Object, "Plate", Plate, new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(220, 68));
+        var plate = Image(root.Object, "Plate", Plate, new Vector2(0, 0.5f), new Vector2(155, 0), new Vector2(190, 68));
         var heart = Image(root.Object, "Heart", Heart, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(110, 110));
         heart.Object.AddComponent<HeartTween>();
         var life = root.Object.AddComponent<Life>();
         life.lifeText = Text(heart.Object, "Count", 46f, new Vector2(0, 4), new Vector2(100, 60));
-        life.timerText = Text(plate.Object, "Timer", 36f, new Vector2(28, 0), new Vector2(160, 60));
+        life.timerText = Text(plate.Object, "Timer", 36f, new Vector2(26, 0), new Vector2(136, 60));
         life.Unlimited = Image(heart.Object, "Unlimited", Infinity, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(63, 35)).Object;
         life.Unlimited.SetActive(false);
         var badge = Image(heart.Object, "LifeBox", Badge, new Vector2(0.5f, 0.5f), new Vector2(40, -38), new Vector2(48, 48));

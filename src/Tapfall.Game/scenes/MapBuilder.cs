@@ -73,7 +73,7 @@ public static class MapBuilder
             MapBoxTemplates.BuildArenaButton(ui, Vector2.Zero, new Vector2(80, BottomBarHeight + 90));
         else if (Configuration.instance is { Hesket: true } or { Gorrin: true })
             MapBoxTemplates.BuildEpisodeBox(ui, Vector2.Zero, new Vector2(80, BottomBarHeight + 90));
-        BoosterTemplates.PlaceBoostersBox(ui, ui.Children.First(c => c.Name == "TopBar"), new Vector2(-283, 0));
+        BoosterTemplates.PlaceBoostersBox(ui, ui.Children.First(c => c.Name == "TopBar"), new Vector2(-287, 0));
         InputManager.Create();
 
         NewCanvas("CanvasDiffuse", 10);
@@ -138,9 +138,10 @@ public static class MapBuilder
         var livesButton = lives.Object.AddComponent<Button>();
         livesButton.Clicked += map.LifeButtonClick;
 
-        var gems = MapUi.Image(bar.Object, "Gems", LivesArt.Plate, new Vector2(1f, 0.5f), new Vector2(-125, 0), new Vector2(210, 68));
-        MapUi.Image(gems.Object, "Gem", LevelScreensArt.Gem, MapUi.Centre, new Vector2(-90, 2), new Vector2(76, 76));
-        map.coinText = MapUi.Outlined(gems.Object, "coinText", "", new Vector2(22, 2), new Vector2(150, 56), 40);
+        // Narrow plates for the lives and the gems leave the booster box's button room between them.
+        var gems = MapUi.Image(bar.Object, "Gems", LivesArt.Plate, new Vector2(1f, 0.5f), new Vector2(-115, 0), new Vector2(190, 68));
+        MapUi.Image(gems.Object, "Gem", LevelScreensArt.Gem, MapUi.Centre, new Vector2(-80, 2), new Vector2(76, 76));
+        map.coinText = MapUi.Outlined(gems.Object, "coinText", "", new Vector2(20, 2), new Vector2(130, 56), 40);
     }
 
     private static void Boxes(SceneObject ui, MapScene map)

@@ -108,8 +108,8 @@ public static class BoosterTemplates
         holder.GetComponent<Widget>()!.BlocksPointer = false;
         var box = holder.AddComponent<BostersBox>();
 
-        var open = MapUi.Button(bar, "BoostersButton", BoosterArt.Plate, "", new Vector2(1f, 0.5f), buttonOffset, new Vector2(58, 58));
-        MetaUi.Picture(open.Object, "Symbol", BoosterArt.Icon(BOOSTER_TYPE.SINGLE_BREAKER), Vector2.Zero, new Vector2(40, 40));
+        var open = MapUi.Button(bar, "BoostersButton", BoosterArt.Plate, "", new Vector2(1f, 0.5f), buttonOffset, new Vector2(62, 62));
+        MetaUi.Picture(open.Object, "Symbol", BoosterArt.Icon(BOOSTER_TYPE.SINGLE_BREAKER), Vector2.Zero, new Vector2(44, 44));
         open.Clicked += box.OpenBox;
 
         var panelRoot = new SceneObject("Panel", holder);
