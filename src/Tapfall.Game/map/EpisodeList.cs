@@ -158,6 +158,8 @@ public static class EpisodeListTemplates
         const float top = 118f, bottom = 26f;
         view.Size = new Vector2(-28f, -(top + bottom));
         view.Offset = new Vector2(0, (bottom - top) / 2f);
+        // It takes the pointer itself, so the wheel and a drag over the cards reach it, not the panel.
+        view.BlocksPointer = true;
         var scroll = view.Object.AddComponent<ScrollView>();
         var content = MapUi.Widget<Widget>(view.Object, "scrollContent", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Canvas.ReferenceWidth, 10));
         content.Pivot = new Vector2(0.5f, 1f);

@@ -90,6 +90,31 @@ public class EpisodeListTests
     }
 
     [Fact]
+    public void The_wheel_and_a_drag_over_the_cards_scroll_the_list()
+    {
+        using var w = MapWorld.AtEpisode("Gorrin", 30);
+        var popup = OpenList(w);
+        var scroll = popup.GetComponentsInChildren<ScrollView>().Single();
+        var view = scroll.GetComponent<Widget>()!;
+        var centre = view.ScreenCenter;
+        var before = scroll.ContentPosition.Y;
+        w.Host.Input.Enqueue(s => { s.SetPointer(centre, false); s.AddWheel(1f); });
+        w.Harness.Step(2);
+        Assert.Equal(before - scroll.WheelStep, scroll.ContentPosition.Y, 0.01f);
+
+        // A drag upwards on the screen shows the later cards.
+        before = scroll.ContentPosition.Y;
+        for (var i = 0; i <= 10; i++)
+        {
+            var at = centre + new Vector2(0, -20f * i);
+            w.Host.Input.Enqueue(s => s.SetPointer(at, true));
+        }
+        w.Host.Input.Enqueue(s => s.SetPointer(centre + new Vector2(0, -200), false));
+        w.Harness.Step(14);
+        Assert.True(scroll.ContentPosition.Y > before + 50f, $"the drag moved the list from {before} to {scroll.ContentPosition.Y}");
+    }
+
+    [Fact]
     public void The_column_is_sized_to_its_cards_and_the_viewport_to_the_screen_as_the_window_changes()
     {
         using var w = MapWorld.AtEpisode(EditionProfiles.Default, 3);
