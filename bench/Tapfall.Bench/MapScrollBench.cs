@@ -44,3 +44,41 @@ public class MapScrollBench
         host.Step();
     }
 }
+
+/// <summary>
+/// One frame of the map while its episode list scrolls: the longest map's list (74 cards), the
+/// column moved each frame and wrapping at its ends.
+/// </summary>
+public class EpisodeListScrollBench
+{
+    private HeadlessHost host = null!;
+    private ScrollView view = null!;
+    private float top, bottom;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(new WorldOptions { AssetsRoot = Path.Combine(Repo.Root(), "assets"), Seed = 1 });
+        GameScenes.Register(host.World);
+        GameBoot.Start(host.World, "Hesket");
+        CoreData.instance!.SaveOpendedLevel(Configuration.instance!.EpisodemaxLevel);
+        MenuScene.CurrentEpisode();
+        Store.SetInt(MapScene.BoxHelpKey, 1);
+        foreach (var key in MapScene.EventHelpKeys) Store.SetInt(key, 1);
+        host.World.Scenes.LoadNow(MapBuilder.Name);
+        host.Step(3);
+        SceneObject.FindComponent<EpisodeShow>()!.EpisodeGoster();
+        host.RunSeconds(1f);
+        view = SceneObject.Find("EpisodesPopup(Clone)")!.GetComponentsInChildren<ScrollView>().Single();
+        top = view.Clamped(new Vector2(0, -1e9f)).Y;
+        bottom = view.Clamped(new Vector2(0, 1e9f)).Y;
+    }
+
+    [Benchmark]
+    public void ScrollFrame()
+    {
+        var y = view.ContentPosition.Y + 97f;
+        view.ContentPosition = new Vector2(0, y > bottom ? top : y);
+        host.Step();
+    }
+}
