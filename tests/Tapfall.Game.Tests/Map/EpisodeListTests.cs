@@ -90,6 +90,16 @@ public class EpisodeListTests
     }
 
     [Fact]
+    public void Straight_into_a_level_the_map_after_it_still_knows_the_current_episode()
+    {
+        using var w = new MapWorld(openedLevel: 1000);
+        Assert.Equal(0, w.Config.CurrentEpisode);
+        Assert.True(PlayLauncher.PlayLevel(1000, out var error), error);
+        var expected = Enumerable.Range(1, w.Config.episode).Last(e => LevelMapManager.EpisodeLevels(e).first <= 1000);
+        Assert.Equal(expected, w.Config.CurrentEpisode);
+    }
+
+    [Fact]
     public void The_wheel_and_a_drag_over_the_cards_scroll_the_list()
     {
         using var w = MapWorld.AtEpisode("Gorrin", 30);
