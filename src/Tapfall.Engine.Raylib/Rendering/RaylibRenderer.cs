@@ -24,6 +24,7 @@ public sealed class RaylibRenderer
     private readonly DrawnSizes sizes = new();
     private readonly DrawnSizes spriteSizes = new();
     private readonly MaskRegion masks = new();
+    private readonly MaskRegion frameMasks = new(); // a turned pass's masks, in its own unturned frame
     private readonly List<PixelRect> maskRects = new();
     private readonly List<PixelRect> outside = new();
     private PixelRect viewPixels;
@@ -120,7 +121,14 @@ public sealed class RaylibRenderer
         var passMasks = p.Masks;
         for (var i = 0; i < passMasks.Count; i++) maskRects.Add(ScreenBounds(passMasks[i], 0f));
         masks.Set(maskRects);
+        if (!Turned) return;
+        maskRects.Clear();
+        for (var i = 0; i < passMasks.Count; i++) maskRects.Add(FrameBounds(passMasks[i]));
+        frameMasks.Set(maskRects);
     }
+
+    /// <summary>The pass's camera is turned (a camera shake): what is square to the world is not square to the window.</summary>
+    private bool Turned => pass.Rotation % 360f != 0f;
 
     // ---- geometry ----
 
@@ -137,6 +145,17 @@ public sealed class RaylibRenderer
         return PixelRect.FromEdges(c.X - hw, c.Y - hh, c.X + hw, c.Y + hh);
     }
 
+    // The pass's frame: window pixels as if its camera were not turned. Rectangles square to the
+    // world stay square in it, so clips and masks cut them there as in an unturned pass.
+    private Vector2 ToFrame(Vector2 world) => Camera.WorldToScreen(world, pass.Position, pass.OrthographicSize, 0f, view);
+
+    private PixelRect FrameBounds(WorldRect r)
+    {
+        var c = ToFrame(r.Center);
+        float hw = r.Width * ppu / 2f, hh = r.Height * ppu / 2f;
+        return PixelRect.FromEdges(c.X - hw, c.Y - hh, c.X + hw, c.Y + hh);
+    }
+
     private PixelRect BaseClip(in DrawCommand c) =>
         c.Clip is { } clip ? viewPixels.Intersect(ScreenBounds(clip, 0f)) : viewPixels;
 
@@ -145,6 +164,11 @@ public sealed class RaylibRenderer
     private void DrawCommand(in DrawCommand c)
     {
         if (c.Color.A <= 0f) return;
+        if (Turned && c.Rotation % 360f == 0f && c.Kind != DrawKind.Text && c.Fill != FillMethod.Radial)
+        {
+            DrawInFrame(c);
+            return;
+        }
         var clip = BaseClip(c);
         if (clip.IsEmpty) return;
         var bounds = ScreenBounds(c.Rect, c.Rotation);
@@ -171,6 +195,41 @@ public sealed class RaylibRenderer
         }
     }
 
+    // A rectangle square to the world in a turned pass: cut by its clip and masks in the pass's frame,
+    // so a shaking camera needs no scissor (each change flushes the batch). The window's own edges
+    // are the scissor every pass starts with.
+    private void DrawInFrame(in DrawCommand c)
+    {
+        var visible = FrameBounds(c.Rect);
+        if (c.Clip is { } clip) visible = visible.Intersect(FrameBounds(clip));
+        if (visible.IsEmpty) return;
+        Texture2D? texture = null;
+        if (c.Kind == DrawKind.Sprite)
+        {
+            if (c.Sprite == null || !Texture(c, c.Sprite, out var t)) return;
+            texture = t;
+        }
+        var centre = ToFrame(c.Center);
+        switch (c.Mask)
+        {
+            case MaskInteraction.None:
+                Cut(c, texture, visible, centre);
+                break;
+            case MaskInteraction.VisibleInsideMask:
+                var pieces = frameMasks.Pieces;
+                for (var i = 0; i < pieces.Count; i++)
+                {
+                    var part = pieces[i].Intersect(visible);
+                    if (!part.IsEmpty) Cut(c, texture, part, centre);
+                }
+                break;
+            case MaskInteraction.VisibleOutsideMask:
+                frameMasks.Outside(visible, outside);
+                for (var i = 0; i < outside.Count; i++) Cut(c, texture, outside[i], centre);
+                break;
+        }
+    }
+
     private void DrawClipped(in DrawCommand c, PixelRect clip)
     {
         switch (c.Kind)
@@ -192,43 +251,48 @@ public sealed class RaylibRenderer
 
     private void DrawImage(in DrawCommand c, Texture2D? texture, PixelRect clip)
     {
-        // The part of the rectangle shown, in fractions: u left to right, v bottom to top.
-        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
-        var amount = Math.Clamp(c.FillAmount, 0f, 1f);
-        switch (c.Fill)
+        if (c.Fill == FillMethod.Radial)
         {
-            case FillMethod.Horizontal:
-                if (c.FillOrigin == 1) u0 = 1 - amount; else u1 = amount;
-                break;
-            case FillMethod.Vertical:
-                if (c.FillOrigin == 1) v0 = 1 - amount; else v1 = amount;
-                break;
-            case FillMethod.Radial:
-                var clipped = ClipUnlessInside(c, clip);
-                DrawRadial(c, texture, amount);
-                Unclip(clipped);
-                return;
-        }
-        if (u1 <= u0 || v1 <= v0) return;
-
-        var rotation = c.Rotation - pass.Rotation;
-        if (rotation % 360f == 0f)
-        {
-            // Axis-aligned: cut the clip out of the rectangle itself, no scissor needed.
-            var centre = ToScreen(c.Center);
-            float w = c.Size.X * ppu, h = c.Size.Y * ppu, left = centre.X - w / 2f, top = centre.Y - h / 2f;
-            if (w <= 0 || h <= 0) return;
-            u0 = Math.Max(u0, (clip.X - left) / w);
-            u1 = Math.Min(u1, (clip.Right - left) / w);
-            v0 = Math.Max(v0, 1f - (clip.Bottom - top) / h);
-            v1 = Math.Min(v1, 1f - (clip.Y - top) / h);
-            if (u1 <= u0 || v1 <= v0) return;
-            Quad(c, texture, u0, u1, v0, v1);
+            var clipped = ClipUnlessInside(c, clip);
+            DrawRadial(c, texture, Math.Clamp(c.FillAmount, 0f, 1f));
+            Unclip(clipped);
             return;
         }
+        if ((c.Rotation - pass.Rotation) % 360f == 0f)
+        {
+            // Axis-aligned: cut the clip out of the rectangle itself, no scissor needed.
+            Cut(c, texture, clip, ToScreen(c.Center));
+            return;
+        }
+        if (!FillRange(c, out var u0, out var u1, out var v0, out var v1)) return;
         var changed = ClipUnlessInside(c, clip);
         Quad(c, texture, u0, u1, v0, v1);
         Unclip(changed);
+    }
+
+    // The part of the rectangle a horizontal or vertical fill shows, in fractions: u left to right, v bottom to top.
+    private static bool FillRange(in DrawCommand c, out float u0, out float u1, out float v0, out float v1)
+    {
+        u0 = 0; u1 = 1; v0 = 0; v1 = 1;
+        var amount = Math.Clamp(c.FillAmount, 0f, 1f);
+        if (c.Fill == FillMethod.Horizontal) { if (c.FillOrigin == 1) u0 = 1 - amount; else u1 = amount; }
+        else if (c.Fill == FillMethod.Vertical) { if (c.FillOrigin == 1) v0 = 1 - amount; else v1 = amount; }
+        return u1 > u0 && v1 > v0;
+    }
+
+    // Draws the part of a rectangle square to its frame that lies in the clip, by cutting its
+    // texture coordinates; centre and clip are in the same frame (the window's, or a turned pass's).
+    private void Cut(in DrawCommand c, Texture2D? texture, PixelRect clip, Vector2 centre)
+    {
+        if (!FillRange(c, out var u0, out var u1, out var v0, out var v1)) return;
+        float w = c.Size.X * ppu, h = c.Size.Y * ppu, left = centre.X - w / 2f, top = centre.Y - h / 2f;
+        if (w <= 0 || h <= 0) return;
+        u0 = Math.Max(u0, (clip.X - left) / w);
+        u1 = Math.Min(u1, (clip.Right - left) / w);
+        v0 = Math.Max(v0, 1f - (clip.Bottom - top) / h);
+        v1 = Math.Min(v1, 1f - (clip.Y - top) / h);
+        if (u1 <= u0 || v1 <= v0) return;
+        Quad(c, texture, u0, u1, v0, v1);
     }
 
     // A turned rectangle wholly inside its clip needs no scissor (and so no batch flush).

@@ -214,4 +214,37 @@ public class RendererTests
         Assert.InRange(FontAtlases.AtlasSize(120, AtlasSizing.Near), 120, 135);
         Assert.Equal(20, FontAtlases.AtlasSize(20, AtlasSizing.Near));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    [InlineData(-25f)]
+    public void A_shaking_camera_cuts_masked_pieces_without_a_scissor(float shake)
+    {
+        using var h = new GameHarness();
+        var backend = new RecordingDrawBackend { Textured = new() };
+        var renderer = new RaylibRenderer(h.World, backend, paintBudget: AllAtOnce);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 5f; // 96 pixels a unit in a 960 pixel high view
+        camera.ShakeRotation = shake;
+        new SceneObject("Board").AddComponent<SpriteMask>().Size = new Vector2(2, 2);
+        Sprite.Register(h.World.Resources, "test/cube", () => new SpriteRecipe(10, 10));
+        var piece = new SceneObject("Piece").AddComponent<SpriteRenderer>();
+        piece.SpritePath = "test/cube";
+        piece.Size = Vector2.One;
+        piece.MaskInteraction = MaskInteraction.VisibleInsideMask;
+        piece.Transform.Position = new Vector3(0.75f, 0, 0); // a quarter of it past the mask's right edge
+        h.Step();
+        renderer.Draw(View, Window);
+
+        Assert.Equal(1, backend.Scissors); // the view's own, set once a frame
+        var (source, dest, rotation) = Assert.Single(backend.Textured);
+        Assert.Equal(0.75f * 96, dest.Width, 0.5f);
+        Assert.Equal(96, dest.Height, 0.5f);
+        Assert.Equal(7.5f, source.Width, 0.05f);
+        Assert.Equal(shake, rotation, 0.01f);
+        var centre = Camera.WorldToScreen(new Vector2(0.625f, 0), Vector2.Zero, 5f, shake, new ScreenRect(0, 0, 540, 960));
+        Assert.Equal(centre.X, dest.X, 0.5f);
+        Assert.Equal(centre.Y, dest.Y, 0.5f);
+    }
 }

@@ -41,10 +41,14 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     public void EndScissor() { }
     public void Rectangle(Raylib_cs.Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint) => Quads++;
 
+    /// <summary>When set, every textured quad is kept here (off by default: keeping them allocates).</summary>
+    public List<(Raylib_cs.Rectangle Source, Raylib_cs.Rectangle Dest, float Rotation)>? Textured { get; set; }
+
     public void Texture(Texture2D texture, Raylib_cs.Rectangle source, Raylib_cs.Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint)
     {
         Assert.Contains(texture.Id, Alive);
         Quads++;
+        Textured?.Add((source, dest, rotation));
     }
 
     public void BeginTriangles(uint textureId, Raylib_cs.Color tint) { }
