@@ -21,7 +21,15 @@ internal interface IDrawBackend
     /// </summary>
     Texture2D LoadTexture(byte[] rgba, int width, int height);
     void UpdateTexture(Texture2D texture, byte[] rgba);
+
+    /// <summary>
+    /// Frees a texture. Never while quads batched this frame use it (<see cref="Flush"/> first): the
+    /// batch would draw them with whatever texture takes its id next.
+    /// </summary>
     void UnloadTexture(Texture2D texture);
+
+    /// <summary>Draws what is batched so far.</summary>
+    void Flush();
 
     void Scissor(PixelRect rect);
     void EndScissor();
@@ -54,6 +62,7 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
 
     public void UpdateTexture(Texture2D texture, byte[] rgba) => Raylib.UpdateTexture(texture, rgba);
     public void UnloadTexture(Texture2D texture) => Raylib.UnloadTexture(texture);
+    public void Flush() => Rlgl.DrawRenderBatchActive();
     public void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
     public void EndScissor() => Raylib.EndScissorMode();
     public void Rectangle(Rectangle dest, Vector2 origin, float rotation, RColor tint) => Raylib.DrawRectanglePro(dest, origin, rotation, tint);

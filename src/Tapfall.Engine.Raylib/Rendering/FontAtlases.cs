@@ -167,14 +167,22 @@ internal sealed class FontAtlas : IDisposable
             rgba[i * 4 + 3] = alpha[i];
         }
         if (texture.Id != 0 && texture.Width == size) { backend.UpdateTexture(texture, rgba); return; }
-        if (texture.Id != 0) backend.UnloadTexture(texture);
+        if (texture.Id != 0)
+        {
+            backend.Flush(); // the texts drawn from it so far this frame
+            backend.UnloadTexture(texture);
+        }
         // Drawn at (or just under) its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
         texture = backend.LoadTexture(rgba, size, size);
     }
 
     public void Dispose()
     {
-        if (texture.Id != 0) backend.UnloadTexture(texture);
+        if (texture.Id != 0)
+        {
+            backend.Flush();
+            backend.UnloadTexture(texture);
+        }
         texture = default;
     }
 }
@@ -219,6 +227,7 @@ internal sealed class FontAtlases : IDisposable
     }
 
     public int Count => atlases.Count;
+    internal IEnumerable<FontAtlas> All => atlases.Values;
 
     /// <summary>The pixel size of the atlas a text of <paramref name="pixelSize"/> is drawn from.</summary>
     public static int AtlasSize(int pixelSize, AtlasSizing sizing)

@@ -121,6 +121,7 @@ internal sealed class TextureCache
 
     private void Release(Key key, Entry e)
     {
+        backend.Flush();
         backend.UnloadTexture(e.Texture);
         entries.Remove(key);
         Bytes -= e.Bytes;

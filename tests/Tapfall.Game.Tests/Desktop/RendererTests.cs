@@ -247,4 +247,27 @@ public class RendererTests
         Assert.Equal(centre.X, dest.X, 0.5f);
         Assert.Equal(centre.Y, dest.Y, 0.5f);
     }
+
+    [Fact]
+    public void A_font_atlas_that_grows_mid_frame_draws_the_texts_batched_from_it_first()
+    {
+        using var h = new GameHarness();
+        var backend = new RecordingDrawBackend();
+        var renderer = new RaylibRenderer(h.World, backend);
+        new SceneObject("Camera").AddComponent<Camera>().OrthographicSize = 4.8f; // 100 pixels a unit
+        var first = new SceneObject("Score").AddComponent<TextRenderer>();
+        first.Text = "12";
+        first.FontSize = 0.4f;
+        var second = new SceneObject("Message").AddComponent<TextRenderer>();
+        second.Text = "The quick brown fox jumps over the lazy dog, 0123456789!";
+        second.FontSize = 0.4f;
+        second.SortingOrder = 1; // drawn after the score, from the same atlas, which must grow for it
+        h.Step();
+        renderer.Draw(View, Window);
+
+        // The recording backend refuses to unload a texture under batched quads; the renderer logs what a command threw.
+        Assert.DoesNotContain(h.Lines, l => l.Contains("drawing "));
+        var atlas = Assert.Single(renderer.Fonts.All);
+        Assert.True(atlas.Size > 128, "the atlas never grew");
+    }
 }

@@ -36,9 +36,17 @@ internal sealed class RecordingDrawBackend : IDrawBackend
         Assert.Contains(texture.Id, Alive);
         Fills++;
     }
-    public void UnloadTexture(Texture2D texture) => Assert.True(Alive.Remove(texture.Id), "a texture unloaded twice");
-    public void Scissor(PixelRect rect) => Scissors++;
-    public void EndScissor() { }
+    public void UnloadTexture(Texture2D texture)
+    {
+        Assert.False(batched.Contains(texture.Id), "a texture unloaded under quads still batched");
+        Assert.True(Alive.Remove(texture.Id), "a texture unloaded twice");
+    }
+
+    // The textures of the quads Raylib's batch holds: a scissor change or a flush draws them.
+    private readonly HashSet<uint> batched = new(1024);
+    public void Flush() => batched.Clear();
+    public void Scissor(PixelRect rect) { Scissors++; batched.Clear(); }
+    public void EndScissor() => batched.Clear();
     public void Rectangle(Raylib_cs.Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint) => Quads++;
 
     /// <summary>When set, every textured quad is kept here (off by default: keeping them allocates).</summary>
@@ -48,10 +56,11 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     {
         Assert.Contains(texture.Id, Alive);
         Quads++;
+        batched.Add(texture.Id);
         Textured?.Add((source, dest, rotation));
     }
 
-    public void BeginTriangles(uint textureId, Raylib_cs.Color tint) { }
+    public void BeginTriangles(uint textureId, Raylib_cs.Color tint) => batched.Add(textureId);
     public void Vertex(float u, float v, float x, float y) { }
     public void EndTriangles() => Quads++;
 
