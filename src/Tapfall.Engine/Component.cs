@@ -60,8 +60,10 @@ public abstract class Component
     protected internal virtual void OnPause(bool paused) { }
     protected internal virtual void OnQuit() { }
 
-    // Which hooks a subclass overrides, so the frame skips the rest.
-    internal ComponentHooks Hooks => ComponentHooks.Of(GetType());
+    // Which hooks a subclass overrides, so the frame skips the rest (looked up once per component:
+    // every phase of every frame asks).
+    internal ComponentHooks Hooks => hooks ??= ComponentHooks.Of(GetType());
+    private ComponentHooks? hooks;
 
     public T? GetComponent<T>() where T : class => owner?.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => Object.AddComponent<T>();

@@ -168,9 +168,27 @@ public sealed class ObjectRegistry
         FlushDestroys();
     }
 
+    // How many live objects bear each name (templates' own included), so a search for a name that
+    // nothing bears (a popup not open) ends at once instead of walking every object.
+    private readonly Dictionary<string, int> named = new(StringComparer.Ordinal);
+    private Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> NamedSpan => named.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    internal void Renamed(string? old, string? now)
+    {
+        if (old == now) return;
+        if (old != null && named.TryGetValue(old, out var n))
+        {
+            if (n <= 1) named.Remove(old);
+            else named[old] = n - 1;
+        }
+        if (now != null) named[now] = named.GetValueOrDefault(now) + 1;
+    }
+
     public SceneObject? Find(string name, bool includeInactive)
     {
-        if (name.Contains('/'))
+        var slash = name.IndexOf('/');
+        if (!NamedSpan.ContainsKey(slash < 0 ? name : name.AsSpan(0, slash))) return null;
+        if (slash >= 0)
         {
             var parts = name.Split('/', 2);
             foreach (var root in roots)

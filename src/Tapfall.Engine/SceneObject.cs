@@ -37,7 +37,17 @@ public sealed class SceneObject
     }
 
     public World World { get; }
-    public string Name { get; set; }
+
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (!destroyed) World.Objects.Renamed(name, value);
+            name = value;
+        }
+    }
+    private string name = null!;
     public string Tag { get; set; } = "";
 
     /// <summary>The template path this object was built from, if any.</summary>
@@ -274,6 +284,7 @@ public sealed class SceneObject
 
     private static void MarkDestroyedUnplaced(SceneObject obj)
     {
+        if (!obj.destroyed) obj.World.Objects.Renamed(obj.name, null);
         obj.destroyed = true;
         obj.Parent?.ChildList.Remove(obj);
         foreach (var c in obj.components) c.destroyed = true;
@@ -436,6 +447,7 @@ public sealed class SceneObject
 
     internal void MarkDestroyed()
     {
+        if (!destroyed) World.Objects.Renamed(name, null);
         destroyed = true;
         pendingDestroy = false;
     }

@@ -48,6 +48,34 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Find_by_name_follows_renames_copies_and_destroys()
+    {
+        var host = new HeadlessHost();
+        var popup = new SceneObject("Popup");
+        var close = new SceneObject("Close", popup);
+        var twin = new SceneObject("Close");
+        popup.Name = "WinPopup";
+        Assert.Null(SceneObject.Find("Popup"));
+        Assert.Same(popup, SceneObject.Find("WinPopup"));
+        Assert.Same(close, SceneObject.Find("WinPopup/Close"));
+
+        var copy = SceneObject.Instantiate(popup);
+        Assert.Same(copy, SceneObject.Find("WinPopup(Clone)"));
+        popup.Destroy();
+        host.Step();
+        Assert.Null(SceneObject.Find("WinPopup"));
+        Assert.NotNull(SceneObject.Find("Close")); // the copy's and the twin's are left
+        twin.Destroy();
+        copy.Destroy();
+        host.Step();
+        Assert.Null(SceneObject.Find("Close"));
+        copy.Name = "Close"; // a destroyed object renamed is still gone
+        Assert.Null(SceneObject.Find("Close"));
+        _ = new SceneObject("Close");
+        Assert.NotNull(SceneObject.Find("Close"));
+    }
+
+    [Fact]
     public void A_scene_load_destroys_what_is_not_kept_and_keeps_children_of_kept_objects()
     {
         var host = new HeadlessHost();
