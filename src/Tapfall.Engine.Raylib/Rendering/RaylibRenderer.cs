@@ -456,10 +456,13 @@ public sealed class RaylibRenderer
         return false;
     }
 
-    private byte[] Rasterize(Sprite sprite, int width) => SpriteRasterizer.Rasterize(sprite.Recipe, width, PaintText);
+    internal byte[] Rasterize(Sprite sprite, int width) => Rasterize(sprite, width, SpriteRasterizer.BandRows);
 
-    // Text inside a recipe: the glyphs of the font stack at the layer's exact size, blended into the pixels.
-    private void PaintText(RecipeLayer layer, float[] buffer, int width, int height, float scale)
+    internal byte[] Rasterize(Sprite sprite, int width, int bandRows) => SpriteRasterizer.Rasterize(sprite.Recipe, width, PaintText, bandRows);
+
+    // Text inside a recipe: the glyphs of the font stack at the layer's exact size, blended into the
+    // band of pixels the buffer holds (rows bandTop .. bandTop + rows of the sprite).
+    private void PaintText(RecipeLayer layer, float[] buffer, int width, int bandTop, int rows, float scale)
     {
         var atlas = fonts.Get(layer.Font, (int)MathF.Round(layer.Width * scale), AtlasSizing.Exact);
         if (atlas == null || string.IsNullOrEmpty(layer.Text)) return;
@@ -480,8 +483,8 @@ public sealed class RaylibRenderer
                     int gx = (int)MathF.Round(x + g.OffsetX), gy = (int)MathF.Round(top + line.Top + g.OffsetY);
                     for (var row = 0; row < g.Height; row++)
                     {
-                        var py = gy + row;
-                        if (py < 0 || py >= height) continue;
+                        var py = gy + row - bandTop;
+                        if (py < 0 || py >= rows) continue;
                         for (var col = 0; col < g.Width; col++)
                         {
                             var px = gx + col;

@@ -11,10 +11,11 @@ namespace Tapfall.Engine;
 public static class SpriteRasterizer
 {
     /// <summary>
-    /// Paints glyphs of a text layer into the premultiplied buffer (the window supplies one); recipe
-    /// pixels times <c>scale</c> are buffer pixels.
+    /// Paints glyphs of a text layer into a band of the premultiplied buffer (the window supplies one):
+    /// the buffer holds <c>rows</c> rows of <c>width</c> pixels, its first row being row <c>top</c> of the
+    /// sprite; recipe pixels times <c>scale</c> are sprite pixels.
     /// </summary>
-    public delegate void TextPainter(RecipeLayer layer, float[] premultiplied, int width, int height, float scale);
+    public delegate void TextPainter(RecipeLayer layer, float[] premultiplied, int width, int top, int rows, float scale);
 
     /// <summary>The recipe at its own size.</summary>
     public static byte[] Rasterize(SpriteRecipe recipe, TextPainter? text = null) => Rasterize(recipe, recipe.Width, text);
@@ -23,26 +24,36 @@ public static class SpriteRasterizer
     public static int HeightAt(SpriteRecipe recipe, int width) =>
         Math.Max(1, (int)MathF.Round(recipe.Height * (width / (float)recipe.Width)));
 
+    /// <summary>Rows painted at a time: the working buffer holds one band, not the whole sprite.</summary>
+    public const int BandRows = 64;
+
     /// <summary>The recipe painted <paramref name="width"/> pixels wide (its height in proportion).</summary>
-    public static byte[] Rasterize(SpriteRecipe recipe, int width, TextPainter? text = null)
+    public static byte[] Rasterize(SpriteRecipe recipe, int width, TextPainter? text = null, int bandRows = BandRows)
     {
         int w = Math.Max(1, width), h = HeightAt(recipe, w);
         var scale = w / (float)recipe.Width;
-        // The working buffers are lent and given back, so painting many sprites leaves little garbage.
-        var buf = ArrayPool<float>.Shared.Rent(w * h * 4);
+        var band = Math.Max(Block, bandRows / Block * Block); // whole blocks
+        var bytes = new byte[w * h * 4];
+        // The working band is lent and given back, so painting many sprites leaves little garbage, and
+        // a screen-sized backdrop needs a band of floats, not four for each of its pixels.
+        var buf = ArrayPool<float>.Shared.Rent(w * Math.Min(band, h) * 4);
         try
         {
-            Array.Clear(buf, 0, w * h * 4);
-            foreach (var layer in recipe.Layers)
+            for (var top = 0; top < h; top += band)
             {
-                if (layer.Kind == RecipeLayerKind.Text) { text?.Invoke(layer, buf, w, h, scale); continue; }
-                PaintLayer(layer, buf, w, h, scale);
+                var rows = Math.Min(band, h - top);
+                Array.Clear(buf, 0, w * rows * 4);
+                foreach (var layer in recipe.Layers)
+                {
+                    if (layer.Kind == RecipeLayerKind.Text) { text?.Invoke(layer, buf, w, top, rows, scale); continue; }
+                    PaintLayer(layer, buf, w, top, rows, scale);
+                }
+                ToStraightBytes(buf, w * rows * 4, bytes, top * w * 4);
             }
-            var bytes = ToStraightBytes(buf, w * h * 4);
-            BleedEdges(bytes, w, h);
-            return bytes;
         }
         finally { ArrayPool<float>.Shared.Return(buf); }
+        BleedEdges(bytes, w, h);
+        return bytes;
     }
 
     private const int Block = 8;
@@ -51,14 +62,15 @@ public static class SpriteRasterizer
     // changes no faster than the shape's slope), so a block wholly outside is skipped and one wholly
     // inside is painted at full coverage without measuring each pixel. Pixels come out as if each
     // were measured. Distances and widths are in output pixels (recipe pixels times the scale).
-    private static void PaintLayer(RecipeLayer layer, float[] buf, int w, int h, float scale)
+    // The buffer holds the rows top .. top + rows of the sprite.
+    private static void PaintLayer(RecipeLayer layer, float[] buf, int w, int top, int rows, float scale)
     {
         var shape = layer.Shape!;
         var width = layer.Width * scale;
         var (zeroFrom, fullUpTo) = CoverageLimits(layer.Kind, width);
-        for (var by = 0; by < h; by += Block)
+        for (var by = top; by < top + rows; by += Block)
         {
-            var bh = Math.Min(Block, h - by);
+            var bh = Math.Min(Block, top + rows - by);
             for (var bx = 0; bx < w; bx += Block)
             {
                 var bw = Math.Min(Block, w - bx);
@@ -75,7 +87,7 @@ public static class SpriteRasterizer
                         var p = new Vector2(x + 0.5f, y + 0.5f) / scale;
                         var cover = inside ? 1f : Coverage(layer.Kind, width, shape.Distance(p) * scale);
                         if (cover <= 0f) continue;
-                        Blend(buf, (y * w + x) * 4, layer.Paint.At(p), cover);
+                        Blend(buf, ((y - top) * w + x) * 4, layer.Paint.At(p), cover);
                     }
                 }
             }
@@ -121,19 +133,17 @@ public static class SpriteRasterizer
         buf[i + 3] = a + buf[i + 3] * keep;
     }
 
-    private static byte[] ToStraightBytes(float[] buf, int length)
+    private static void ToStraightBytes(float[] buf, int length, byte[] bytes, int at)
     {
-        var bytes = new byte[length];
         for (var i = 0; i < length; i += 4)
         {
             var a = buf[i + 3];
             if (a <= 0f) continue;
-            bytes[i] = ToByte(buf[i] / a);
-            bytes[i + 1] = ToByte(buf[i + 1] / a);
-            bytes[i + 2] = ToByte(buf[i + 2] / a);
-            bytes[i + 3] = ToByte(a);
+            bytes[at + i] = ToByte(buf[i] / a);
+            bytes[at + i + 1] = ToByte(buf[i + 1] / a);
+            bytes[at + i + 2] = ToByte(buf[i + 2] / a);
+            bytes[at + i + 3] = ToByte(a);
         }
-        return bytes;
     }
 
     // Transparent pixels take the colour of a painted neighbour, so filtering and mipmaps blend the

@@ -66,4 +66,23 @@ public class RasterizerTests
         }
         Assert.True(worst <= 2, $"{path}: a pixel is off by {worst}");
     }
+
+    [Theory]
+    [InlineData(120)] // its own width
+    [InlineData(77)]  // smaller, and not a whole number of blocks
+    public void A_sprite_painted_band_by_band_equals_one_painted_whole(int width)
+    {
+        using var h = new GameHarness();
+        var renderer = new Tapfall.Engine.Raylib.RaylibRenderer(h.World, new RecordingDrawBackend());
+        var recipe = new SpriteRecipe(120, 150)
+            .Fill(Shape.Rect(4, 4, 112, 142, 20), new Color(0.2f, 0.5f, 0.9f))
+            .Outline(Shape.Circle(60, 75, 50), 6, Color.White)
+            .Text("Ab", new Vector2(60, 70), 60, new Color(1f, 0.8f, 0.1f)); // glyphs cross the band edges
+        var sprite = new Sprite("test/banded", recipe);
+        var whole = renderer.Rasterize(sprite, width, bandRows: 1000);
+        foreach (var band in new[] { 8, 16, 64 })
+            Assert.Equal(whole, renderer.Rasterize(sprite, width, band));
+        var yellow = Enumerable.Range(0, whole.Length / 4).Count(p => whole[4 * p] > 180 && whole[4 * p + 2] < 100);
+        Assert.True(yellow > 100, "the glyphs were not painted"); // nothing else is red without blue
+    }
 }
