@@ -28,7 +28,7 @@ public class TextTableTests
     }
 
     // Keys appended after the last round of translation show English until they get their texts.
-    private const int Translated = 294;
+    private const int Translated = 313;
 
     public static TheoryData<string> Translations => new(TextTableFile.Codes.Where(c => c != "EN"));
 
