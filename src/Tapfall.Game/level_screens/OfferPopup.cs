@@ -3,20 +3,18 @@ using Tapfall.Engine;
 namespace Tapfall.Game;
 
 /// <summary>
-/// A popup with rewarded-advertisement offers. While enabled it hears the facility's rewarded
-/// events, but it pays only an advertisement that its own button asked for: the ask sets
-/// <see cref="AdPending"/>, and the completion, the skip, or a manager that showed nothing clears
-/// it. Every screen listens at once, so without its own flag one screen's advertisement would pay
-/// on another.
+/// A popup with rewarded-advertisement offers (a <see cref="RewardedOffer"/> while it is enabled): it
+/// pays only an advertisement that its own button asked for.
 /// </summary>
 public abstract class OfferPopup : Popup
 {
     public AdsManager? AdsManager;
 
-    /// <summary>An advertisement asked for by this popup is on its way.</summary>
-    public bool AdPending { get; private set; }
+    private RewardedOffer? offer;
+    private RewardedOffer Offer => offer ??= new RewardedOffer(Rewarded, Skipped);
 
-    private IAdsFacility? ads;
+    /// <summary>An advertisement asked for by this popup is on its way.</summary>
+    public bool AdPending => Offer.Pending;
 
     protected override void OnStart()
     {
@@ -25,49 +23,21 @@ public abstract class OfferPopup : Popup
         AdsManager ??= SceneObject.Find("AdsManager")?.GetComponent<AdsManager>();
     }
 
-    protected override void OnEnable()
-    {
-        ads = Facilities.Current.Ads;
-        ads.RewardedCompleted += RewardedAdCompletedHandler;
-        ads.RewardedSkipped += RewardedAdSkippedHandler;
-    }
+    protected override void OnEnable() => Offer.Listen();
 
-    protected override void OnDisable()
-    {
-        if (ads == null) return;
-        ads.RewardedCompleted -= RewardedAdCompletedHandler;
-        ads.RewardedSkipped -= RewardedAdSkippedHandler;
-        ads = null;
-    }
+    protected override void OnDisable() => Offer.StopListening();
 
     /// <summary>Asks for a rewarded advertisement; false, with nothing pending, when none could be shown.</summary>
     protected bool AskForReward()
     {
-        AdPending = true;
-        if (AdsManager == null || !AdsManager.ShowReward())
-        {
-            AdPending = false;
-            Skipped();
-        }
-        return AdPending;
-    }
-
-    public void RewardedAdCompletedHandler(AdNetwork network, string placement)
-    {
-        if (!AdPending) return;
-        AdPending = false;
-        Rewarded();
-        AdsManager.LoadReward();
-    }
-
-    public void RewardedAdSkippedHandler(AdNetwork network, string placement)
-    {
-        if (!AdPending) return;
-        AdPending = false;
-        Log.Info("Rewarded ad was skipped. The user should NOT be rewarded.");
+        if (Offer.Ask(AdsManager)) return true;
         Skipped();
-        AdsManager.LoadReward();
+        return false;
     }
+
+    public void RewardedAdCompletedHandler(AdNetwork network, string placement) => Offer.Completed(network, placement);
+
+    public void RewardedAdSkippedHandler(AdNetwork network, string placement) => Offer.Skipped(network, placement);
 
     /// <summary>The advertisement this popup asked for was skipped: nothing is paid.</summary>
     protected virtual void Skipped() { }

@@ -64,7 +64,8 @@ public sealed class MapScene : Component
     public const string BoxHelpMessage = "Collect Stars and Score to open the gift boxes!";
 
     private IGameServices? services;
-    private IAdsFacility? ads;
+    // The map's own ask for the lives offer's advertisement, heard like a lives screen's.
+    private readonly RewardedOffer freePlay = LifePopup.FreePlayOffer();
 
     protected override void OnCreate()
     {
@@ -81,9 +82,7 @@ public sealed class MapScene : Component
         services = Facilities.Current.GameServices;
         services.LoginSucceeded += LoggedIn;
         services.LoginFailed += LoginFailed;
-        ads = Facilities.Current.Ads;
-        ads.RewardedCompleted += RewardedAdCompletedHandler;
-        ads.RewardedSkipped += RewardedAdSkippedHandler;
+        freePlay.Listen();
     }
 
     protected override void OnDisable()
@@ -93,13 +92,8 @@ public sealed class MapScene : Component
             services.LoginSucceeded -= LoggedIn;
             services.LoginFailed -= LoginFailed;
         }
-        if (ads != null)
-        {
-            ads.RewardedCompleted -= RewardedAdCompletedHandler;
-            ads.RewardedSkipped -= RewardedAdSkippedHandler;
-        }
+        freePlay.StopListening();
         services = null;
-        ads = null;
     }
 
     private static void LoggedIn() => Log.Info("User logged in successfully.");
@@ -499,16 +493,6 @@ public sealed class MapScene : Component
 
     /// <summary>The map's own advertisement offer: it pays the lives popup's free play, once.</summary>
     public void odullureklamgoster() => LifePopup.AskForFreePlay(AdsManager);
-
-    private void RewardedAdCompletedHandler(AdNetwork network, string placement) => LifePopup.PayFreePlay();
-
-    private void RewardedAdSkippedHandler(AdNetwork network, string placement)
-    {
-        if (!LifePopup.AdPending) return;
-        LifePopup.AdPending = false;
-        Log.Info("Rewarded ad was skipped. The user should NOT be rewarded.");
-        AdsManager.LoadReward();
-    }
 
     public void page1() => Page(1);
     public void page2() => Page(2);

@@ -49,7 +49,11 @@ public sealed class FortuneWheelManager : Component
     public FortuneWheelSector? _finalSector;
     public SceneObject? WinWindow, GiftWheel, WheelInfo;
     /// <summary>A free turn waits for the wheel's own rewarded advertisement to complete.</summary>
-    public bool wheel;
+    public bool wheel
+    {
+        get => Offer.Pending;
+        set => Offer.Pending = value;
+    }
     /// <summary>A free turn may be given without an advertisement; false after one was asked for and not completed.</summary>
     public bool reward = true;
 
@@ -59,7 +63,6 @@ public sealed class FortuneWheelManager : Component
     /// <summary>The picture of each sector, in sector order, for the prize window.</summary>
     public string[] SectorPictures = [];
 
-    private IAdsFacility? ads;
     private int shownCountdown = -1;
 
     protected override void OnStart()
@@ -89,20 +92,9 @@ public sealed class FortuneWheelManager : Component
         SetCoins(_previousCoinsAmount);
     }
 
-    protected override void OnEnable()
-    {
-        ads = Facilities.Current.Ads;
-        ads.RewardedCompleted += RewardedAdCompletedHandler;
-        ads.RewardedSkipped += RewardedAdSkippedHandler;
-    }
+    protected override void OnEnable() => Offer.Listen();
 
-    protected override void OnDisable()
-    {
-        if (ads == null) return;
-        ads.RewardedCompleted -= RewardedAdCompletedHandler;
-        ads.RewardedSkipped -= RewardedAdSkippedHandler;
-        ads = null;
-    }
+    protected override void OnDisable() => Offer.StopListening();
 
     protected override void OnUpdate()
     {
@@ -163,11 +155,9 @@ public sealed class FortuneWheelManager : Component
             AdsManager?.isReadyRewardAds();
             if (AdsManager != null && AdsManager.isReadyReward)
             {
-                wheel = true;
                 reward = false;
-                if (AdsManager.ShowReward()) return;
+                if (Offer.Ask(AdsManager)) return;
                 // Nothing was shown, so nothing will answer: nothing stays pending.
-                wheel = false;
                 reward = true;
             }
             if (!Facilities.Current.Reachability.IsReachable)
@@ -344,24 +334,19 @@ public sealed class FortuneWheelManager : Component
 
     // ---- advertisements ----
 
-    public void RewardedAdCompletedHandler(AdNetwork network, string placement)
+    private RewardedOffer? offer;
+
+    // A skip leaves reward false: the free turn then comes only through a completed advertisement.
+    private RewardedOffer Offer => offer ??= new RewardedOffer(() =>
     {
-        if (!wheel) return;
-        wheel = false;
         reward = true;
         TurnWheelForFree();
         RefreshMapGems();
-        AdsManager.LoadReward();
-    }
+    });
 
-    public void RewardedAdSkippedHandler(AdNetwork network, string placement)
-    {
-        if (!wheel) return;
-        // The free turn now comes only through a completed advertisement: reward stays false.
-        wheel = false;
-        Log.Info("Rewarded ad was skipped. The user should NOT be rewarded.");
-        AdsManager.LoadReward();
-    }
+    public void RewardedAdCompletedHandler(AdNetwork network, string placement) => Offer.Completed(network, placement);
+
+    public void RewardedAdSkippedHandler(AdNetwork network, string placement) => Offer.Skipped(network, placement);
 
     /// <summary>Not connected to any advertising event.</summary>
     public void OnVideoComplete()

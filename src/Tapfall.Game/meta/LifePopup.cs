@@ -20,11 +20,20 @@ public sealed class LifePopup : Component
 
     /// <summary>
     /// A rewarded advertisement asked for by a lives offer is on its way: only that one pays the free
-    /// play, and only once, however many lives screens listen.
+    /// play, and only once, however many lives screens listen (they share the flag).
     /// </summary>
-    public static bool AdPending;
+    public static readonly RewardFlag FreePlayFlag = new();
 
-    private IAdsFacility? ads;
+    public static bool AdPending
+    {
+        get => FreePlayFlag.Pending;
+        set => FreePlayFlag.Pending = value;
+    }
+
+    /// <summary>A listener of the lives offer's advertisement, as every lives screen and the map keep one.</summary>
+    public static RewardedOffer FreePlayOffer() => new(PayFreePlay, flag: FreePlayFlag);
+
+    private readonly RewardedOffer offer = FreePlayOffer();
 
     protected override void OnStart()
     {
@@ -33,20 +42,9 @@ public sealed class LifePopup : Component
         updatelife();
     }
 
-    protected override void OnEnable()
-    {
-        ads = Facilities.Current.Ads;
-        ads.RewardedCompleted += RewardedAdCompletedHandler;
-        ads.RewardedSkipped += RewardedAdSkippedHandler;
-    }
+    protected override void OnEnable() => offer.Listen();
 
-    protected override void OnDisable()
-    {
-        if (ads == null) return;
-        ads.RewardedCompleted -= RewardedAdCompletedHandler;
-        ads.RewardedSkipped -= RewardedAdSkippedHandler;
-        ads = null;
-    }
+    protected override void OnDisable() => offer.StopListening();
 
     /// <summary>Refreshes the count, the price and the refill button.</summary>
     public void updatelife()
@@ -107,46 +105,29 @@ public sealed class LifePopup : Component
     public void odullureklamgoster() => AskForFreePlay(AdsManager);
 
     /// <summary>Asks for the advertisement of the free play; the answer comes through the rewarded events.</summary>
-    public static void AskForFreePlay(AdsManager? manager)
-    {
-        AdPending = true;
-        if (manager == null || !ShowReward(manager)) AdPending = false;
-    }
+    public static void AskForFreePlay(AdsManager? manager) => FreePlayOffer().Ask(manager);
 
-    // Nothing shown leaves nothing pending: a later advertisement asked elsewhere pays nothing here.
-    private static bool ShowReward(AdsManager manager) => manager.ShowReward();
+    public void RewardedAdCompletedHandler(AdNetwork network, string placement) => offer.Completed(network, placement);
 
-    public void RewardedAdCompletedHandler(AdNetwork network, string placement) => PayFreePlay();
-
-    public void RewardedAdSkippedHandler(AdNetwork network, string placement)
-    {
-        if (!AdPending) return;
-        AdPending = false;
-        Log.Info("Rewarded ad was skipped. The user should NOT be rewarded.");
-        AdsManager.LoadReward();
-    }
+    public void RewardedAdSkippedHandler(AdNetwork network, string placement) => offer.Skipped(network, placement);
 
     /// <summary>
     /// The free play of a watched advertisement that a lives offer asked for: the level of the open
     /// pre-level popup, or with none open the opened level; no life is taken, none given back.
     /// </summary>
-    public static void PayFreePlay()
+    private static void PayFreePlay()
     {
-        if (!AdPending) return;
-        AdPending = false;
         AudioManager.instance?.ButtonClickAudio();
         var config = Configuration.instance;
         if (config == null) return;
         if (MapScene.LevelPopupOpen() == null && !MapScene.ChooseOpenedLevel(out var error))
         {
             FirstScene.ShowUnplayable(CoreData.instance?.openedLevel ?? 1, error);
-            AdsManager.LoadReward();
             return;
         }
         config.OneTimePlay = true;
         Transition.LoadLevel(PlayScene.Name, 0.1f, Color.Black);
         Facilities.Current.Analytics.CustomEvent("ClickAdsLifeButton");
-        AdsManager.LoadReward();
     }
 
     /// <summary>The close controls: no play mode survives them.</summary>
