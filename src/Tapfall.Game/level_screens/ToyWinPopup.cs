@@ -11,7 +11,7 @@ namespace Tapfall.Game;
 /// screen places it: the win screen's chest draws its toys itself, and a second lottery would double
 /// the chance.
 /// </summary>
-public sealed class ToyWinPopup : Component
+public sealed class ToyWinPopup : ToySlot
 {
     public const string TemplatePath = "Prefabs/EVENTS/ToyWinPopup";
     public const int Draws = 10;
@@ -21,29 +21,7 @@ public sealed class ToyWinPopup : Component
     /// <summary>The last panel that reached its first frame.</summary>
     public static ToyWinPopup? instance => last.Current;
 
-    public int ToyNumber;
-    public int TargetToyAmount;
-    public int GiftGemsAmount;
-    public string[] ToySprite = [];
-    public ImageWidget? current_ToySprite, current_ToySpriteLocked;
-    public SceneObject? toyimage, toyimagelocked;
-    public SceneObject? Label;
-    public Label? LabelText;
-    public SceneObject? GetGiftButton;
-    public SceneObject? Addone;
-    public SceneObject? GiftAmountPopup;
-    public Label? GiftAmountPopupText;
-    public SceneObject? JambrelTarget;
-    public Label? JambrelTargetText;
-    public SceneObject? NewToyPopup;
-    public Label? NewToyPopupText;
-
-    public int CurrentToy;
-    public bool GiftButton;
-    public bool Gift;
     public float[] noiseValues = [];
-
-    private string Key => ToyCatalogue.Key(ToyNumber);
 
     protected override void OnStart()
     {
@@ -63,34 +41,6 @@ public sealed class ToyWinPopup : Component
         }
         updatetoys();
         StartRoutine(randomGift());
-    }
-
-    public void changeToySprite()
-    {
-        var sprite = ToyNumber >= 0 && ToyNumber < ToySprite.Length ? ToySprite[ToyNumber] : "";
-        if (current_ToySprite != null) current_ToySprite.SpritePath = sprite;
-        if (current_ToySpriteLocked != null) current_ToySpriteLocked.SpritePath = sprite;
-    }
-
-    public void updatetoys()
-    {
-        changeToySprite();
-        CurrentToy = Store.GetInt(Key, 0);
-        WriteLabel();
-        if (CurrentToy >= TargetToyAmount) GiftButton = true;
-        if (CurrentToy > 0)
-        {
-            toyimagelocked?.SetActive(false);
-            toyimage?.SetActive(true);
-        }
-        GetGiftButton?.SetActive(GiftButton);
-        Label?.SetActive(!GiftButton);
-    }
-
-    private void WriteLabel()
-    {
-        if (LabelText != null)
-            LabelText.Text = Store.GetInt(Key, 0).ToString(CultureInfo.InvariantCulture) + " /" + TargetToyAmount.ToString(CultureInfo.InvariantCulture);
     }
 
     public void Giftlerisec() => StartRoutine(randomGift());
@@ -143,9 +93,7 @@ public sealed class ToyWinPopup : Component
             return;
         }
         AudioManager.instance?.ButtonClickAudio();
-        JambrelTarget?.SetActive(true);
-        if (JambrelTargetText != null)
-            JambrelTargetText.Text = Language.TranslateWord("Collect toys and earn gems: ") + GiftGemsAmount.ToString(CultureInfo.InvariantCulture);
+        ShowTarget();
         CallLater(nameof(HideTarget), 3f);
     }
 
@@ -156,7 +104,7 @@ public sealed class ToyWinPopup : Component
     {
         Store.SetInt(Key, CurrentToy + 1);
         Store.Flush();
-        WriteLabel();
+        ShowCount(CurrentToy + 1);
     }
 
     /// <summary>Exchanges a completed set for its gems; the count starts again from 0.</summary>
@@ -164,7 +112,7 @@ public sealed class ToyWinPopup : Component
     {
         Store.SetInt(Key, 0);
         Store.Flush();
-        WriteLabel();
+        ShowCount(0);
         if (CoreData.instance is { } data) data.SavePlayerCoin(data.playerCoin + GiftGemsAmount);
         AudioManager.instance?.CoinPayAudio();
         GiftButton = false;
@@ -174,26 +122,11 @@ public sealed class ToyWinPopup : Component
 
     public void showgiftamount() => StartRoutine(giftamount());
 
-    private IEnumerator giftamount()
+    public void NewToyBildir()
     {
-        GiftAmountPopup?.SetActive(true);
-        if (GiftAmountPopupText != null) GiftAmountPopupText.Text = "+" + GiftGemsAmount.ToString(CultureInfo.InvariantCulture);
-        yield return Wait.Seconds(3f);
-        GiftAmountPopup?.SetActive(false);
-    }
-
-    public void NewToyBildir() => StartRoutine(NewToygoster());
-
-    private IEnumerator NewToygoster()
-    {
-        NewToyPopup?.SetActive(true);
+        StartRoutine(NewToygoster());
         GetComponent<StateAnimator>()?.Play("toyzipla");
-        if (NewToyPopupText != null)
-            NewToyPopupText.Text = Language.TranslateWord("New Toys: ") + (Configuration.instance?.giftsayisi ?? 0).ToString(CultureInfo.InvariantCulture);
-        yield return Wait.Seconds(3f);
     }
-
-    public void closeNewToy() => NewToyPopup?.SetActive(false);
 }
 
 /// <summary>Marks the chest panel of a toy template; it has no behaviour.</summary>

@@ -38,19 +38,13 @@ public static class ToyCatalogue
 }
 
 /// <summary>
-/// One toy slot: the count against the target, the locked look until the first toy, and the gift
-/// button once the target is reached. The win screen's copies (<see cref="state"/> 2) each draw
-/// their toy 2 s after they start, with a chance of 1 in 30.
+/// What a toy slot shows: the toy's picture, its count against the target, the locked look until the
+/// first toy, the gift button once the target is reached, and the notices of the gift, the goal and
+/// a new toy. The collection's slots (<see cref="toy"/>) and the lottery panel (<see cref="ToyWinPopup"/>)
+/// both draw a toy this way.
 /// </summary>
-#pragma warning disable CS8981 // the game's own name for it
-public sealed class toy : Component
-#pragma warning restore CS8981
+public abstract class ToySlot : Component
 {
-    private static readonly SceneInstance<toy> last = new();
-
-    /// <summary>The last toy whose first frame ran.</summary>
-    public static toy? instance => last.Current;
-
     public int ToyNumber;
     public SceneObject? Label;
     public Label? LabelText;
@@ -72,6 +66,83 @@ public sealed class toy : Component
     public SceneObject? toyimage;
     public ImageWidget? current_ToySprite;
     public ImageWidget? current_ToySpriteLocked;
+
+    protected string Key => ToyCatalogue.Key(ToyNumber);
+
+    /// <summary>Refreshes the slot from the stored count.</summary>
+    public void updatetoys()
+    {
+        changeToySprite();
+        var count = Store.GetInt(Key, 0);
+        ShowCount(count);
+        CurrentToy = count;
+        if (count >= TargetToyAmount) GiftButton = true;
+        if (count > 0)
+        {
+            toyimagelocked?.SetActive(false);
+            toyimage?.SetActive(true);
+        }
+        GetGiftButton?.SetActive(GiftButton);
+        Label?.SetActive(!GiftButton);
+    }
+
+    public void changeToySprite()
+    {
+        if (ToyNumber < 0 || ToyNumber >= ToySprite.Length) return;
+        var path = ToySprite[ToyNumber];
+        if (current_ToySprite != null) current_ToySprite.SpritePath = path;
+        if (current_ToySpriteLocked != null) current_ToySpriteLocked.SpritePath = path;
+    }
+
+    protected void ShowCount(int count)
+    {
+        if (LabelText != null)
+            LabelText.Text = count.ToString(CultureInfo.InvariantCulture) + " /" + TargetToyAmount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows what completing the toy pays.</summary>
+    protected void ShowTarget()
+    {
+        JambrelTarget?.SetActive(true);
+        if (JambrelTargetText != null)
+            JambrelTargetText.Text = Language.TranslateWord("Collect toys and earn gems: ") + GiftGemsAmount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public IEnumerator giftamount()
+    {
+        GiftAmountPopup?.SetActive(true);
+        if (GiftAmountPopupText != null) GiftAmountPopupText.Text = "+" + GiftGemsAmount.ToString(CultureInfo.InvariantCulture);
+        yield return Wait.Seconds(3f);
+        GiftAmountPopup?.SetActive(false);
+    }
+
+    public IEnumerator NewToygoster()
+    {
+        NewToyPopup?.SetActive(true);
+        if (NewToyPopupText != null)
+            NewToyPopupText.Text = Language.TranslateWord("New Toys: ") + (Configuration.instance?.giftsayisi ?? 0).ToString(CultureInfo.InvariantCulture);
+        yield return Wait.Seconds(3f);
+    }
+
+    public void closeNewToy()
+    {
+        if (SceneObject.Alive(NewToyPopup)) NewToyPopup!.SetActive(false);
+    }
+}
+
+/// <summary>
+/// One toy slot of the collection or the win screen's chest. The win screen's copies
+/// (<see cref="state"/> 2) each draw their toy 2 s after they start, with a chance of 1 in 30.
+/// </summary>
+#pragma warning disable CS8981 // the game's own name for it
+public sealed class toy : ToySlot
+#pragma warning restore CS8981
+{
+    private static readonly SceneInstance<toy> last = new();
+
+    /// <summary>The last toy whose first frame ran.</summary>
+    public static toy? instance => last.Current;
+
     public GAME_STATE state;
 
     private Routine? notice;
@@ -85,7 +156,6 @@ public sealed class toy : Component
     }
 
     private bool OnWinScreen => state == GAME_STATE.PRE_WIN_AUTO_PLAYING;
-    private string Key => ToyCatalogue.Key(ToyNumber);
 
     protected override void OnStart()
     {
@@ -135,31 +205,6 @@ public sealed class toy : Component
         if (Gift) buy();
     }
 
-    /// <summary>Refreshes the slot from the stored count.</summary>
-    public void updatetoys()
-    {
-        changeToySprite();
-        var count = Store.GetInt(Key, 0);
-        ShowCount(count);
-        CurrentToy = count;
-        if (count >= TargetToyAmount) GiftButton = true;
-        if (count > 0)
-        {
-            toyimagelocked?.SetActive(false);
-            toyimage?.SetActive(true);
-        }
-        GetGiftButton?.SetActive(GiftButton);
-        Label?.SetActive(!GiftButton);
-    }
-
-    public void changeToySprite()
-    {
-        if (ToyNumber < 0 || ToyNumber >= ToySprite.Length) return;
-        var path = ToySprite[ToyNumber];
-        if (current_ToySprite != null) current_ToySprite.SpritePath = path;
-        if (current_ToySpriteLocked != null) current_ToySpriteLocked.SpritePath = path;
-    }
-
     /// <summary>Counts one toy onto the count stored now, so a toy counted meanwhile elsewhere stays.</summary>
     public void buy()
     {
@@ -204,37 +249,14 @@ public sealed class toy : Component
 
     public IEnumerator JambrelTargettext()
     {
-        JambrelTarget?.SetActive(true);
-        if (JambrelTargetText != null)
-            JambrelTargetText.Text = Language.TranslateWord("Collect toys and earn gems: ") + GiftGemsAmount.ToString(CultureInfo.InvariantCulture);
+        ShowTarget();
         yield return Wait.Seconds(3f);
         JambrelTarget?.SetActive(false);
     }
 
     public void showgiftamount() => StartNotice(giftamount());
 
-    public IEnumerator giftamount()
-    {
-        GiftAmountPopup?.SetActive(true);
-        if (GiftAmountPopupText != null) GiftAmountPopupText.Text = "+" + GiftGemsAmount.ToString(CultureInfo.InvariantCulture);
-        yield return Wait.Seconds(3f);
-        GiftAmountPopup?.SetActive(false);
-    }
-
     public void NewToyBildir() => StartRoutine(NewToygoster());
-
-    public IEnumerator NewToygoster()
-    {
-        NewToyPopup?.SetActive(true);
-        if (NewToyPopupText != null)
-            NewToyPopupText.Text = Language.TranslateWord("New Toys: ") + (Configuration.instance?.giftsayisi ?? 0).ToString(CultureInfo.InvariantCulture);
-        yield return Wait.Seconds(3f);
-    }
-
-    public void closeNewToy()
-    {
-        if (SceneObject.Alive(NewToyPopup)) NewToyPopup!.SetActive(false);
-    }
 
     // One notice at a time, so an earlier one's timer does not cut a later one short.
     private void StartNotice(IEnumerator body)
@@ -243,12 +265,6 @@ public sealed class toy : Component
         JambrelTarget?.SetActive(false);
         GiftAmountPopup?.SetActive(false);
         notice = StartRoutine(body);
-    }
-
-    private void ShowCount(int count)
-    {
-        if (LabelText != null)
-            LabelText.Text = count.ToString(CultureInfo.InvariantCulture) + " /" + TargetToyAmount.ToString(CultureInfo.InvariantCulture);
     }
 }
 
