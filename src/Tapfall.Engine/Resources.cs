@@ -86,10 +86,21 @@ public sealed class ResourceStore
         requested.Add(path);
         if (!templates.TryGetValue(path, out var builder)) return null;
         var built = Build(path, builder);
-        built.Name += "(Clone)";
+        built.Name = CloneName(path, built.Name);
         built.TemplatePath = path;
         built.Attach(parent, keepWorldPlacement: false);
         return built;
+    }
+
+    // A template's copies share one name string instead of making it again for each copy.
+    private readonly Dictionary<string, (string Name, string Clone)> cloneNames = new(StringComparer.Ordinal);
+
+    private string CloneName(string path, string name)
+    {
+        if (cloneNames.TryGetValue(path, out var known) && known.Name == name) return known.Clone;
+        var clone = name + "(Clone)";
+        cloneNames[path] = (name, clone);
+        return clone;
     }
 
     private SceneObject Build(string path, Func<SceneObject> builder)

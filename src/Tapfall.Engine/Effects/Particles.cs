@@ -214,6 +214,8 @@ public sealed class ParticleEmitter : Renderer
 /// <summary>
 /// The pooled particle spawner: effects by path, each played by an emitter object that goes back to
 /// the pool (inactive) when its last particle dies and is reused by the next spawn of that path.
+/// Waiting emitters are roots kept across scene loads, so each level does not make its effects anew;
+/// a playing one belongs to its scene and goes with it.
 /// </summary>
 public sealed class Particles
 {
@@ -246,6 +248,7 @@ public sealed class Particles
         }
         else
         {
+            emitter.Object.keepAcrossLoads = false;
             if (emitter.Object.Parent != parent) emitter.Object.SetParent(parent, keepWorldPlacement: false);
             emitter.Object.SetActive(true);
         }
@@ -269,6 +272,8 @@ public sealed class Particles
     {
         if (!emitter.IsAlive || emitter.EffectPath == null) return;
         emitter.Object.SetActive(false);
+        if (emitter.Object.Parent != null) emitter.Object.SetParent(null, keepWorldPlacement: false);
+        emitter.Object.keepAcrossLoads = true;
         if (!pool.TryGetValue(emitter.EffectPath, out var stack)) pool[emitter.EffectPath] = stack = new Stack<ParticleEmitter>();
         stack.Push(emitter);
     }

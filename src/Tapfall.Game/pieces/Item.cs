@@ -12,7 +12,9 @@ public sealed partial class Item : Component
 {
     // Set on the template.
     public SpriteRenderer? ShapeSprite;
-    public Sprite?[] Shape = new Sprite?[13];
+    // A cube's looks by index; every copy of a template shares its array, so it is only read.
+    public Sprite?[] Shape = NoShapes;
+    private static readonly Sprite?[] NoShapes = new Sprite?[13];
     public SceneObject? MergeBoosterEffect;
 
     public itemGrid? board;

@@ -118,10 +118,11 @@ public static class PlayTemplates
 
     private static void RegisterPieces(ResourceStore resources)
     {
+        var cubeShapes = new Sprite?[]?[7]; // one set of looks per colour, shared by its cubes
         for (var c = 1; c <= 6; c++)
         {
             var colour = c;
-            resources.RegisterTemplate(PiecePaths.Cube(colour), () => Cube(colour));
+            resources.RegisterTemplate(PiecePaths.Cube(colour), () => Cube(colour, cubeShapes));
             resources.RegisterTemplate(PiecePaths.Rocket(colour), () => Piece(PiecesArt.Rocket(colour)));
             resources.RegisterTemplate(PiecePaths.ColorHunter(colour), () => Special(PiecesArt.Hunter(colour)));
             for (var look = 0; look < PiecePaths.LegoLooks; look++)
@@ -177,7 +178,7 @@ public static class PlayTemplates
         return obj;
     }
 
-    private static SceneObject Cube(int colour)
+    private static SceneObject Cube(int colour, Sprite?[]?[] shapes)
     {
         var obj = Piece(CubeArt.SpritePath(colour));
         var item = obj.GetComponent<Item>()!;
@@ -186,12 +187,18 @@ public static class PlayTemplates
         r.Sprite = null;   // the plain look is the cube itself; hints put their look here
         r.MaskInteraction = MaskInteraction.VisibleInsideMask;
         item.ShapeSprite = r;
-        var resources = World.Current.Resources;
-        item.Shape = new Sprite?[13];
-        item.Shape[colour] = resources.Load<Sprite>(CubeArt.SpritePath(colour));
-        foreach (var index in PiecesArt.HintIndices)
-            item.Shape[index] = resources.Load<Sprite>(PiecesArt.Hint(colour, index));
+        item.Shape = shapes[colour] ??= CubeShapes(colour);
         return obj;
+    }
+
+    private static Sprite?[] CubeShapes(int colour)
+    {
+        var resources = World.Current.Resources;
+        var shape = new Sprite?[13];
+        shape[colour] = resources.Load<Sprite>(CubeArt.SpritePath(colour));
+        foreach (var index in PiecesArt.HintIndices)
+            shape[index] = resources.Load<Sprite>(PiecesArt.Hint(colour, index));
+        return shape;
     }
 
     private static SceneObject Special(string sprite)

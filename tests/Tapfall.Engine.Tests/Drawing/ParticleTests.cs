@@ -59,15 +59,33 @@ public class ParticleTests
     }
 
     [Fact]
-    public void Emitters_destroyed_by_a_scene_load_are_not_reused()
+    public void Waiting_emitters_outlive_a_scene_load_while_a_playing_one_goes_with_its_scene_and_is_not_reused()
     {
         host.World.Scenes.Register("Empty", () => new SceneObject("Camera").AddComponent<Camera>());
-        var first = Spawner.Spawn(Path, Vector3.Zero)!;
+        var holder = new SceneObject("Board");
+        var waiting = Spawner.Spawn(Path, Vector3.Zero, holder)!;
         host.RunSeconds(0.7f);
+        Assert.Null(waiting.Object.Parent); // back in the pool, off the board
+        var playing = Spawner.Spawn(Path, Vector3.Zero)!;
+        Assert.Same(waiting, playing);
+        var other = Spawner.Spawn(Path, Vector3.Zero, holder)!;
+        host.RunSeconds(0.7f);
+        Assert.Equal(2, Spawner.Pooled(Path));
+
+        var burning = Spawner.Spawn(Path, Vector3.Zero)!;
+        if (burning == other) other = waiting;
         host.LoadScene("Empty");
-        var second = Spawner.Spawn(Path, Vector3.Zero)!;
-        Assert.NotSame(first, second);
-        Assert.True(second.IsAlive);
+        Assert.False(burning.IsAlive);
+        Assert.True(other.IsAlive);
+        Assert.False(other.Object.ActiveSelf);
+        var next = Spawner.Spawn(Path, new Vector3(2, 0, 0))!;
+        Assert.Same(other, next);
+        Assert.False(next.Object.KeepAcrossLoads); // playing, it is the new scene's
+        host.Step();
+        Assert.Equal(5, Drawn());
+        host.LoadScene("Empty");
+        Assert.False(next.IsAlive);
+        Assert.NotSame(next, Spawner.Spawn(Path, Vector3.Zero));
     }
 
     [Fact]
