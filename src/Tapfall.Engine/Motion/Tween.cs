@@ -18,7 +18,8 @@ public enum TweenLoop
 /// the settings below may be chained onto the new tween in the same call, since nothing happens until
 /// the tween first advances in the frame's tween phase. Start values are read when the delay has
 /// passed. Callbacks never run inside the call that made the tween; a tween whose object is destroyed
-/// is dropped without calling anything, and one whose object is inactive waits.
+/// is dropped without calling anything, and one whose object is inactive waits. Once it has ended and
+/// left the runner, the tween is reused by a later one: keep no reference to it past its end.
 /// </summary>
 public sealed class Tween
 {
@@ -28,13 +29,14 @@ public sealed class Tween
     private const float ShakeHertz = 6f;
     private const double EndSlack = 1e-5;
 
-    internal readonly SceneObject target;
-    internal readonly Kind kind;
-    private readonly float duration;
-    private readonly Vector3 toVector;
-    private readonly float toFloat;
-    private readonly Vector3[]? pathPoints;
-    private readonly bool jumpToStart;
+    internal SceneObject target;
+    internal Kind kind;
+    private float duration;
+    private Vector3 toVector;
+    private float toFloat;
+    private Vector3[] pathPoints = [];
+    private int pathCount;
+    private bool jumpToStart;
     private float delay;
     private Ease ease = Ease.Linear;
     private TweenLoop loop;
@@ -47,19 +49,74 @@ public sealed class Tween
     private float fromFloat;
     private IColored[]? colored;
     private float[]? fromAlphas;
-    private Vector3[]? nodes;
-    private float[]? lengths;
+    // A path's polyline and the distance along it at each node; kept for the next path tween.
+    private Vector3[] nodes = [];
+    private float[] lengths = [];
+    private int nodeCount;
 
     internal Tween(SceneObject target, Kind kind, float seconds, Vector3 toVector = default, float toFloat = 0f,
-        Vector3[]? path = null, bool jumpToStart = true)
+        bool jumpToStart = true)
+    {
+        this.target = target;
+        Reset(target, kind, seconds, toVector, toFloat, jumpToStart);
+    }
+
+    /// <summary>Makes this tween a new one, as the constructor does; its buffers stay for reuse.</summary>
+    internal void Reset(SceneObject target, Kind kind, float seconds, Vector3 toVector = default, float toFloat = 0f,
+        bool jumpToStart = true)
     {
         this.target = target;
         this.kind = kind;
         duration = Sanitize(seconds);
         this.toVector = toVector;
         this.toFloat = toFloat;
-        pathPoints = path;
+        pathCount = 0;
         this.jumpToStart = jumpToStart;
+        delay = 0f;
+        ease = Ease.Linear;
+        loop = TweenLoop.None;
+        local = false;
+        onStart = default;
+        onComplete = default;
+        elapsed = 0;
+        fromVector = default;
+        fromFloat = 0f;
+        colored = null;
+        fromAlphas = null;
+        nodeCount = 0;
+        Name = null;
+        HasStarted = false;
+        Finished = false;
+    }
+
+    internal void SetJumpToStart(bool jump) => jumpToStart = jump;
+
+    /// <summary>Lets go of the object and callbacks of an ended tween, so waiting for reuse keeps nothing alive.</summary>
+    internal void Release()
+    {
+        target = null!;
+        onStart = default;
+        onComplete = default;
+        colored = null;
+        fromAlphas = null;
+    }
+
+    internal void SetPath(IEnumerable<Vector3> points)
+    {
+        pathCount = 0;
+        // Lists and arrays by index: walking them through the interface would box their enumerator.
+        if (points is IReadOnlyList<Vector3> list)
+        {
+            if (pathPoints.Length < list.Count) pathPoints = new Vector3[list.Count];
+            for (var i = 0; i < list.Count; i++) pathPoints[i] = list[i];
+            pathCount = list.Count;
+            return;
+        }
+        foreach (var p in points)
+        {
+            if (pathCount == pathPoints.Length) Array.Resize(ref pathPoints, Math.Max(4, pathCount * 2));
+            pathPoints[pathCount++] = p;
+        }
     }
 
     public string? Name { get; private set; }
@@ -245,24 +302,30 @@ public sealed class Tween
     private void BuildPath()
     {
         var current = local ? target.Transform.LocalPosition : target.Transform.Position;
-        var points = pathPoints ?? [];
-        if (points.Length == 0) nodes = [current];
-        else if (jumpToStart) nodes = points;
-        else nodes = [current, .. points];
-        lengths = new float[nodes.Length];
-        for (var i = 1; i < nodes.Length; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(nodes[i - 1], nodes[i]);
+        var first = pathCount == 0 || !jumpToStart ? 1 : 0;
+        nodeCount = first + pathCount;
+        if (nodes.Length < nodeCount)
+        {
+            nodes = new Vector3[nodeCount];
+            lengths = new float[nodeCount];
+        }
+        if (first == 1) nodes[0] = current;
+        Array.Copy(pathPoints, 0, nodes, first, pathCount);
+        lengths[0] = 0f;
+        for (var i = 1; i < nodeCount; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(nodes[i - 1], nodes[i]);
     }
 
     // By distance along the polyline, so the speed is even; an overshooting curve runs on past the ends.
     private Vector3 PointOnPath(float e)
     {
-        var n = nodes!;
-        if (n.Length == 1) return n[0];
-        var total = lengths![^1];
-        if (total <= 0f) return e >= 1f ? n[^1] : n[0];
+        var n = nodes;
+        var count = nodeCount;
+        if (count == 1) return n[0];
+        var total = lengths[count - 1];
+        if (total <= 0f) return e >= 1f ? n[count - 1] : n[0];
         var d = e * total;
         var i = 1;
-        while (i < n.Length - 1 && lengths[i] < d) i++;
+        while (i < count - 1 && lengths[i] < d) i++;
         var segment = lengths[i] - lengths[i - 1];
         var f = segment <= 0f ? 1f : (d - lengths[i - 1]) / segment;
         return Vector3.Lerp(n[i - 1], n[i], f);

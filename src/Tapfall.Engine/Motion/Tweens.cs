@@ -12,40 +12,40 @@ public static class Tweens
     public const float DefaultSeconds = 1f;
 
     public static Tween Move(SceneObject obj, Vector3 to, float seconds = DefaultSeconds) =>
-        Add(new Tween(obj, Tween.Kind.Move, seconds, toVector: to));
+        Add(obj, Tween.Kind.Move, seconds, toVector: to);
 
     /// <summary>
     /// Moves through the points at an even speed. With <paramref name="jumpToStart"/> the object is first
     /// put on the first point; without it the path runs from where the object is.
     /// </summary>
     public static Tween MovePath(SceneObject obj, IEnumerable<Vector3> points, float seconds = DefaultSeconds, bool jumpToStart = true) =>
-        Add(new Tween(obj, Tween.Kind.Path, seconds, path: points.ToArray(), jumpToStart: jumpToStart));
+        AddPath(obj, points, seconds, jumpToStart);
 
     public static Tween Scale(SceneObject obj, Vector3 to, float seconds = DefaultSeconds) =>
-        Add(new Tween(obj, Tween.Kind.Scale, seconds, toVector: to));
+        Add(obj, Tween.Kind.Scale, seconds, toVector: to);
 
     /// <summary>Turns to an angle, the long way round if the numbers say so (0 to 720 is two turns).</summary>
     public static Tween Rotate(SceneObject obj, float toDegrees, float seconds = DefaultSeconds) =>
-        Add(new Tween(obj, Tween.Kind.Rotate, seconds, toFloat: toDegrees));
+        Add(obj, Tween.Kind.Rotate, seconds, toFloat: toDegrees);
 
     /// <summary>Turns by an angle from wherever the object is when the tween starts.</summary>
     public static Tween RotateBy(SceneObject obj, float degrees, float seconds = DefaultSeconds) =>
-        Add(new Tween(obj, Tween.Kind.RotateBy, seconds, toFloat: degrees));
+        Add(obj, Tween.Kind.RotateBy, seconds, toFloat: degrees);
 
     /// <summary>Fades the alpha of every coloured component on the object to <paramref name="toAlpha"/>.</summary>
     public static Tween Fade(SceneObject obj, float toAlpha, float seconds = DefaultSeconds) =>
-        Add(new Tween(obj, Tween.Kind.Fade, seconds, toFloat: toAlpha));
+        Add(obj, Tween.Kind.Fade, seconds, toFloat: toAlpha);
 
     /// <summary>
     /// Wobbles the local position by up to <paramref name="amount"/> per axis; the easing shapes how the
     /// wobble dies away, and the object ends where it started.
     /// </summary>
     public static Tween ShakePosition(SceneObject obj, Vector3 amount, float seconds = DefaultSeconds) =>
-        Add(new Tween(obj, Tween.Kind.ShakePosition, seconds, toVector: amount));
+        Add(obj, Tween.Kind.ShakePosition, seconds, toVector: amount);
 
     /// <summary>Wobbles the local rotation by up to <paramref name="degrees"/>; it ends at the start angle.</summary>
     public static Tween ShakeRotation(SceneObject obj, float degrees, float seconds = DefaultSeconds) =>
-        Add(new Tween(obj, Tween.Kind.ShakeRotation, seconds, toFloat: degrees));
+        Add(obj, Tween.Kind.ShakeRotation, seconds, toFloat: degrees);
 
     /// <summary>Stops every tween of that name on the object, where it is, without completion calls.</summary>
     public static void Stop(SceneObject obj, string name) => obj.World.Service<MotionRunner>().Stop(obj, name);
@@ -56,10 +56,26 @@ public static class Tweens
     /// <summary>Whether the object has a running tween (of that name, when one is given).</summary>
     public static bool IsRunning(SceneObject obj, string? name = null) => obj.World.Service<MotionRunner>().IsRunning(obj, name);
 
-    private static Tween Add(Tween tween)
+    private static Tween Add(SceneObject obj, Tween.Kind kind, float seconds, Vector3 toVector = default, float toFloat = 0f)
     {
-        if (tween.target.IsAlive) tween.target.World.Service<MotionRunner>().Add(tween);
-        else tween.Stop();
+        // A tween on a destroyed object never runs: it is made ended, outside the runner's pool.
+        if (!obj.IsAlive)
+        {
+            var dead = new Tween(obj, kind, seconds, toVector, toFloat);
+            dead.Stop();
+            return dead;
+        }
+        var runner = obj.World.Service<MotionRunner>();
+        var tween = runner.Rent(obj, kind, seconds, toVector, toFloat);
+        runner.Add(tween);
+        return tween;
+    }
+
+    private static Tween AddPath(SceneObject obj, IEnumerable<Vector3> points, float seconds, bool jumpToStart)
+    {
+        var tween = Add(obj, Tween.Kind.Path, seconds);
+        tween.SetPath(points);
+        tween.SetJumpToStart(jumpToStart);
         return tween;
     }
 }
@@ -83,7 +99,17 @@ public sealed class MotionRunner
 
     public int TweenCount => tweens.Count;
 
+    // Ended tweens, ready to be made new ones.
+    private readonly Stack<Tween> idle = new();
+
     internal void Add(Tween tween) => tweens.Add(tween);
+
+    internal Tween Rent(SceneObject obj, Tween.Kind kind, float seconds, Vector3 toVector, float toFloat)
+    {
+        if (!idle.TryPop(out var tween)) return new Tween(obj, kind, seconds, toVector, toFloat);
+        tween.Reset(obj, kind, seconds, toVector, toFloat);
+        return tween;
+    }
 
     internal void Stop(SceneObject obj, string? name)
     {
@@ -110,7 +136,19 @@ public sealed class MotionRunner
         var dt = world.Time.DeltaTime;
         var count = tweens.Count;
         for (var i = 0; i < count; i++) tweens[i].Advance(dt);
-        tweens.RemoveAll(static t => t.Finished);
+        // Ended ones leave in order (the rest keep theirs) and wait to be reused.
+        var kept = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.Finished)
+            {
+                t.Release();
+                idle.Push(t);
+            }
+            else tweens[kept++] = t;
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
 
         // A copy, since an animator's event may switch animators on or off.
         animatorPass.Clear();

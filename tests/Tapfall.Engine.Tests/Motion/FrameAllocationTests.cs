@@ -33,4 +33,28 @@ public class FrameAllocationTests
         host.Step(100);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    // Every piece that dies or falls starts a tween; ended ones are made new ones instead of garbage.
+    [Fact]
+    public void Tweens_started_and_ended_in_a_steady_stream_allocate_nothing_once_warm()
+    {
+        var host = new HeadlessHost();
+        var pieces = new SceneObject[20];
+        var path = new List<Vector3> { Vector3.Zero, new(0, -1, 0), new(1, -2, 0) };
+        for (var i = 0; i < pieces.Length; i++) pieces[i] = new SceneObject("piece " + i);
+        void Wave()
+        {
+            foreach (var p in pieces)
+            {
+                Tweens.Scale(p, Vector3.Zero, 0.05f).Eased(Ease.InBack).Named("shrink");
+                Tweens.MovePath(p, path, 0.1f, jumpToStart: false).Delay(0.02f);
+            }
+        }
+        for (var i = 0; i < 5; i++) { Wave(); host.Step(10); }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) { Wave(); host.Step(10); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.World.Service<MotionRunner>().TweenCount);
+    }
 }

@@ -49,6 +49,40 @@ public class TweenTests
         Assert.Equal(0, host.World.Service<MotionRunner>().TweenCount);
     }
 
+    // An ended tween is made into the next one: nothing of its settings or callbacks may carry over.
+    [Fact]
+    public void A_tween_made_after_others_ended_starts_from_plain_settings()
+    {
+        var host = Host();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+        var obj = new SceneObject("piece", parent);
+        var calls = new List<string>();
+        Tweens.Move(obj, Vector3.UnitX, 1f).Delay(2f).Eased(Ease.InBack).Looping(TweenLoop.PingPong).Local().Named("old")
+            .Started(() => calls.Add("old start")).Completed(() => calls.Add("old done"));
+        Tweens.MovePath(obj, [new Vector3(5, 5, 0), new Vector3(9, 9, 0), new Vector3(7, 7, 0)], 1f);
+        host.Step();
+        Tweens.StopAll(obj);
+        host.Step(); // both leave the runner
+
+        obj.Transform.Position = Vector3.Zero;
+        var move = Tweens.Move(obj, new Vector3(10, 0, 0), 1f).Completed(() => calls.Add("new done"));
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(3, 0, 0);
+        var shortPath = Tweens.MovePath(other, [new Vector3(0, 4, 0)], 0.5f, jumpToStart: false);
+        Assert.False(move.HasStarted);
+        Assert.Null(move.Name);
+        host.Step();
+        AssertNear(new Vector3(1, 0, 0), obj.Transform.Position); // at once, linear, in world space
+        AssertNear(new Vector3(2.4f, 0.8f, 0), other.Transform.Position); // from where it was toward its one point
+        Tweens.Stop(obj, "old");
+        host.RunSeconds(1.5f);
+        AssertNear(new Vector3(0, 4, 0), other.Transform.Position);
+        AssertNear(new Vector3(10, 0, 0), obj.Transform.Position);
+        Assert.Equal(["new done"], calls);
+        Assert.False(move.IsRunning || shortPath.IsRunning);
+    }
+
     [Fact]
     public void Callbacks_never_run_inside_the_creating_call_even_for_a_zero_length_tween()
     {
