@@ -49,7 +49,11 @@ public class PlayTickBench
 
     private sealed class TickColumns : ManualConfig
     {
-        public TickColumns() => AddColumn(StatisticColumn.Median, new PercentileColumn(99), StatisticColumn.Max);
+        public TickColumns()
+        {
+            AddColumn(StatisticColumn.Median, new PercentileColumn(99), StatisticColumn.Max);
+            HideColumns("Allocated"); // one tick's bytes cannot be told from a single invocation
+        }
     }
 
     private sealed class PercentileColumn(int percent) : IColumn
