@@ -142,7 +142,12 @@ public static class EpisodeListTemplates
         frame.Place(MapUi.Centre, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, 1280f));
         frame.Object.AddComponent<UIScrollViewport>();
         var panel = MapUi.Widget<ImageWidget>(frame.Object, "Panel", MapUi.Centre, Vector2.Zero, Vector2.Zero);
-        panel.Stretch(22f);
+        // Below the top bar, so the menu button above every popup stays clear of it.
+        const float margin = 22f, belowBar = MapBuilder.TopBarHeight + 10f;
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        panel.Size = new Vector2(-2f * margin, -(belowBar + margin));
+        panel.Offset = new Vector2(0, (margin - belowBar) / 2f);
         panel.SpritePath = EpisodeListArt.Panel;
         panel.BlocksPointer = true;
         var title = MapUi.Text(panel.Object, "Title", "Episodes", new Vector2(0, -62), new Vector2(460, 70), 50, MapUi.Title, anchor: new Vector2(0.5f, 1f));
