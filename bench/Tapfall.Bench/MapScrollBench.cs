@@ -16,19 +16,25 @@ public class MapScrollBench
     private ScrollView view = null!;
     private float top, bottom;
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>The map of the longest edition at its last level, its help pages taken as seen.</summary>
+    internal static HeadlessHost LongestMap()
     {
-        host = new HeadlessHost(new WorldOptions { AssetsRoot = Path.Combine(Repo.Root(), "assets"), Seed = 1 });
+        var host = new HeadlessHost(new WorldOptions { AssetsRoot = Path.Combine(Repo.Root(), "assets"), Seed = 1 });
         GameScenes.Register(host.World);
         GameBoot.Start(host.World, "Hesket");
-        var config = Configuration.instance!;
-        CoreData.instance!.SaveOpendedLevel(config.EpisodemaxLevel);
+        CoreData.instance!.SaveOpendedLevel(Configuration.instance!.EpisodemaxLevel);
         MenuScene.CurrentEpisode();
         Store.SetInt(MapScene.BoxHelpKey, 1);
         foreach (var key in MapScene.EventHelpKeys) Store.SetInt(key, 1);
         host.World.Scenes.LoadNow(MapBuilder.Name);
         host.Step(3);
+        return host;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = LongestMap();
         SceneObject.Find("OldEpisodesButton")!.GetComponent<OldEpisodesShow>()!.ShowOldEpisodesPrefab();
         host.Step(3);
         view = SceneObject.Find("LevelView")!.GetComponent<ScrollView>()!;
@@ -58,15 +64,7 @@ public class EpisodeListScrollBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(new WorldOptions { AssetsRoot = Path.Combine(Repo.Root(), "assets"), Seed = 1 });
-        GameScenes.Register(host.World);
-        GameBoot.Start(host.World, "Hesket");
-        CoreData.instance!.SaveOpendedLevel(Configuration.instance!.EpisodemaxLevel);
-        MenuScene.CurrentEpisode();
-        Store.SetInt(MapScene.BoxHelpKey, 1);
-        foreach (var key in MapScene.EventHelpKeys) Store.SetInt(key, 1);
-        host.World.Scenes.LoadNow(MapBuilder.Name);
-        host.Step(3);
+        host = MapScrollBench.LongestMap();
         SceneObject.FindComponent<EpisodeShow>()!.EpisodeGoster();
         host.RunSeconds(1f);
         view = SceneObject.Find("EpisodesPopup(Clone)")!.GetComponentsInChildren<ScrollView>().Single();
