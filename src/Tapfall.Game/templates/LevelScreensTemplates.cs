@@ -434,9 +434,10 @@ public static class LevelScreensTemplates
     {
         SettingsArt.Register(World.Current.Resources);
         var image = new SceneObject("SettingsButton", canvas).AddComponent<ImageWidget>();
-        image.Place(new Vector2(0f, 1f), new Vector2(56, -232), new Vector2(76, 76));
+        // Under the top bar at the left edge: above the board on tall views, beside it on the shortest (4:3).
+        image.Place(new Vector2(0f, 1f), new Vector2(38, -224), new Vector2(62, 62));
         image.SpritePath = InterfaceArt.Round;
-        var gear = LevelPopups.Widget<ImageWidget>(image.Object, "Icon", Vector2.Zero, new Vector2(52, 52));
+        var gear = LevelPopups.Widget<ImageWidget>(image.Object, "Icon", Vector2.Zero, new Vector2(44, 44));
         gear.SpritePath = SettingsArt.IconSettings;
         gear.BlocksPointer = false;
         var settings = image.Object.AddComponent<UISettings>();

@@ -72,6 +72,25 @@ public class CameraTests
         Covered("resized");
     }
 
+    [Theory]
+    // rows, columns, screen
+    [InlineData(7, 7, 720, 960)]    // 4:3 with a board the fit table shows large
+    [InlineData(5, 9, 720, 960)]
+    [InlineData(6, 8, 720, 960)]
+    [InlineData(9, 9, 720, 960)]
+    [InlineData(7, 9, 1080, 1920)]
+    [InlineData(9, 9, 900, 1950)]   // 19.5:9
+    public void The_pause_button_lies_clear_of_the_board_on_every_view_shape(int rows, int columns, int width, int height)
+    {
+        using var b = BoardFixture.Build(Board(rows, columns), before: h => h.World.ScreenSize = new Vector2(width, height));
+        b.Harness.Step(2);
+        var gear = SceneObject.Find("SettingsButton")!.GetComponent<Widget>()!.WorldBounds;
+        var corner = b.Grid.NodeLocalPosition(0, 0);
+        var left = corner.X - 0.48f;
+        var top = corner.Y + 0.48f;
+        Assert.True(gear.XMax <= left || gear.Y >= top, $"the pause button {gear} covers the top-left cell (top {top}, left {left})");
+    }
+
     [Fact]
     public void A_resized_window_refits()
     {
