@@ -71,6 +71,7 @@ public sealed class LevelMapManager : Component
 
     private SceneObject? play;
     private Label? playNumber;
+    private ImageWidget? pointer;
 
     private sealed class Node
     {
@@ -130,8 +131,10 @@ public sealed class LevelMapManager : Component
         if (config is { Hesket: true }) updateEpisodesPrefabConf();
         else if (config is { Gorrin: true }) updateEpisodesCBPrefabConf();
         else if (config is { Lunafor: true }) ShowEpisodes();
-        // The older-episodes sign closes every strip that does not reach episode 1 yet.
+        // The older-episodes sign closes every strip that does not reach episode 1 yet; a strip that
+        // ends in a picture gets a cloud under it, so its lowest nodes and their PLAY plate clear the bottom bar.
         if (LowestEpisode() > 1) Add(OldEpisodesPath);
+        else if (EndsInPicture()) Add(CloudBottomPath);
         Arrange();
     }
 
@@ -232,6 +235,15 @@ public sealed class LevelMapManager : Component
         }
     }
 
+    private bool EndsInPicture()
+    {
+        if (m_canvas == null) return false;
+        var children = m_canvas.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (children[i].IsAlive && children[i].GetComponent<StripPiece>() is { } last) return last.Episode > 0;
+        return false;
+    }
+
     /// <summary>The lowest episode on show, or 0 when no picture is.</summary>
     public int LowestEpisode()
     {
@@ -322,6 +334,79 @@ public sealed class LevelMapManager : Component
         var w = play.GetComponent<Widget>()!;
         w.Offset = at;
         if (playNumber != null) playNumber.Text = NumberText(opened);
+        AimPointer(opened, at);
+    }
+
+    /// <summary>How far the pointer's centre stands from the PLAY node's.</summary>
+    public const float PointerReach = 90f;
+
+    /// <summary>Turns of the pointer tried, in degrees counter-clockwise from straight above the node.</summary>
+    private static readonly float[] PointerTurns = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 75f, -75f, 90f, -90f];
+
+    private float pointerTurn = float.NaN;
+
+    /// <summary>
+    /// Stands the pointer beside the PLAY node on the side where the path leaves the most room, its tip
+    /// turned at the node: straight above, it would sit over the node two steps on where the path turns.
+    /// </summary>
+    private void AimPointer(int opened, Vector2 at)
+    {
+        if (pointer == null) return;
+        var turn = PointerTurn(opened, at);
+        if (turn == pointerTurn) return;
+        pointerTurn = turn;
+        var r = turn * MathF.PI / 180f;
+        var away = new Vector2(-MathF.Sin(r), MathF.Cos(r));
+        Tweens.Stop(pointer.Object, PointerBob);
+        pointer.Offset = away * PointerReach;
+        pointer.Transform.LocalRotation = turn;
+        Tweens.Move(pointer.Object, pointer.Transform.LocalPosition + new Vector3(away * PointerBobHeight, 0), 1f).Local()
+            .Eased(Ease.InOutSine).Looping(TweenLoop.PingPong).Named(PointerBob);
+    }
+
+    private const string PointerBob = "Bob";
+    private const float PointerBobHeight = 14f;
+
+    /// <summary>The pointer's turn for the opened level at <paramref name="at"/>: the one that keeps it clearest of the nodes near by, straighter when it costs little.</summary>
+    public float PointerTurn(int opened, Vector2 at)
+    {
+        var best = 0f;
+        var bestScore = float.MinValue;
+        foreach (var turn in PointerTurns) Try(turn);
+        // Square to the path, the pointer keeps the most room from the levels before and after.
+        if (LevelPosition(opened - 1, out var before) && LevelPosition(opened + 1, out var after) && before != after)
+        {
+            var along = after - before;
+            var square = MathF.Atan2(along.Y, along.X) * 180f / MathF.PI;
+            Try(Wrap(square));
+            Try(Wrap(square + 180f));
+        }
+        return best;
+
+        void Try(float turn)
+        {
+            if (MathF.Abs(turn) > 90f) return;
+            var r = turn * MathF.PI / 180f;
+            var away = new Vector2(-MathF.Sin(r), MathF.Cos(r));
+            var room = Room(opened, at + away * PointerReach);
+            room = Math.Min(room, Room(opened, at + away * (PointerReach + PointerBobHeight)));
+            // A little room given up for a straighter pointer.
+            var score = Math.Min(room, 110f) - 0.05f * MathF.Abs(turn);
+            if (score > bestScore) (best, bestScore) = (turn, score);
+        }
+    }
+
+    private static float Wrap(float degrees) => degrees > 180f ? degrees - 360f : degrees <= -180f ? degrees + 360f : degrees;
+
+    // The distance from a pointer centred at p to the nearest other node.
+    private float Room(int opened, Vector2 p)
+    {
+        var room = float.MaxValue;
+        // Wide enough for the densest pictures, whose next row of the path lies a dozen levels on.
+        for (var level = opened - 12; level <= opened + 12; level++)
+            if (level != opened && level >= 1 && LevelPosition(level, out var other))
+                room = Math.Min(room, Vector2.Distance(p, other));
+        return room;
     }
 
     /// <summary>The pointer's place in the strip.</summary>
@@ -424,8 +509,8 @@ public sealed class LevelMapManager : Component
         button.Target = node;
         // Level 0: the PLAY button, not a marker, so the marker rules leave it and the pointer alone.
         button.Clicked += node.Object.AddComponent<UILevel>().PlayClick;
-        var pointer = MapUi.Image(node.Object, "TargetPointer", MapArt.Pointer, MapUi.Centre, new Vector2(0, 92), new Vector2(62, 70));
-        Tweens.Move(pointer.Object, pointer.Transform.LocalPosition + new Vector3(0, 14, 0), 1f).Local().Eased(Ease.InOutSine).Looping(TweenLoop.PingPong);
+        // Aimed at the node when the strip is arranged.
+        pointer = MapUi.Image(node.Object, "TargetPointer", MapArt.Pointer, MapUi.Centre, new Vector2(0, PointerReach), new Vector2(62, 70));
         play = node.Object;
     }
 

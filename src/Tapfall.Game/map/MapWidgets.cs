@@ -88,3 +88,38 @@ public sealed class OpenChallengePopup : Component
 public sealed class SettingButtonsTween : Component
 {
 }
+
+/// <summary>
+/// Spreads the bar's shown buttons evenly over its width, each in the middle of an equal share, so a
+/// button a gate hides leaves no gap; laid out again whenever the set shown changes.
+/// </summary>
+public sealed class BarLayout : Component
+{
+    private int shownMask = -1;
+
+    protected override void OnLateUpdate() => Layout();
+
+    public void Layout()
+    {
+        var children = Object.Children;
+        var mask = 0;
+        var shown = 0;
+        for (var i = 0; i < children.Count && i < 31; i++)
+            if (children[i].IsAlive && children[i].ActiveSelf && children[i].GetComponent<Button>() != null)
+            {
+                mask |= 1 << i;
+                shown++;
+            }
+        if (mask == shownMask) return;
+        var width = GetComponent<Widget>()?.LocalRect.Width ?? 0f;
+        if (width <= 0f || shown == 0) return;
+        shownMask = mask;
+        var share = width / shown;
+        var k = 0;
+        for (var i = 0; i < children.Count && i < 31; i++)
+        {
+            if ((mask & 1 << i) == 0 || children[i].GetComponent<Widget>() is not { } w) continue;
+            w.Offset = new System.Numerics.Vector2((k++ + 0.5f) * share - shown * share / 2f, w.Offset.Y);
+        }
+    }
+}

@@ -73,13 +73,14 @@ public static class MapBuilder
             MapBoxTemplates.BuildArenaButton(ui, Vector2.Zero, new Vector2(80, BottomBarHeight + 90));
         else if (Configuration.instance is { Hesket: true } or { Gorrin: true })
             MapBoxTemplates.BuildEpisodeBox(ui, Vector2.Zero, new Vector2(80, BottomBarHeight + 90));
-        BoosterTemplates.PlaceBoostersBox(ui, ui.Children.First(c => c.Name == "TopBar"), new Vector2(-287, 0));
         InputManager.Create();
 
         NewCanvas("CanvasDiffuse", 10);
         for (var n = 1; n <= 7; n++) NewCanvas("Canvas" + n.ToString(CultureInfo.InvariantCulture), 20 + n);
         // The interface root of the popups lies above the help pages, so a notice opened from a page shows.
         var canvas = NewCanvas("Canvas", 30);
+        // The booster box's panel dims like a popup: under the popups' root, above every part of the map.
+        BoosterTemplates.PlaceBoostersBox(canvas.Object, ui.Children.First(c => c.Name == "TopBar"), new Vector2(-287, 0));
         // The menu on its own canvas above the popups, so Exit can close an open pre-level popup; its
         // button in the top bar's left corner.
         var menu = SettingsTemplates.PlaceMenu(NewCanvas("SettingsCanvas", 40), new Vector2(0f, 1f), new Vector2(66, -TopBarHeight / 2f),
@@ -210,6 +211,7 @@ public static class MapBuilder
             // The caption goes with its button when a gate hides it, and takes its tap.
             MapUi.Outlined(button.Object, "Caption", caption, new Vector2(0, -60), new Vector2(116, 36), 24).BlocksPointer = true;
         }
+        bar.Object.AddComponent<BarLayout>();
         var more = bar.Object.Children.First(c => c.Name == "MoreGames");
         more.AddComponent<HideButon>();
         var randomButton = bar.Object.Children.First(c => c.Name == "RandomPlay");
