@@ -337,8 +337,8 @@ public sealed class LevelMapManager : Component
         AimPointer(opened, at);
     }
 
-    /// <summary>How far the pointer's centre stands from the PLAY node's.</summary>
-    public const float PointerReach = 90f;
+    /// <summary>How far the pointer's centre stands from the PLAY node's: its tip, a little above the picture's lower edge, just clears the node's rim.</summary>
+    public const float PointerReach = 78f;
 
     /// <summary>Turns of the pointer tried, in degrees counter-clockwise from straight above the node.</summary>
     private static readonly float[] PointerTurns = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 75f, -75f, 90f, -90f];
