@@ -416,6 +416,8 @@ public sealed class AutoPlayer : Component
             TryClick(level.Name, "Play");
             return;
         }
+        // The map's chain opens the next level's popup itself; PLAY only once it has ended without one.
+        if (MapScene.instance is { SequenceRunning: true }) return;
         TryClick("scrollContent", "PLAY");
     }
 

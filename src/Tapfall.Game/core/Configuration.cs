@@ -70,6 +70,10 @@ public sealed partial class Configuration : Component
     public CURRENT_SCENE CurrentScene;
     public string MessageBoardTitle = "";
     public string MessageBoardInfo = "";
+
+    /// <summary>The remote message board as the last sync copied it; help texts and notices reuse the two fields above.</summary>
+    public string SyncedMessageTitle = "", SyncedMessageInfo = "";
+
     public string GiftBoxTitle = "";
     public int activeFreeBox;
     public bool RepeatCalled;

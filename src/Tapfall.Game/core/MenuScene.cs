@@ -175,6 +175,8 @@ public sealed class MenuScene : Component
                 Store.Flush();
             }
         }
+        // The map's message board shows this copy: the two fields are reused by every notice.
+        (config.SyncedMessageTitle, config.SyncedMessageInfo) = (config.MessageBoardTitle, config.MessageBoardInfo);
         if (stage == null) Log.Warn("remote configuration sync: no level data object yet, so the obstacle skin intervals were not copied");
 
         if (fetchProblem is string problem)

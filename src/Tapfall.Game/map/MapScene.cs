@@ -12,7 +12,7 @@ namespace Tapfall.Game;
 /// <see cref="Configuration.autoPopup"/>. It owns the gem label and the star and score boxes, which
 /// other screens refresh through it, and carries the map's button handlers.
 /// </summary>
-public sealed class MapScene : Component
+public sealed partial class MapScene : Component
 {
     public const string ObjectName = "MapScene";
 
@@ -139,7 +139,7 @@ public sealed class MapScene : Component
         if (config.autoPopup < 1 || config.autoPopup > config.maxLevel)
         {
             config.RandomPlay = config.ArenaMode = config.GiftBox = config.EpisodePlay = config.playing = false;
-            StartRoutine(MapSequencesStandIn.Entry(this));
+            StartSequence(StartGame());
         }
         else
         {
@@ -151,7 +151,7 @@ public sealed class MapScene : Component
                 UpdateOldProgressBar();
                 UpdateOldScoreStarAmountLabel();
             }
-            else StartRoutine(MapSequencesStandIn.Return(this));
+            else StartSequence(OpenLevelPopup());
         }
         UpdateCoinAmountLabel();
         BackgroundMusic.instance?.MapMusic();

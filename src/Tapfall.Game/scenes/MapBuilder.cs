@@ -148,8 +148,8 @@ public static class MapBuilder
     private static void Boxes(SceneObject ui, MapScene map)
     {
         var y = -TopBarHeight - BoxesHeight / 2f - 6f;
-        var star = Box(ui, "StarKutu", MapArt.Box, new Vector2(0f, 1f), new Vector2(185, y));
-        var score = Box(ui, "PuanKutu", MapArt.Trophy, new Vector2(1f, 1f), new Vector2(-185, y));
+        var star = Box(ui, "StarKutu", MapScene.StarTargetName, MapArt.Box, new Vector2(0f, 1f), new Vector2(185, y));
+        var score = Box(ui, "PuanKutu", MapScene.ScoreTargetName, MapArt.Trophy, new Vector2(1f, 1f), new Vector2(-185, y));
         (map.sandikText, map.starprogress, map.starGift, map.starshake, map.starinfo, map.starinfotext, _, _) = star;
         (map.puanText, map.scoreprogress, map.puanGift, map.puanshake, map.scoreinfo, map.scoreinfotext, _, _) = score;
         star.icon.Clicked += map.showstarinfopopup;
@@ -159,10 +159,12 @@ public static class MapBuilder
     }
 
     private static (Label label, ImageWidget bar, SceneObject giftObject, SceneObject shake, SceneObject info, Label infoText, Button icon, Button gift)
-        Box(SceneObject ui, string name, string sprite, Vector2 anchor, Vector2 offset)
+        Box(SceneObject ui, string name, string target, string sprite, Vector2 anchor, Vector2 offset)
     {
         var box = MapUi.Image(ui, name, LivesArt.Plate, anchor, offset, new Vector2(340, 110));
         var icon = MapUi.Button(box.Object, "Icon", sprite, "", new Vector2(0f, 0.5f), new Vector2(40, 6), new Vector2(100, 100));
+        // Where the flying stars and score land and the count-up rings show.
+        MapUi.Widget<Widget>(icon.Object, target, MapUi.Centre, Vector2.Zero, Vector2.One);
         var frame = MapUi.Image(box.Object, "Bar", InterfaceArt.BarFrame, MapUi.Centre, new Vector2(45, -22), new Vector2(220, 34));
         var fill = MapUi.Widget<ImageWidget>(frame.Object, "Fill", MapUi.Centre, Vector2.Zero, Vector2.One);
         fill.Stretch(4);

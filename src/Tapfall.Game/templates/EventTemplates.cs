@@ -74,6 +74,10 @@ public static class EventTemplates
 
         var icon = Image(root, "Icon", RewardArt.IconBack, new Vector2(0, 26), new Vector2(120, 120));
         Picture(icon.Object, "Picture", window.Picture, Vector2.Zero, new Vector2(82, 82));
+        // The map's stars fly into the two challenges' icons.
+        if (window.Path is StarChallengeIcon or LevelChallengeIcon)
+            Add<Widget>(icon.Object, window.Path == StarChallengeIcon ? MapScene.StarChallengeTargetName : MapScene.LevelChallengeTargetName,
+                Vector2.Zero, Vector2.One);
         var button = icon.Object.AddComponent<Button>();
         button.Target = icon;
         button.Clicked += e.E1_Pencere_goster;

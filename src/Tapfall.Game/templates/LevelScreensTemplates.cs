@@ -43,17 +43,8 @@ public static class LevelScreensTemplates
         });
         if (!resources.HasTemplate(Configuration.NewArenaPopup())) resources.RegisterTemplate(Configuration.NewArenaPopup(), ArenaTemplate);
         if (!resources.HasTemplate(Configuration.NewEpisodePopup())) resources.RegisterTemplate(Configuration.NewEpisodePopup(), EpisodeTemplate);
-        if (!resources.HasTemplate(Configuration.StarGold()))
-            resources.RegisterTemplate(Configuration.StarGold(), () =>
-            {
-                var star = new SceneObject("StarGold");
-                var r = star.AddComponent<SpriteRenderer>();
-                r.SpritePath = LevelScreensArt.StarGold;
-                r.SortingLayer = SortingLayers.Top;
-                r.SortingOrder = 50;
-                star.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
-                return star;
-            });
+        // The flying gold star is the top bar's.
+        TopBarTemplates.Register(world);
     }
 
     // ---- building blocks ----
