@@ -154,6 +154,18 @@ public sealed class RemoteSyncTests
     }
 
     [Fact]
+    public void The_sync_keeps_its_own_copy_of_the_message_board_that_notices_do_not_touch()
+    {
+        using var w = new SyncWorld();
+        w.Remote.Remote["MessageBoardTitle"] = "News";
+        w.Remote.Remote["MessageBoardInfo"] = "Double gems this weekend!";
+        w.Sync();
+        Configuration.OpenInfoPopup("New Gift", "Here is your gift");
+        Assert.Equal(("New Gift", "Here is your gift"), (w.Config.MessageBoardTitle, w.Config.MessageBoardInfo));
+        Assert.Equal(("News", "Double gems this weekend!"), (w.Config.SyncedMessageTitle, w.Config.SyncedMessageInfo));
+    }
+
+    [Fact]
     public void A_completed_sync_registers_fetches_activates_and_finishes()
     {
         using var w = new SyncWorld();

@@ -55,7 +55,8 @@ public class MapSceneTests
         w.Config.StarChallengeEvent = false; // a running star window puts episode play back by itself
         w.Config.autoPopup = autoPopup;
         w.Config.RandomPlay = w.Config.EpisodePlay = w.Config.OneTimePlay = true;
-        w.Load(MapBuilder.Name, frames: 4);
+        w.Load(MapBuilder.Name);
+        if (opens) w.FinishSequence();
 
         Assert.Equal(opens, Has("LevelPopup(Clone)"));
         Assert.False(w.Config.OneTimePlay); // cleared on every visit
@@ -122,7 +123,8 @@ public class MapSceneTests
     {
         using var w = new MapWorld(openedLevel: 5);
         if (waiting) w.Config.autoPopup = 5;
-        w.Load(MapBuilder.Name, frames: 4);
+        w.Load(MapBuilder.Name);
+        w.FinishSequence();
         if (!waiting) w.Click("PLAY");
         var popup = waiting ? "LevelPopup(Clone)" : "LevelPlay(Clone)";
         Assert.True(Has(popup));

@@ -52,7 +52,8 @@ public class StartSceneTests
         using var w = new MapWorld(openedLevel: 5);
         w.Config.maxLevel = 2000; // past the shipped files
         w.Config.autoPopup = 1800;
-        w.Load(MapBuilder.Name, frames: 4);
+        w.Load(MapBuilder.Name);
+        w.FinishSequence();
         Assert.Equal(MapBuilder.Name, w.World.Scenes.Current);
         Assert.Null(MapScene.LevelPopupOpen());
         Assert.Equal(0, w.Config.autoPopup);

@@ -85,7 +85,8 @@ public class LifePopupTests
         if (chosen)
         {
             w.Config.autoPopup = 4; // as the lose screen's Retry leaves it
-            w.Load(MapBuilder.Name, frames: 4);
+            w.Load(MapBuilder.Name);
+            w.FinishSequence();
             w.Click("Play", under: "LevelPopup(Clone)"); // no life: the lives popup opens
         }
         else w.Map.LifeButtonClick();

@@ -157,7 +157,8 @@ public class PreLevelPopupTests
     {
         using var w = new MapWorld(openedLevel: 5);
         w.Config.autoPopup = 5;
-        w.Load(MapBuilder.Name, frames: 4);
+        w.Load(MapBuilder.Name);
+        w.FinishSequence();
         Assert.NotNull(SceneObject.Find("LevelPopup(Clone)"));
         var marker = new SceneObject("Marker").AddComponent<UILevel>();
         marker.PlayClick();

@@ -81,7 +81,7 @@ public sealed class AutoPlayerTests : IDisposable
             var player = SceneObject.Find("AutoPlayer")!.GetComponent<AutoPlayer>()!;
             Assert.True(host.RunUntil(() => SceneObject.Find(LevelScreens.LoseInstance) != null, 30f), "the level was never lost");
             Assert.Equal(2, player.Taps);
-            Assert.True(host.RunUntil(() => player.Retries == 1 && itemGrid.instance is { moveLeft: 2 } board && AutoPlayer.AtRest(board), 15f),
+            Assert.True(host.RunUntil(() => player.Retries == 1 && itemGrid.instance is { moveLeft: 2 } board && AutoPlayer.AtRest(board), 25f),
                 "the level did not start again");
             Assert.Null(SceneObject.Find(LevelScreens.LoseInstance));
             Assert.Equal(0, world.ErrorCount);

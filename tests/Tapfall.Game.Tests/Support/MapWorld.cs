@@ -10,7 +10,8 @@ namespace Tapfall.Game.Tests.Support;
 public sealed class MapWorld : IDisposable
 {
     /// <param name="skipHelp">Marks the box tutorial and the event icons' hands as shown, so nothing keeps the map's popups shut.</param>
-    public MapWorld(int openedLevel = 1, string edition = EditionProfiles.Default, bool skipHelp = true)
+    /// <param name="quietEntry">Marks the promotion rewards given and the gem-box window shown, so the entry chain's first slot opens nothing.</param>
+    public MapWorld(int openedLevel = 1, string edition = EditionProfiles.Default, bool skipHelp = true, bool quietEntry = true)
     {
         Harness = new GameHarness();
         var facilities = Facilities.Of(World);
@@ -20,6 +21,7 @@ public sealed class MapWorld : IDisposable
         GameScenes.Register(World);
         GameBoot.Start(World, edition);
         if (openedLevel != 1) CoreData.instance!.SaveOpendedLevel(openedLevel);
+        if (quietEntry) QuietEntry();
         if (!skipHelp) return;
         Store.SetInt(MapScene.BoxHelpKey, 1);
         foreach (var key in MapScene.EventHelpKeys) Store.SetInt(key, 1);
@@ -37,6 +39,13 @@ public sealed class MapWorld : IDisposable
         return w;
     }
 
+    /// <summary>What keeps the entry chain's first slot shut: every promotion reward given, the gem-box window shown.</summary>
+    public static void QuietEntry()
+    {
+        foreach (var product in new[] { "Hesket", "Lunafor", "Gorrin", "Tamblor" }) Store.SetInt(product + " Odul Verildi", 1);
+        Store.SetInt("GemboxShowed", 1);
+    }
+
     public GameHarness Harness { get; }
     public World World => Harness.World;
     public HeadlessHost Host => Harness.Host;
@@ -51,6 +60,13 @@ public sealed class MapWorld : IDisposable
     {
         World.Scenes.LoadNow(scene);
         Harness.Step(frames);
+    }
+
+    /// <summary>Runs until the visit's entry or return sequence has ended, and a popup it opened last has grown in.</summary>
+    public void FinishSequence(float limitSeconds = 20f)
+    {
+        Assert.True(Harness.RunUntil(() => MapScene.instance is not { SequenceRunning: true }, limitSeconds), "the map's sequence did not end");
+        Harness.RunSeconds(0.5f);
     }
 
     /// <summary>Taps the active button named <paramref name="name"/> (under <paramref name="under"/>, when given) and runs a few frames.</summary>

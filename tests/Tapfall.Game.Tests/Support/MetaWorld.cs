@@ -28,6 +28,7 @@ public sealed class MetaWorld : IDisposable
         Core.Start(edition);
         ApplyRemoteDefaults(Config);
         NewLife.Ensure();
+        MapWorld.QuietEntry();
         if (dataFolder == null || Data.openedLevel < openedLevel) Data.openedLevel = openedLevel;
     }
 
