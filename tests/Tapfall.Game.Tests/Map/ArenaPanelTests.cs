@@ -69,6 +69,7 @@ public class ArenaPanelTests
     {
         using var w = new MapWorld(openedLevel: 60);
         w.Load(MapBuilder.Name);
+        w.PlayChain(); // whatever the entry opens goes first
         w.Config.GerekliStarText = Requirements;
         Store.SetInt("staramount", 120);
         w.Click("Arena");

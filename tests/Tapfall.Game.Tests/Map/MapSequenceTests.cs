@@ -9,34 +9,13 @@ public class MapSequenceTests
 {
     private static bool Has(string name) => SceneObject.Find(name) != null;
 
-    /// <summary>
-    /// Loads the map and plays its sequence through: each window the chain opens under "Canvas" is
-    /// recorded and closed as a player would, until the sequence ends. The draws are scripted from the
-    /// chain's first one.
-    /// </summary>
+    /// <summary>Loads the map and plays its sequence through (<see cref="MapWorld.PlayChain"/>), the draws scripted from the chain's first one.</summary>
     private static List<string> Chain(MapWorld w, params int[] draws)
     {
         w.Load(MapBuilder.Name, frames: 2);
         w.World.Random = new ScriptedRandom(draws);
-        var opened = new List<string>();
-        var seen = new HashSet<SceneObject>();
-        while (w.Map.SequenceRunning)
-        {
-            SceneObject? popup = null;
-            w.Harness.RunUntil(() => !w.Map.SequenceRunning || (popup = NewWindow(seen)) != null, 30f);
-            if (popup == null) break;
-            seen.Add(popup);
-            opened.Add(popup.Name);
-            Assert.False(w.Config.CloseClick); // the chain waits for this one
-            w.Harness.RunSeconds(1f);
-            Assert.True(w.Map.SequenceRunning);
-            popup.GetComponent<Popup>()!.Close();
-        }
-        return opened;
+        return w.PlayChain();
     }
-
-    private static SceneObject? NewWindow(HashSet<SceneObject> seen) =>
-        SceneObject.Find("Canvas")!.Children.FirstOrDefault(c => c.IsAlive && c.Name.EndsWith("(Clone)") && !seen.Contains(c));
 
     public static TheoryData<string, string, int, bool, int[], string[]> Slots => new()
     {

@@ -69,6 +69,33 @@ public sealed class MapWorld : IDisposable
         Harness.RunSeconds(0.5f);
     }
 
+    /// <summary>
+    /// Plays the visit's sequence through: each window it opens under "Canvas" is recorded and closed
+    /// as a player would, until the sequence ends. Gives back the windows' names in order.
+    /// </summary>
+    public List<string> PlayChain(float limitSeconds = 30f)
+    {
+        var opened = new List<string>();
+        var seen = new HashSet<SceneObject>();
+        while (MapScene.instance is { SequenceRunning: true } map)
+        {
+            SceneObject? popup = null;
+            Harness.RunUntil(() => !map.SequenceRunning || (popup = NewWindow(seen)) != null, limitSeconds);
+            if (popup == null) break;
+            seen.Add(popup);
+            opened.Add(popup.Name);
+            Assert.False(Config.CloseClick); // the chain waits for this one
+            Harness.RunSeconds(1f);
+            Assert.True(map.SequenceRunning);
+            popup.GetComponent<Popup>()!.Close();
+        }
+        Assert.False(MapScene.instance is { SequenceRunning: true }, "the map's sequence did not end");
+        return opened;
+    }
+
+    private static SceneObject? NewWindow(HashSet<SceneObject> seen) =>
+        SceneObject.Find("Canvas")!.Children.FirstOrDefault(c => c.IsAlive && c.Name.EndsWith("(Clone)") && !seen.Contains(c));
+
     /// <summary>Taps the active button named <paramref name="name"/> (under <paramref name="under"/>, when given) and runs a few frames.</summary>
     public void Click(string name, string? under = null, int frames = 3)
     {
