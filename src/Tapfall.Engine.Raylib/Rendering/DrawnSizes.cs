@@ -11,7 +11,6 @@ internal sealed class DrawnSizes
     public const int SettleFrames = 20;
 
     private readonly Dictionary<object, Seen> seen = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> gone = new();
 
     public AtlasSizing Sizing(object? source, int pixelSize, long frame)
     {
@@ -27,10 +26,9 @@ internal sealed class DrawnSizes
     public void EndFrame(long frame)
     {
         if (frame % 600 != 0) return;
-        gone.Clear();
+        // Removing while enumerating is allowed for a dictionary and, unlike a list of the gone, never grows anything.
         foreach (var (source, s) in seen)
-            if (frame - s.LastDrawn > 600) gone.Add(source);
-        foreach (var source in gone) seen.Remove(source);
+            if (frame - s.LastDrawn > 600) seen.Remove(source);
     }
 
     private readonly record struct Seen(int Size, long Changed, long LastDrawn);
