@@ -55,12 +55,15 @@ public class RendererTests
     public void Cascades_are_drawn_without_allocating_once_warmed_up()
     {
         using var h = Level(22, autoplay: true, out var player); // no tutorial: the player taps all along
+        CoreData.instance!.SaveOpendedLevel(24); // so a win plays on past the tutorial levels
         var backend = new RecordingDrawBackend();
         // Painting on the clock would make which frames fill a cache depend on the machine's load.
         var renderer = new RaylibRenderer(h.World, backend, paintBudget: AllAtOnce);
-        // Two levels and their win screens, so their pieces, specials and texts have all been drawn once;
-        // measured on the third level's board, which lasts well past the measured frames.
-        for (var i = 0; i < 60 * 90 && !(StageLoader.instance?.Stage == 3 && itemGrid.instance is { } b && AutoPlayer.AtRest(b)); i++)
+        // A minute of play, so the pieces, specials and texts have all been drawn once; then measured on
+        // a board without a tutorial, at rest with moves enough to last past the measured frames, on
+        // whichever level the run has reached (where a level ends shifts with the order of equal choices).
+        for (var i = 0; i < 60 * 180 && !(i >= 60 * 60 && itemGrid.instance is { moveLeft: >= 15 } b && AutoPlayer.AtRest(b)
+            && !itemGrid.TutorialLevels.Contains(StageLoader.instance?.Stage ?? 0)); i++)
             Frames(h, renderer, 1);
         var taps = player!.Taps;
 
