@@ -173,10 +173,12 @@ public static class MapBuilder
         fill.BlocksPointer = false;
         var label = MapUi.Outlined(box.Object, "Count", "", new Vector2(45, 18), new Vector2(220, 44), 32);
 
-        var shake = MapUi.Image(box.Object, "Shake", InterfaceArt.Round, new Vector2(1f, 0.5f), new Vector2(-10, 6), new Vector2(110, 110));
+        // A full box's gift sits on its lower right corner, over the bar's end: inside the screen, clear of the count and the other box.
+        var corner = new Vector2(-34, -34);
+        var shake = MapUi.Image(box.Object, "Shake", InterfaceArt.Round, new Vector2(1f, 0.5f), corner, new Vector2(96, 96));
         shake.Color = Color.FromHex("#ffe36a").WithAlpha(0.6f);
         shake.Object.SetActive(false);
-        var gift = MapUi.Button(box.Object, "Gift", MapArt.Gift, "", new Vector2(1f, 0.5f), new Vector2(-10, 6), new Vector2(90, 90));
+        var gift = MapUi.Button(box.Object, "Gift", MapArt.Gift, "", new Vector2(1f, 0.5f), corner, new Vector2(72, 72));
         gift.Object.SetActive(false);
 
         var bubble = MapUi.Image(box.Object, "Info", MapArt.Bubble, MapUi.Centre, new Vector2(0, -120), new Vector2(330, 120));

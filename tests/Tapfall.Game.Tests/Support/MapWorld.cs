@@ -36,6 +36,7 @@ public sealed class MapWorld : IDisposable
         MenuScene.CurrentEpisode();
         if (w.Config.CurrentEpisode != episode) throw new InvalidOperationException($"{edition}: level {first} is in episode {w.Config.CurrentEpisode}, not {episode}");
         w.Load(MapBuilder.Name);
+        w.PlayChain(); // whatever the entry opens goes first
         return w;
     }
 
