@@ -112,19 +112,25 @@ internal sealed class FontAtlas : IDisposable
 
     private void Load(FontSource source, List<int> codePoints)
     {
-        var cps = codePoints.ToArray();
+        // Raylib gives a glyph without ink no advance unless it is the plain space, so a no-break
+        // space (French "cadeaux !") is loaded as one.
+        var cps = codePoints.Select(c => c == NoBreakSpace && source.Map.Has(' ') ? ' ' : c).ToArray();
         var loaded = backend.LoadGlyphs(source.Data, PixelSize, cps);
         if (loaded == null)
         {
-            foreach (var c in cps) absent.Add(c);
+            foreach (var c in codePoints) absent.Add(c);
             return;
         }
-        foreach (var g in loaded)
+        for (var i = 0; i < loaded.Length; i++)
         {
-            bitmaps[g.CodePoint] = g.Alpha;
-            Place(g.CodePoint, g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance);
+            var g = loaded[i];
+            var cp = codePoints[i];
+            bitmaps[cp] = g.Alpha;
+            Place(cp, g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance);
         }
     }
+
+    private const int NoBreakSpace = 0xA0;
 
     private void Place(int codePoint, int w, int h, int offsetX, int offsetY, float advance)
     {

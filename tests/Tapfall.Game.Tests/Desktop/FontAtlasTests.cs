@@ -31,4 +31,21 @@ public sealed class FontAtlasTests
         Assert.True(korean.TryGet('한', out _));
         Assert.Single(log.StartingWith("no glyph"));
     }
+
+    // Raylib itself gives a glyph without ink no advance unless it is U+0020.
+    [Theory]
+    [InlineData("NotoSans-Regular.ttf")]
+    [InlineData("NotoSansCJKkr-Regular.otf")]
+    public void A_no_break_space_is_as_wide_as_a_space(string file)
+    {
+        const string stack = "Probe for blanks";
+        FontStacks.Define(stack, file);
+        using var atlases = new FontAtlases(Assets.Folder("fonts"), new RaylibDrawBackend());
+        var atlas = atlases.Get(stack, 30)!;
+        atlas.Require("cadeaux\u00a0! X 브");
+        Assert.True(atlas.TryGet(' ', out var space));
+        Assert.True(atlas.TryGet(0xA0, out var noBreak));
+        Assert.True(space.Advance > 0);
+        Assert.Equal(space.Advance, noBreak.Advance);
+    }
 }
