@@ -311,6 +311,21 @@ public class MapSequenceTests
     }
 
     [Fact]
+    public void Running_missions_show_their_progress_and_the_next_levels_popup_waits_until_it_closes_itself()
+    {
+        using var w = Won(stars: 1, score: 500, openedLevel: 30);
+        w.Config.MissionChallengeEvent = true;
+        w.Load(MapBuilder.Name, frames: 1);
+        Assert.Equal(1, Store.GetInt("MissionChallengeEnable", 0)); // the map started a set
+        Assert.True(w.Harness.RunUntil(() => Has("MiniMissionChallengePopup(Clone)"), 5f));
+        Assert.False(w.Config.CloseClick);
+        Assert.False(Has("LevelPopup(Clone)"));
+        Assert.True(w.Harness.RunUntil(() => !Has("MiniMissionChallengePopup(Clone)"), 10f)); // its counters closed it
+        w.FinishSequence();
+        Assert.True(Has("LevelPopup(Clone)"));
+    }
+
+    [Fact]
     public void In_Hesket_level_7_shows_the_free_boxes_before_the_next_levels_popup()
     {
         using var w = Won(stars: 1, score: 500, openedLevel: 7, edition: "Hesket");
