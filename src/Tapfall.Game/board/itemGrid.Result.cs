@@ -53,7 +53,13 @@ public sealed partial class itemGrid
             Log.Error("the result cannot be saved: the configuration, the level or the save data is missing");
             return;
         }
+        // One write of the save file for the whole result: each change alone rewrote it (with its
+        // backup), a dozen flushed writes in the frame the level ends.
+        data.OneWrite(() => RecordResult(config, stage, data));
+    }
 
+    private void RecordResult(Configuration config, StageLoader stage, CoreData data)
+    {
         GiveLifeBack(config);
 
         var opened = data.openedLevel;

@@ -114,7 +114,36 @@ public sealed class CoreData : Component
         if (unsaved && slot.Current == this) Rewrite();
     }
 
-    private void Rewrite() => SaveGameData(PrepareGameData());
+    private void Rewrite()
+    {
+        if (holding > 0)
+        {
+            heldChange = true;
+            return;
+        }
+        SaveGameData(PrepareGameData());
+    }
+
+    private int holding;
+    private bool heldChange;
+
+    /// <summary>
+    /// Runs <paramref name="changes"/> and writes the save file once for all the changes it made, when
+    /// it returns (also when it throws), instead of once for each.
+    /// </summary>
+    public void OneWrite(Action changes)
+    {
+        holding++;
+        try { changes(); }
+        finally
+        {
+            if (--holding == 0 && heldChange)
+            {
+                heldChange = false;
+                Rewrite();
+            }
+        }
+    }
 
     public void SavePlayerCoin(int coin) { playerCoin = coin; Rewrite(); }
     public void SaveOpendedLevel(int level) { openedLevel = level; Rewrite(); }

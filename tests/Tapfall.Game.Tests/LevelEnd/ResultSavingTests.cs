@@ -77,7 +77,12 @@ public class ResultSavingTests
         var board = new SceneObject("Board").AddComponent<itemGrid>();
         board.score = c.Score;
 
-        board.SaveLevelInfo();
+        // Every change of the result reaches items.dat, in one write: a write each stalled the frame.
+        var writes = 0;
+        AtomicFile.FaultHook = (step, path) => { if (step == "rename" && Path.GetFileName(path) == "items.dat") writes++; };
+        try { board.SaveLevelInfo(); }
+        finally { AtomicFile.FaultHook = null; }
+        Assert.Equal(1, writes);
 
         var (_, saved) = data.SaveLocation!.Load()!.Value;   // items.dat as written
         Assert.Equal(c.Stars, board.star);
