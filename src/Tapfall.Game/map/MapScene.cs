@@ -252,6 +252,8 @@ public sealed partial class MapScene : Component
         var dim = Resources.Instantiate(DiffusePath, null);
         var hand = Resources.Instantiate(HandPath, null);
         dim?.SetParent(diffuse, keepWorldPlacement: false);
+        // Only a hint: the press that takes it away still reaches what lies under it.
+        if (dim?.GetComponent<Dimmer>() is { } shade) shade.BlocksPointer = false;
         raised.SetParent(diffuse, keepWorldPlacement: false);
         hand?.SetParent(handParent, keepWorldPlacement: false);
         Store.SetInt(helpKey, 1);

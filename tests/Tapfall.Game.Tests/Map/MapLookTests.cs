@@ -128,6 +128,18 @@ public class MapLookTests
         Assert.True(bright.Count == 0, "drawn over the dim: " + string.Join(", ", bright.Distinct().Take(8)));
     }
 
+    // An event icon's pointing hand shows on a first visit; the player's first press still does what it presses.
+    [Fact]
+    public void With_an_event_icons_hand_showing_the_first_press_of_play_opens_the_level()
+    {
+        using var w = new MapWorld(openedLevel: 25, skipHelp: false);
+        w.Load(MapBuilder.Name);
+        Assert.Equal(1, w.Count("Hand(Clone)"));
+        w.Click("PLAY");
+        Assert.NotNull(MapScene.LevelPopupOpen());
+        Assert.Equal((0, 0), (w.Count("Hand(Clone)"), w.Count("Diffuse(Clone)")));
+    }
+
     private static bool Under(SceneObject o, SceneObject root)
     {
         for (var p = o; p != null; p = p.Parent) if (p == root) return true;
