@@ -13,6 +13,9 @@ public sealed class UI_Level : OfferPopup
 #pragma warning restore CS8981, IDE1006
 {
     public const string HelpKey = "beginbosterHelpShowed";
+    /// <summary>The begin-booster help stands just below the panel (720 tall; the help 260), so the slots it
+    /// speaks of and the popup's own close control stay in sight (above it the map's menu button would cover it).</summary>
+    public const float HelpOffsetY = -(360f + 130f + 12f);
     public const string HelpPath = "Prefabs/HELP/HelpPopupMap";
 
     /// <summary>The advertisement now showing was asked for by the play-with-advertisement button.</summary>
@@ -71,7 +74,7 @@ public sealed class UI_Level : OfferPopup
         {
             config.MessageBoardInfo = "You can start with begin boosters!";
             var help = Resources.Instantiate(HelpPath, Object);
-            if (help != null) help.Transform.LocalPosition = new Vector3(0, 200, 0);
+            if (help != null) help.Transform.LocalPosition = new Vector3(0, HelpOffsetY, 0);
             Store.SetInt(HelpKey, 1);
             Store.Flush();
         }

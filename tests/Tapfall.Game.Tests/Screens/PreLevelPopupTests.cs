@@ -92,6 +92,23 @@ public class PreLevelPopupTests
     }
 
     [Fact]
+    public void The_begin_booster_help_leaves_the_panel_and_its_close_control_in_sight()
+    {
+        using var w = new MapWorld(openedLevel: 30);
+        w.Load(MapBuilder.Name, frames: 4);
+        StageLoader.instance!.Stage = 30;
+        var popup = Resources.Instantiate(LevelStart.LevelPopupPath, SceneObject.Find("Canvas"))!.GetComponent<UI_Level>()!;
+        w.Harness.RunSeconds(0.6f);
+
+        var help = popup.Object.Children.Single(c => c.Name == "HelpPopupMap(Clone)");
+        var helpRect = help.GetComponent<Widget>()!.WorldBounds;
+        var panel = popup.Object.Children.Single(c => c.Name == "Panel").GetComponent<Widget>()!.WorldBounds;
+        Assert.False(helpRect.Overlaps(panel), "the help covers the pre-level popup");
+        var canvas = SceneObject.Find("Canvas")!.GetComponent<Widget>()!.WorldBounds;
+        Assert.True(helpRect.Y >= canvas.Y && helpRect.YMax <= canvas.YMax, "the help leaves the screen");
+    }
+
+    [Fact]
     public void A_slot_with_stock_toggles_a_slot_without_opens_its_purchase_and_the_popup_opens_deselected()
     {
         using var w = new MapWorld(openedLevel: 23);
