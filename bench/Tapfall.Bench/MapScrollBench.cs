@@ -43,9 +43,12 @@ public class MapScrollBench
     }
 
     [Benchmark]
-    public void ScrollFrame()
+    public void ScrollFrame() => ScrollWrapped(host, view, 137f, top, bottom);
+
+    /// <summary>One frame with the view moved a step down, back to the top once past the bottom.</summary>
+    internal static void ScrollWrapped(HeadlessHost host, ScrollView view, float step, float top, float bottom)
     {
-        var y = view.ContentPosition.Y + 137f;
+        var y = view.ContentPosition.Y + step;
         view.ContentPosition = new Vector2(0, y > bottom ? top : y);
         host.Step();
     }
@@ -73,10 +76,5 @@ public class EpisodeListScrollBench
     }
 
     [Benchmark]
-    public void ScrollFrame()
-    {
-        var y = view.ContentPosition.Y + 97f;
-        view.ContentPosition = new Vector2(0, y > bottom ? top : y);
-        host.Step();
-    }
+    public void ScrollFrame() => MapScrollBench.ScrollWrapped(host, view, 97f, top, bottom);
 }
