@@ -113,15 +113,17 @@ public sealed class ObjectRegistry
         {
             if (componentDestroyQueue.Count > 0)
             {
-                var cs = componentDestroyQueue.ToArray();
+                var cs = Snapshots<Component>.Of(componentDestroyQueue);
                 componentDestroyQueue.Clear();
                 foreach (var c in cs) DestroyComponentNow(c);
+                Snapshots<Component>.Return(cs);
             }
             if (destroyQueue.Count > 0)
             {
-                var os = destroyQueue.ToArray();
+                var os = Snapshots<SceneObject>.Of(destroyQueue);
                 destroyQueue.Clear();
                 foreach (var o in os) DestroyNow(o);
+                Snapshots<SceneObject>.Return(os);
             }
         }
         if (compactPending)
@@ -134,8 +136,12 @@ public sealed class ObjectRegistry
     internal void DestroyNow(SceneObject o)
     {
         if (o.destroyed) return;
-        foreach (var child in o.ChildList.ToArray()) DestroyNow(child);
-        foreach (var c in o.ComponentList.ToArray()) DestroyComponentNow(c);
+        var children = Snapshots<SceneObject>.Of(o.ChildList);
+        foreach (var child in children) DestroyNow(child);
+        Snapshots<SceneObject>.Return(children);
+        var components = Snapshots<Component>.Of(o.ComponentList);
+        foreach (var c in components) DestroyComponentNow(c);
+        Snapshots<Component>.Return(components);
         world.Routines.StopAllOn(o);
         if (o.Parent != null) o.Parent.ChildList.Remove(o);
         else roots.Remove(o);

@@ -161,10 +161,11 @@ public sealed class RoutineRunner
         }
         if (r.waiters.Count > 0)
         {
-            var waiters = r.waiters.ToArray();
+            var waiters = Snapshots<Routine>.Of(r.waiters);
             r.waiters.Clear();
             foreach (var w in waiters)
                 if (!w.IsDone && w.wait == Routine.WaitKind.Routine && w.waitingFor == r) Step(w);
+            Snapshots<Routine>.Return(waiters);
         }
         Recycle(r);
     }

@@ -109,16 +109,17 @@ public sealed class SceneObject
     private static void PropagateActive(SceneObject obj, bool active, bool isRoot = false)
     {
         if (!isRoot && !obj.activeSelf) return; // its subtree keeps its own (inactive) state
-        if (active)
+        if (!active) obj.World.Routines.StopAllOn(obj);
+        var components = Snapshots<Component>.Of(obj.components);
+        foreach (var c in components)
         {
-            foreach (var c in obj.components.ToArray()) obj.World.Objects.Activate(c);
+            if (active) obj.World.Objects.Activate(c);
+            else obj.World.Objects.Deactivate(c);
         }
-        else
-        {
-            obj.World.Routines.StopAllOn(obj);
-            foreach (var c in obj.components.ToArray()) obj.World.Objects.Deactivate(c);
-        }
-        foreach (var child in obj.ChildList.ToArray()) PropagateActive(child, active);
+        Snapshots<Component>.Return(components);
+        var children = Snapshots<SceneObject>.Of(obj.ChildList);
+        foreach (var child in children) PropagateActive(child, active);
+        Snapshots<SceneObject>.Return(children);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -288,7 +289,9 @@ public sealed class SceneObject
         obj.destroyed = true;
         obj.Parent?.ChildList.Remove(obj);
         foreach (var c in obj.components) c.destroyed = true;
-        foreach (var child in obj.ChildList.ToArray()) MarkDestroyedUnplaced(child);
+        var children = Snapshots<SceneObject>.Of(obj.ChildList);
+        foreach (var child in children) MarkDestroyedUnplaced(child);
+        Snapshots<SceneObject>.Return(children);
     }
 
     /// <summary>Keeps this object's root (and so its whole tree) through scene loads.</summary>
@@ -297,7 +300,7 @@ public sealed class SceneObject
     internal static void PlaceTree(SceneObject root)
     {
         // Register first so that lookups made in OnCreate see the whole tree, then wake in tree order.
-        var all = new List<SceneObject>();
+        var all = Snapshots<SceneObject>.Empty();
         Collect(root, all);
         foreach (var o in all) o.placed = true;
         foreach (var o in all)
@@ -305,9 +308,12 @@ public sealed class SceneObject
         foreach (var o in all)
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.components.ToArray())
+            var components = Snapshots<Component>.Of(o.components);
+            foreach (var c in components)
                 if (!c.destroyed) o.World.Objects.Activate(c);
+            Snapshots<Component>.Return(components);
         }
+        Snapshots<SceneObject>.Return(all);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> all)

@@ -181,6 +181,80 @@ public class ObjectTests
         y.Transform.SiblingIndex = 0;
         Assert.Equal(["y", "z", "x"], p.Children.Select(c => c.Name));
     }
+
+    private sealed class Witness : Component
+    {
+        // The log of the running test: enables come inside AddComponent, before a field could be set.
+        [ThreadStatic] public static List<(char, string)>? Log;
+        public Action? OnEnabled;
+        protected internal override void OnEnable() { Log?.Add(('+', Object.Name)); OnEnabled?.Invoke(); }
+        protected internal override void OnDisable() => Log?.Add(('-', Object.Name));
+    }
+
+    private static Witness Watched(string name, SceneObject? parent) => new SceneObject(name, parent).AddComponent<Witness>();
+
+    private static string Show(List<(char Sign, string Name)> log) => string.Join(" ", log.Select(e => $"{e.Sign}{e.Name}"));
+
+    [Fact]
+    public void Activation_walks_the_children_as_they_stood_when_it_began()
+    {
+        _ = new HeadlessHost();
+        var log = Witness.Log = new List<(char, string)>();
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var a = Watched("a", root);
+        Watched("b", root);
+        var c = Watched("c", root);
+        // The first child's enable switches off a later sibling and adds a new one.
+        a.OnEnabled = () =>
+        {
+            c.Object.SetActive(false);
+            Watched("d", root);
+        };
+
+        root.SetActive(true);
+        Assert.Equal("+a +d +b", Show(log));
+
+        log.Clear();
+        a.OnEnabled = null;
+        root.SetActive(false);
+        Assert.Equal("-a -b -d", Show(log));
+    }
+
+    [Fact]
+    public void Switching_a_tree_on_and_off_and_destroying_it_allocate_nothing_once_warm()
+    {
+        var host = new HeadlessHost();
+        Witness.Log = new List<(char, string)>(4096);
+        var root = new SceneObject("root");
+        for (var i = 0; i < 4; i++)
+        {
+            var child = Watched("child", root);
+            Watched("grandchild", child.Object);
+        }
+        var doomed = new SceneObject[40];
+        for (var i = 0; i < doomed.Length; i++)
+        {
+            doomed[i] = new SceneObject("doomed");
+            Watched("part", doomed[i]);
+        }
+        // Warm-up: the first half dies, so the destroy queue and the copies have grown to size.
+        root.SetActive(false);
+        root.SetActive(true);
+        for (var i = 0; i < doomed.Length / 2; i++) doomed[i].Destroy();
+        host.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+        for (var i = doomed.Length / 2; i < doomed.Length; i++) doomed[i].Destroy();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(SceneObject.Alive(doomed[^1]));
+    }
 }
 
 public class LongLivedTests
