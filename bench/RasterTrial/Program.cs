@@ -10,7 +10,8 @@ using Tapfall.Game;
 //   raster-trial [RUNS] [--pngs DIR]           the whole trial (default 5 runs)
 //   raster-trial sets NAME FILE                 write a screen's set (start, level1)
 //   raster-trial paint FILE SET ours|skia N     one cold paint, then N warm ones; prints one result line:
-//                                               cold ms, warm ms, VmHWM KB, VmRSS KB before, library KB, first sprite ms
+//                                               cold ms, warm ms, VmHWM KB after the cold paint, VmRSS KB before it,
+//                                               library KB, first sprite ms, VmHWM KB at the end
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 try
@@ -73,6 +74,7 @@ internal static class Trial
             if (first == 0) first = watch.Elapsed.TotalMilliseconds;
         }
         var cold = watch.Elapsed.TotalMilliseconds;
+        var peakCold = Memory.StatusKb("VmHWM"); // what the first frames pay; the repeats add garbage
         var warm = new List<double>();
         for (var k = 0; k < repeats; k++)
         {
@@ -81,7 +83,7 @@ internal static class Trial
             warm.Add(watch.Elapsed.TotalMilliseconds);
         }
         GC.KeepAlive(sum);
-        return string.Join(' ', cold, Median(warm), Memory.StatusKb("VmHWM"), before, Memory.MappedRssKb("libSkiaSharp"), first);
+        return string.Join(' ', cold, Median(warm), peakCold, before, Memory.MappedRssKb("libSkiaSharp"), first, Memory.StatusKb("VmHWM"));
     }
 
     public static void Run(int runs, string? pngs)
@@ -115,36 +117,35 @@ internal static class Trial
         Print(runs, sets, results, diffs);
     }
 
+    // One row a figure, each cell "start screen / level 1", medians over the runs with their spread.
     private static void Print(int runs, Dictionary<string, List<SetItem>> sets, Dictionary<(string, string), List<double[]>> results,
         Dictionary<string, Compare.Result> diffs)
     {
         const double Mb = 1.0 / 1024;
-        string Fig(string set, string painter, Func<double[], double> figure)
+        string Fig(string set, string painter, Func<double[], double> figure, string format)
         {
             var v = results[(set, painter)].Select(figure).Order().ToList();
-            return $"{Median(v):0.0} ({v[0]:0.0}..{v[^1]:0.0})";
+            return $"{Median(v).ToString(format)} ({v[0].ToString(format)}..{v[^1].ToString(format)})";
         }
-        string Row(string label, string set, Func<double[], double> figure) =>
-            $"| {label} | {Fig(set, "ours", figure)} | {Fig(set, "skia", figure)} |";
+        string Both(Func<string, string> cell) => string.Join(" / ", ScreenSets.Names.Select(cell));
+        void Row(string label, Func<double[], double> figure, string format = "0.0") =>
+            Console.WriteLine($"| {label} | {Both(s => Fig(s, "ours", figure, format))} | {Both(s => Fig(s, "skia", figure, format))} |");
 
-        Console.WriteLine($"Sprite painting, ours against SkiaSharp ({runs} runs, each set in a fresh process, medians with lowest..highest):");
+        Console.WriteLine($"Sprite painting, the engine's painter against SkiaSharp: {runs} runs, each set painted in a fresh process, painters");
+        Console.WriteLine("interleaved; medians (lowest..highest); each cell start screen / level 1.");
         Console.WriteLine();
         Console.WriteLine("| figure | ours (managed) | SkiaSharp |");
         Console.WriteLine("|---|---|---|");
-        foreach (var set in ScreenSets.Names)
-        {
-            var label = set == "start" ? "start screen" : "level 1";
-            var px = diffs[set].Pixels / 1000;
-            Console.WriteLine($"| {label}: the set | {sets[set].Count} sprites, about {px} k pixels | same |");
-            Console.WriteLine(Row($"{label}: first sprite painted in a fresh process, ms", set, x => x[5]));
-            Console.WriteLine(Row($"{label}: whole set painted in a fresh process, ms", set, x => x[0]));
-            Console.WriteLine(Row($"{label}: warm paint, ms", set, x => x[1]));
-            Console.WriteLine(Row($"{label}: peak RSS of the process, MB", set, x => x[2] * Mb));
-            Console.WriteLine(Row($"{label}: peak RSS above the process before painting, MB", set, x => (x[2] - x[3]) * Mb));
-            Console.WriteLine(Row($"{label}: SkiaSharp's native library resident, MB", set, x => x[4] * Mb));
-            var d = diffs[set];
-            Console.WriteLine($"| {label}: SkiaSharp's pixels against ours (premultiplied 0..255): max / mean per channel; pixels off by more than 16 | - | {d.Max} / {d.Mean:0.00}; {d.OffShare:P1} |");
-        }
+        Console.WriteLine($"| sprites painted (pixels) | {Both(s => $"{sets[s].Count} ({diffs[s].Pixels / 1000} k)")} | the same |");
+        Row("first sprite painted in a fresh process, ms", x => x[5]);
+        Row("whole set painted in a fresh process, ms", x => x[0], "0");
+        Row("whole set painted again (warm), ms", x => x[1]);
+        Row("peak RSS after the first paint, MB", x => x[2] * Mb);
+        Row("of it added by the first paint, MB", x => (x[2] - x[3]) * Mb);
+        Row("peak RSS after ten more paints, MB", x => x[6] * Mb);
+        Row("SkiaSharp's native library resident, MB", x => x[4] * Mb);
+        Console.WriteLine($"| SkiaSharp's pixels against ours, premultiplied 0..255: max, mean a channel, share off by more than 16 | - | "
+            + Both(s => $"{diffs[s].Max}, {diffs[s].Mean:0.00}, {diffs[s].OffShare:P1}") + " |");
     }
 
     private static double Median(List<double> v)
