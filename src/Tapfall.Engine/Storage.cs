@@ -13,7 +13,13 @@ public static class AtomicFile
     /// <summary>Test hook: called before each step ("open", "write", "flush", "rename"); throwing simulates a fault there.</summary>
     public static Action<string, string>? FaultHook { get; set; }
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, backupPath: null);
+
+    /// <summary>
+    /// Writes the file as above; with <paramref name="backupPath"/>, the file it replaces becomes that
+    /// backup (linked, not copied, so the backup costs no second write). The file itself is never missing.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -32,7 +38,8 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             FaultHook?.Invoke("rename", path);
-            File.Move(temp, path, overwrite: true);
+            if (backupPath != null && File.Exists(path)) File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+            else File.Move(temp, path, overwrite: true);
         }
         catch
         {
@@ -56,7 +63,8 @@ public static class AtomicFile
 
 /// <summary>
 /// The persistent key-value store: integers, floats and texts in one JSON file of the data folder.
-/// Flush only marks it dirty; the file is written once at the end of that frame, and at pause and quit.
+/// Flush only marks it dirty; the file is written once at the end of that frame, and at pause and quit,
+/// unless it would get the bytes it already holds.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -69,6 +77,8 @@ public sealed class KeyValueStore
     private string[]? sortedKeys; // the keys in file order; null after a key comes or goes
     private readonly ArrayBufferWriter<byte> buffer = new();
     private Utf8JsonWriter? writer;
+    private byte[] written = []; // what the last write put in the file
+    private int writtenLength; // 0 before the first write
 
     /// <summary>An in-memory store (tests, or no data folder).</summary>
     public KeyValueStore() { }
@@ -189,8 +199,14 @@ public sealed class KeyValueStore
         if (blocked) return;
         try
         {
-            AtomicFile.WriteAllBytes(path, Serialize());
+            var bytes = Serialize();
+            // A flush that changed nothing (a value set to what it was) costs no write.
+            if (writtenLength > 0 && bytes.SequenceEqual(written.AsSpan(0, writtenLength))) return;
+            AtomicFile.WriteAllBytes(path, bytes);
             WriteCount++;
+            if (written.Length < bytes.Length) written = new byte[bytes.Length * 2];
+            bytes.CopyTo(written);
+            writtenLength = bytes.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -158,6 +158,13 @@ public sealed partial class itemGrid
 
     public void BeginBooster()
     {
+        // The stocks of the begin boosters used reach the save in one write.
+        if (CoreData.instance is { } data) data.OneWrite(UseBeginBoosters);
+        else UseBeginBoosters();
+    }
+
+    private void UseBeginBoosters()
+    {
         var config = Configuration.instance;
         var data = CoreData.instance;
         if (config == null) return;

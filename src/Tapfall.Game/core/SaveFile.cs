@@ -198,7 +198,7 @@ public static class SaveFileFormat
 
 /// <summary>
 /// Where the save lives: "items.dat" in the data folder (in memory when the world has none).
-/// Every write is atomic and first keeps the previous good file as "items.dat.bak". A file that
+/// Every write is atomic and keeps the good file it replaces as "items.dat.bak". A file that
 /// cannot be read whole is moved aside under a new name, never overwritten, and the last good copy
 /// takes its place.
 /// </summary>
@@ -261,6 +261,9 @@ public sealed class SaveFile
         }
     }
 
+    /// <summary>The writes made so far, on disk or in memory.</summary>
+    public int WriteCount { get; private set; }
+
     /// <summary>Writes the save; false (and logged) when the disk refused, leaving the old file whole.</summary>
     public bool Write(string json)
     {
@@ -268,23 +271,25 @@ public sealed class SaveFile
         if (path == null)
         {
             current = bytes;
+            WriteCount++;
             return true;
         }
         if (blocked) return false;
-        if (current != null && !Put(BackupPath, current)) return false;
-        if (!Put(path, bytes)) return false;
+        // The good file in place becomes the backup as the new one replaces it.
+        if (!Put(path, bytes, current == null ? null : BackupPath)) return false;
         current = bytes;
+        WriteCount++;
         return true;
     }
 
     /// <summary>The bytes of the good save in place (the file's, or the in-memory copy).</summary>
     public byte[]? CurrentBytes => current;
 
-    private static bool Put(string file, byte[] bytes)
+    private static bool Put(string file, byte[] bytes, string? backup = null)
     {
         try
         {
-            AtomicFile.WriteAllBytes(file, bytes);
+            AtomicFile.WriteAllBytes(file, bytes, backup);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

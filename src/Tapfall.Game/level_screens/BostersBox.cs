@@ -64,8 +64,11 @@ public sealed class BostersBox : Component
         if (data == null || data.playerCoin < price) return;
         var type = Slots[slot - 1];
         var stock = Booster.Stock(type) + 1;
-        Booster.SaveStock(type, stock);
-        data.SavePlayerCoin(data.playerCoin - price);
+        data.OneWrite(() =>
+        {
+            Booster.SaveStock(type, stock);
+            data.SavePlayerCoin(data.playerCoin - price);
+        });
         Write(StockLabel(slot), stock);
         AudioManager.instance?.CoinPayAudio();
         try { MapScene.instance?.UpdateCoinAmountLabel(); }

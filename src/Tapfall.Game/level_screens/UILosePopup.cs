@@ -144,9 +144,12 @@ public sealed class UILosePopup : OfferPopup
         var cost = Math.Max(0, config.skipLevelCost);
         if (data.playerCoin < cost) return;
         AudioManager.instance?.CoinPayAudio();
-        data.SavePlayerCoin(data.playerCoin - cost);
         var played = itemGrid.PlayedLevelNumber(config, stage, data.openedLevel);
-        board?.SaveLevelInfo();
+        data.OneWrite(() =>
+        {
+            data.SavePlayerCoin(data.playerCoin - cost);
+            board?.SaveLevelInfo();
+        });
         config.autoPopup = played + 1;
         LevelPopups.GoToMap();
     }

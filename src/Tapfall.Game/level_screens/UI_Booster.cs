@@ -120,9 +120,13 @@ public sealed class UI_Booster : Component
         var amount = Amount(package);
         if (data.playerCoin < price) return;
 
-        data.SavePlayerCoin(data.playerCoin - price);
+        // The gems and the stock reach the save in one write.
+        data.OneWrite(() =>
+        {
+            data.SavePlayerCoin(data.playerCoin - price);
+            Booster.SaveStock(booster, amount);
+        });
         AudioManager.instance?.CoinPayAudio();
-        Booster.SaveStock(booster, amount);
         Facilities.Current.Analytics.CustomEvent(EventPrefix(booster) + amount.ToString(CultureInfo.InvariantCulture));
 
         var slot = PreLevelSlot(booster);

@@ -612,9 +612,9 @@ public sealed partial class MapScene : Component
     public static void FirstSetup()
     {
         DeleteEverything();
-        var d = CoreData.instance;
-        if (d != null)
+        CoreData.instance?.OneWrite(() =>
         {
+            var d = CoreData.instance!;
             d.SavePlayerCoin(25);
             d.SavePlayerStars(0);
             d.SavePlayerPuan(25);
@@ -626,7 +626,7 @@ public sealed partial class MapScene : Component
             d.SaveBeginFiveMoves(2);
             d.SaveBeginRainbow(2);
             d.SaveBeginBombBreaker(2);
-        }
+        });
         if (NewLife.instance is { } life) life.lives = 5;
     }
 }

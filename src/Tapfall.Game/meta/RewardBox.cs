@@ -234,11 +234,15 @@ public sealed class RewardBox : Component
         if (slot < Sectors.Length && Sectors[slot].RewardNode is { ActiveSelf: false }) return;
         if (CoreData.instance is not { } data) return;
         ButonEnable = true;
-        grant(data);
+        // The gift and the count of gifts taken reach the save in one write.
+        data.OneWrite(() =>
+        {
+            grant(data);
+            data.SaveGiftAmount(data.giftAmount + 1);
+        });
         Facilities.Current.Analytics.CustomEvent(analyticsEvent);
         AudioManager.instance?.giftsound();
         if (slot < Sectors.Length) Sectors[slot].RewardNode?.SetActive(false);
-        data.SaveGiftAmount(data.giftAmount + 1);
         StartRoutine(UpdatestargiftPopup());
     }
 
@@ -270,7 +274,9 @@ public sealed class RewardBox : Component
         ButonEnable = false;
     }
 
-    private void Finish(CoreData data)
+    private void Finish(CoreData data) => data.OneWrite(() => EmptyBox(data));
+
+    private void EmptyBox(CoreData data)
     {
         finished = true;
         GetComponent<Popup>()?.Close();

@@ -30,6 +30,24 @@ public class StoreTests
         Assert.Equal(1, host.World.Store.WriteCount);
         host.Step(3);
         Assert.Equal(1, host.World.Store.WriteCount);
+        // A flush that leaves the file's bytes as they are writes nothing; a change writes again.
+        Store.SetInt("Lives", 39);
+        Store.Flush();
+        host.Step();
+        Assert.Equal(1, host.World.Store.WriteCount);
+        Store.SetInt("Lives", 38);
+        Store.SetInt("Lives", 39);
+        Store.Flush();
+        host.Step();
+        Assert.Equal(1, host.World.Store.WriteCount);
+        Store.SetString("Lang", "EN");
+        Store.Flush();
+        host.Step();
+        Assert.Equal(2, host.World.Store.WriteCount);
+        Store.SetString("Lang", "TR");
+        Store.Flush();
+        host.Step();
+        Assert.Equal(3, host.World.Store.WriteCount);
 
         var again = new HeadlessHost(new WorldOptions { DataFolder = dir.Path });
         Assert.Equal(39, Store.GetInt("Lives"));

@@ -267,7 +267,9 @@ public class BoosterTests
         d.beginFiveMoves = 1;
         d.beginRainbow = 0;    // never saved below zero
         d.beginBombBreaker = 3;
+        var writes = d.SaveLocation!.WriteCount;
         b.Grid.BeginBooster();
+        Assert.Equal(writes + 1, d.SaveLocation.WriteCount); // the three stocks in one write
         b.Harness.RunSeconds(0.6f);
         Assert.Equal(specials, Specials(b));
         Assert.False(c.beginFiveMoves || c.beginRainbow || c.beginBombBreaker);

@@ -259,6 +259,22 @@ public class SaveDataTests
     }
 
     [Fact]
+    public void A_save_writes_one_file_and_the_file_it_replaces_becomes_the_backup()
+    {
+        using var w = new CoreWorld().Start();
+        w.Data.SavePlayerCoin(10);
+        var ten = File.ReadAllBytes(w.SavePath);
+        var opened = new List<string>();
+        AtomicFile.FaultHook = (step, path) => { if (step == "open") opened.Add(Path.GetFileName(path)); };
+        try { w.Data.SavePlayerCoin(11); }
+        finally { AtomicFile.FaultHook = null; }
+
+        Assert.Equal(new[] { "items.dat" }, opened);
+        Assert.Equal(ten, File.ReadAllBytes(w.SavePath + ".bak"));
+        Assert.Contains("\"player_coin\":11", SaveFileFormat.Decode(File.ReadAllBytes(w.SavePath)));
+    }
+
+    [Fact]
     public void Without_a_data_folder_the_save_stays_in_memory()
     {
         using var w = new CoreWorld(inMemory: true).Start();

@@ -3,24 +3,18 @@ using Tapfall.Game.Tests.Core;
 
 namespace Tapfall.Game.Tests.Faults;
 
-/// <summary>Writes of "items.dat" (and of its backup, written first) that fail at each step of the atomic write.</summary>
+/// <summary>Writes of "items.dat" that fail at each step of the atomic write (the file replaced becomes the backup).</summary>
 public class SaveFaultTests
 {
-    public static TheoryData<string, string> Steps()
-    {
-        var rows = new TheoryData<string, string>();
-        foreach (var file in new[] { "items.dat", "items.dat.bak" })
-            foreach (var step in new[] { "open", "write", "write-half", "flush", "rename" })
-                rows.Add(file, step);
-        return rows;
-    }
+    public static TheoryData<string> Steps() => new("open", "write", "write-half", "flush", "rename");
 
     private static int CoinsIn(string file) => SaveJson.Read(SaveFileFormat.Decode(File.ReadAllBytes(file))).playerCoin;
 
     [Theory]
     [MemberData(nameof(Steps))]
-    public void A_write_failing_at_any_step_leaves_whole_files_and_keeps_the_change_in_memory(string failingFile, string failAt)
+    public void A_write_failing_at_any_step_leaves_whole_files_and_keeps_the_change_in_memory(string failAt)
     {
+        const string failingFile = "items.dat";
         var folder = CoreWorld.NewFolder();
         using (var w = new CoreWorld(folder).Start())
         {
@@ -35,7 +29,7 @@ public class SaveFaultTests
 
             Assert.Equal(20, w.Data.playerCoin);
             Assert.Equal(11, CoinsIn(w.SavePath)); // the old file, whole
-            Assert.Contains(CoinsIn(w.SavePath + ".bak"), new[] { 10, 11 });
+            Assert.Equal(10, CoinsIn(w.SavePath + ".bak")); // the file the last good write replaced
             Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
             Assert.Contains(w.Lines, l => l.Contains("could not write save file") && l.Contains(failingFile));
         }

@@ -139,7 +139,9 @@ public sealed class GiftBoxTests : IDisposable
         foreach (var (take, count, analytics) in gifts)
         {
             var before = count();
+            var writes = d.SaveLocation!.WriteCount;
             take();
+            Assert.Equal(writes + 1, d.SaveLocation.WriteCount); // the gift and the count taken in one write
             w.RunSeconds(1.1f);
             Assert.Equal(before + 1, count());
             Assert.Equal(analytics, w.Custom.Last());

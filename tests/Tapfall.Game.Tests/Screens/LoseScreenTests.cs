@@ -145,7 +145,9 @@ public class LoseScreenTests
         config.EpisodePlay = true;
         config.bonus1Star = config.bonus2Star = config.bonus3Star = 0;
         CoreData.instance!.SaveOpendedLevel(4);
+        var writes = CoreData.instance.SaveLocation!.WriteCount;
         lose.SkipButtonClick();
+        Assert.Equal(writes + 1, CoreData.instance.SaveLocation.WriteCount); // the gems and the result in one write
         Assert.Equal(20, CoreData.instance.playerCoin);
         Assert.Equal(5, CoreData.instance.openedLevel);
         Assert.Equal(5, config.autoPopup);

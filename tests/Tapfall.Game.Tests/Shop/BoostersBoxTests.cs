@@ -40,9 +40,11 @@ public sealed class BoostersBoxTests : IDisposable
         Assert.Equal("4", box.StockLabel(slot)!.Text);
 
         box.OpenBox();
+        var d = CoreData.instance!;
+        var writes = d.SaveLocation!.WriteCount;
         world.Click("Buy", under: "Slot" + slot);
 
-        var d = CoreData.instance!;
+        Assert.Equal(writes + 1, d.SaveLocation.WriteCount); // gems and stock in one write
         Assert.Equal(100 - price, d.playerCoin);
         Assert.Equal(5, Booster.Stock(type));
         Assert.Equal("5", box.StockLabel(slot)!.Text);

@@ -58,9 +58,11 @@ public sealed class PurchasePopupTests : IDisposable
         Assert.Equal("3", popup.amount1!.Text);
         Assert.Equal("8", popup.amount2!.Text);
 
+        var writes = d.SaveLocation!.WriteCount;
         popup.BuyButtonClick(2);
         Assert.Equal(1000 - cost2, d.playerCoin);
         Assert.Equal(8, StockField(d, type));
+        Assert.Equal(writes + 1, d.SaveLocation.WriteCount); // gems and stock in one write
         Assert.Equal(prefix + " 8", world.Custom.Last());
         world.RunSeconds(0.5f);
         Assert.Null(SceneObject.Find(name)); // the purchase closes its popup
