@@ -12,8 +12,8 @@ public static class Memory
         return 0;
     }
 
-    /// <summary>Resident KB of the mappings of files whose name contains <paramref name="name"/> (a loaded library).</summary>
-    public static long MappedRssKb(string name)
+    /// <summary>Resident KB of the mappings of files whose name contains one of <paramref name="names"/> (loaded libraries).</summary>
+    public static long MappedRssKb(params string[] names)
     {
         long kb = 0;
         var inside = false;
@@ -21,7 +21,7 @@ public static class Memory
         {
             // A mapping's header starts with its address range ("7f..-7f.. r-xp ... path"), its values with "Key:".
             var space = line.IndexOf(' ');
-            if (space > 0 && line.IndexOf('-', 0, space) > 0) inside = line.Contains(name, StringComparison.Ordinal);
+            if (space > 0 && line.IndexOf('-', 0, space) > 0) inside = names.Any(n => line.Contains(n, StringComparison.Ordinal));
             else if (inside && line.StartsWith("Rss:", StringComparison.Ordinal)) kb += long.Parse(line[4..].Trim().Split(' ')[0]);
         }
         return kb;

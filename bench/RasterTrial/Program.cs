@@ -83,7 +83,7 @@ internal static class Trial
             warm.Add(watch.Elapsed.TotalMilliseconds);
         }
         GC.KeepAlive(sum);
-        return string.Join(' ', cold, Median(warm), peakCold, before, Memory.MappedRssKb("libSkiaSharp"), first, Memory.StatusKb("VmHWM"));
+        return string.Join(' ', cold, Median(warm), peakCold, before, Memory.MappedRssKb(SkiaPainter.NativeLibraries), first, Memory.StatusKb("VmHWM"));
     }
 
     public static void Run(int runs, string? pngs)
@@ -128,8 +128,8 @@ internal static class Trial
             return $"{Median(v).ToString(format)} ({v[0].ToString(format)}..{v[^1].ToString(format)})";
         }
         string Both(Func<string, string> cell) => string.Join(" / ", ScreenSets.Names.Select(cell));
-        void Row(string label, Func<double[], double> figure, string format = "0.0") =>
-            Console.WriteLine($"| {label} | {Both(s => Fig(s, "ours", figure, format))} | {Both(s => Fig(s, "skia", figure, format))} |");
+        void Row(string label, Func<double[], double> figure, string format = "0.0", bool skiaOnly = false) =>
+            Console.WriteLine($"| {label} | {(skiaOnly ? "-" : Both(s => Fig(s, "ours", figure, format)))} | {Both(s => Fig(s, "skia", figure, format))} |");
 
         Console.WriteLine($"Sprite painting, the engine's painter against SkiaSharp: {runs} runs, each set painted in a fresh process, painters");
         Console.WriteLine("interleaved; medians (lowest..highest); each cell start screen / level 1.");
@@ -143,7 +143,7 @@ internal static class Trial
         Row("peak RSS after the first paint, MB", x => x[2] * Mb);
         Row("of it added by the first paint, MB", x => (x[2] - x[3]) * Mb);
         Row("peak RSS after ten more paints, MB", x => x[6] * Mb);
-        Row("SkiaSharp's native library resident, MB", x => x[4] * Mb);
+        Row("SkiaSharp's native libraries resident (its own and what it loads), MB", x => x[4] * Mb, skiaOnly: true);
         Console.WriteLine($"| SkiaSharp's pixels against ours, premultiplied 0..255: max, mean a channel, share off by more than 16 | - | "
             + Both(s => $"{diffs[s].Max}, {diffs[s].Mean:0.00}, {diffs[s].OffShare:P1}") + " |");
     }

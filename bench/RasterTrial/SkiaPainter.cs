@@ -17,6 +17,10 @@ public static class SkiaPainter
     // has sigma = width / (1.5 * sqrt(2 pi)).
     private const float SigmaPerWidth = 1f / 3.76f;
 
+    /// <summary>SkiaSharp's native library and those it loads (not loaded by the game otherwise).</summary>
+    public static readonly string[] NativeLibraries =
+        ["libSkiaSharp", "libfontconfig", "libfreetype", "libexpat", "libpng16", "libbrotli", "libz.so"];
+
     public static byte[] Paint(SpriteRecipe recipe, int width)
     {
         int w = Math.Max(1, width), h = SpriteRasterizer.HeightAt(recipe, w);
