@@ -17,6 +17,7 @@ internal sealed class FrameReport
     private readonly float[] updating = new float[Capacity];
     private readonly float[] drawing = new float[Capacity];
     private readonly long[] allocated = new long[Capacity];
+    private readonly long[] drawAllocated = new long[Capacity];
     private readonly int[] scissors = new int[Capacity];
     private readonly bool[] drawn = new bool[Capacity];
     private int count;
@@ -28,8 +29,11 @@ internal sealed class FrameReport
 
     public long Allocated() => GC.GetAllocatedBytesForCurrentThread();
 
-    /// <summary>One tick: when it began, how long the world's frame and the drawing took, and what it allocated.</summary>
-    public void Tick(double seconds, double update, double draw, bool drew, long bytes, int scissorChanges)
+    /// <summary>
+    /// One tick: when it began, how long the world's frame and the drawing took, what the whole tick
+    /// allocated and what of that the drawing did.
+    /// </summary>
+    public void Tick(double seconds, double update, double draw, bool drew, long bytes, long drawBytes, int scissorChanges)
     {
         if (count == Capacity) return;
         time[count] = seconds;
@@ -37,17 +41,18 @@ internal sealed class FrameReport
         drawing[count] = (float)(draw * 1000);
         drawn[count] = drew;
         allocated[count] = bytes;
+        drawAllocated[count] = drawBytes;
         scissors[count] = drew ? scissorChanges : 0;
         count++;
     }
 
     public void Write()
     {
-        var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes,update_ms,draw_ms\n");
+        var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes,update_ms,draw_ms,draw_allocated_bytes\n");
         for (var i = 0; i < count; i++)
         {
             var interval = i == 0 ? 0 : (time[i] - time[i - 1]) * 1000;
-            text.Append(CultureInfo.InvariantCulture, $"{time[i]:F4},{interval:F3},{(drawn[i] ? 1 : 0)},{allocated[i]},{scissors[i]},{updating[i]:F2},{drawing[i]:F2}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{time[i]:F4},{interval:F3},{(drawn[i] ? 1 : 0)},{allocated[i]},{scissors[i]},{updating[i]:F2},{drawing[i]:F2},{drawAllocated[i]}\n");
         }
         try { File.WriteAllText(path, text.ToString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"frame report {path}: {e.Message}"); }

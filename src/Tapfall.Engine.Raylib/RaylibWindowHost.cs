@@ -91,6 +91,7 @@ public sealed class RaylibWindowHost : IInputSource
                 if (!world.Paused) world.Frame((float)(now - last));
                 last = now;
                 var updated = clock.Elapsed.TotalSeconds;
+                var allocatedBeforeDrawing = report?.Allocated() ?? 0;
                 var screenshotDue = !screenshotTaken && options.ScreenshotPath != null && now >= options.ScreenshotAfter;
                 // An unchanged screen is not drawn again (a resize or a restore forgets what is shown).
                 var draw = !world.Paused && (screenshotDue || !shown.Matches(drawList, ViewRect));
@@ -110,7 +111,8 @@ public sealed class RaylibWindowHost : IInputSource
                 }
                 polled = draw;
                 RaylibAudio.Update();
-                report?.Tick(now, updated - now, clock.Elapsed.TotalSeconds - updated, draw, report.Allocated() - allocated, renderer.ScissorChanges);
+                report?.Tick(now, updated - now, clock.Elapsed.TotalSeconds - updated, draw, report.Allocated() - allocated,
+                    report.Allocated() - allocatedBeforeDrawing, renderer.ScissorChanges);
 
                 // Sleep to the next tick of 60 a second (vsync may already have waited in EndDrawing).
                 nextTick = Math.Max(nextTick + TickSeconds, clock.Elapsed.TotalSeconds - TickSeconds);

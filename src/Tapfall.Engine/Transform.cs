@@ -66,16 +66,22 @@ public sealed class Transform
     /// <summary>Finds a direct child by name, or a path "a/b/c" of names.</summary>
     public Transform? Find(string path)
     {
+        // Segment by segment without splitting the path: an animation looks up its children by path
+        // every frame while one is missing.
         var current = Object;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             SceneObject? next = null;
             foreach (var child in current.ChildList)
-                if (child.IsAlive && child.Name == part) { next = child; break; }
+                if (child.IsAlive && part.SequenceEqual(child.Name)) { next = child; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current.Transform;
+            rest = rest[(slash + 1)..];
         }
-        return current.Transform;
     }
 
     public void SetParent(Transform? parent, bool keepWorldPlacement = true) =>

@@ -1,13 +1,25 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Tapfall.Engine.Raylib;
 
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-/// <summary>One rasterized glyph: its 8-bit coverage and how it sits on a line.</summary>
-internal readonly record struct GlyphBitmap(int CodePoint, int Width, int Height, int OffsetX, int OffsetY, float Advance, byte[] Alpha);
+/// <summary>Takes the glyphs a font file gives, one at a time, while their pixels are still the backend's.</summary>
+internal interface IGlyphSink
+{
+    /// <summary>The glyph of the <paramref name="index"/>th code point asked for: its 8-bit coverage, rows of <paramref name="width"/>, and how it sits on a line.</summary>
+    void Glyph(int index, int width, int height, int offsetX, int offsetY, float advance, ReadOnlySpan<byte> alpha);
+}
+
+/// <summary>How a texture's pixels are laid out.</summary>
+internal enum TexelFormat
+{
+    /// <summary>Four bytes a pixel, straight alpha.</summary>
+    Rgba,
+    /// <summary>Two bytes a pixel, grey then alpha (drawn as grey, grey, grey, alpha).</summary>
+    GreyAlpha,
+}
 
 /// <summary>
 /// The calls the renderer and the font atlases make on the graphics library. The window uses Raylib's;
@@ -16,11 +28,13 @@ internal readonly record struct GlyphBitmap(int CodePoint, int Width, int Height
 internal interface IDrawBackend
 {
     /// <summary>
-    /// Uploads straight-alpha RGBA pixels (the first width x height x 4 bytes of the array), filtered
-    /// bilinear (sprites and atlases are made near the size they are drawn).
+    /// Uploads pixels (the first width x height pixels of the array: straight-alpha RGBA unless said),
+    /// filtered bilinear (sprites and atlases are made near the size they are drawn).
     /// </summary>
-    Texture2D LoadTexture(byte[] rgba, int width, int height);
-    void UpdateTexture(Texture2D texture, byte[] rgba);
+    Texture2D LoadTexture(byte[] pixels, int width, int height, TexelFormat format = TexelFormat.Rgba);
+
+    /// <summary>Uploads again the rows <paramref name="firstRow"/> .. + <paramref name="rows"/> of a texture whose whole pixels are <paramref name="pixels"/>.</summary>
+    void UpdateRows(Texture2D texture, byte[] pixels, int firstRow, int rows);
 
     /// <summary>
     /// Frees a texture. Never while quads batched this frame use it (<see cref="Flush"/> first): the
@@ -41,26 +55,34 @@ internal interface IDrawBackend
     void Vertex(float u, float v, float x, float y);
     void EndTriangles();
 
-    /// <summary>Rasterizes the code points of a font file at a pixel size; null when the file cannot be read.</summary>
-    GlyphBitmap[]? LoadGlyphs(byte[] font, int pixelSize, int[] codePoints);
+    /// <summary>Rasterizes the code points of a font file at a pixel size into the sink, in their order; false when the file cannot be read.</summary>
+    bool LoadGlyphs(byte[] font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink);
 }
 
 /// <summary>The window's backend: Raylib and its batch.</summary>
 internal sealed unsafe class RaylibDrawBackend : IDrawBackend
 {
-    public Texture2D LoadTexture(byte[] rgba, int width, int height)
+    public Texture2D LoadTexture(byte[] pixels, int width, int height, TexelFormat format = TexelFormat.Rgba)
     {
         Texture2D t;
-        fixed (byte* p = rgba)
+        fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image
+            {
+                Data = p, Width = width, Height = height, Mipmaps = 1,
+                Format = format == TexelFormat.GreyAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
+            };
             t = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         return t;
     }
 
-    public void UpdateTexture(Texture2D texture, byte[] rgba) => Raylib.UpdateTexture(texture, rgba);
+    public void UpdateRows(Texture2D texture, byte[] pixels, int firstRow, int rows)
+    {
+        var rowBytes = texture.Width * (texture.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
+        Raylib.UpdateTextureRec(texture, new Rectangle(0, firstRow, texture.Width, rows), pixels.AsSpan(firstRow * rowBytes, rows * rowBytes));
+    }
     public void UnloadTexture(Texture2D texture) => Raylib.UnloadTexture(texture);
     public void Flush() => Rlgl.DrawRenderBatchActive();
     public void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
@@ -90,27 +112,24 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
         Rlgl.SetTexture(0);
     }
 
-    public GlyphBitmap[]? LoadGlyphs(byte[] font, int pixelSize, int[] codePoints)
+    public bool LoadGlyphs(byte[] font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink)
     {
         GlyphInfo* infos;
         fixed (byte* data = font)
         fixed (int* cp = codePoints)
             infos = Raylib.LoadFontData(data, font.Length, pixelSize, cp, codePoints.Length, FontType.Default);
-        if (infos == null) return null;
+        if (infos == null) return false;
         try
         {
-            var result = new GlyphBitmap[codePoints.Length];
             for (var i = 0; i < codePoints.Length; i++)
             {
                 var info = infos[i];
                 var img = info.Image;
                 var w = img.Data == null ? 0 : img.Width;
                 var h = img.Data == null ? 0 : img.Height;
-                var alpha = new byte[w * h];
-                if (w > 0 && h > 0) Marshal.Copy((IntPtr)img.Data, alpha, 0, w * h); // 8-bit grey
-                result[i] = new GlyphBitmap(info.Value, w, h, info.OffsetX, info.OffsetY, info.AdvanceX, alpha);
+                sink.Glyph(i, w, h, info.OffsetX, info.OffsetY, info.AdvanceX, new ReadOnlySpan<byte>(img.Data, w * h)); // 8-bit grey
             }
-            return result;
+            return true;
         }
         finally { Raylib.UnloadFontData(infos, codePoints.Length); }
     }

@@ -10,7 +10,8 @@ internal sealed class DrawnSizes
     /// <summary>Frames a size must stay put before the text counts as at rest again.</summary>
     public const int SettleFrames = 20;
 
-    private readonly Dictionary<object, Seen> seen = new(ReferenceEqualityComparer.Instance);
+    // Room for a cascade's pieces from the start: growing it would allocate mid-cascade.
+    private readonly Dictionary<object, Seen> seen = new(1024, ReferenceEqualityComparer.Instance);
 
     public AtlasSizing Sizing(object? source, int pixelSize, long frame)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tapfall.Engine.Raylib;
 
@@ -11,20 +12,28 @@ internal readonly record struct AtlasGlyph(int X, int Y, int Width, int Height, 
 /// A font stack at one pixel size: glyphs loaded from each file for the code points that file has
 /// (the first file with a code point wins), packed into an atlas of our own and found through a
 /// dictionary. Glyphs are packed when a text first needs them, so the atlas holds only what is drawn.
+/// The atlas is kept as grey and alpha (grey always white: half the bytes of RGBA), and only the rows
+/// new glyphs went into are uploaded again, straight from it: a glyph met in a cascade leaves no garbage.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed class FontAtlas : IGlyphSink, IDisposable
 {
+    private const int Pad = 2;
+
     private readonly IReadOnlyList<FontSource> sources;
     private readonly IDrawBackend backend;
-    private readonly Dictionary<int, AtlasGlyph> glyphs = new();
-    private readonly Dictionary<int, byte[]> bitmaps = new();  // alpha of each glyph, kept for repacking
-    private readonly HashSet<int> absent = new();
+    private readonly Dictionary<int, AtlasGlyph> glyphs = new(128);
+    private readonly HashSet<int> absent = new(16);
     private readonly HashSet<(string, int)> reportedAbsent;
-    private byte[] alpha;
+    // Kept between calls so that loading glyphs allocates nothing of its own.
+    private readonly List<int> missing = new(128);
+    private readonly List<int>[] perSource;
+    private readonly List<int> toLoad = new(128);
+    private List<int> loading = null!;
+    private byte[] pixels; // grey, alpha: two bytes a pixel, rows of Size pixels
     private int size;
     private int shelfX, shelfY, shelfHeight;
+    private int dirtyFrom, dirtyTo; // rows changed since the last upload
     private Texture2D texture;
-    private bool textureDirty = true;
 
     public FontAtlas(string stack, int pixelSize, IReadOnlyList<FontSource> sources, HashSet<(string, int)> reportedAbsent, IDrawBackend backend)
     {
@@ -34,8 +43,11 @@ internal sealed class FontAtlas : IDisposable
         this.reportedAbsent = reportedAbsent;
         Files = FontStacks.Files(stack);
         this.backend = backend;
-        size = pixelSize > 48 ? 256 : 128;
-        alpha = new byte[size * size];
+        perSource = new List<int>[sources.Count];
+        for (var s = 0; s < perSource.Length; s++) perSource[s] = new List<int>(128);
+        size = pixelSize > 48 ? 256 : pixelSize > 12 ? 128 : 64; // a popup's first, tiny frame needs little
+        pixels = Blank(size);
+        dirtyTo = size;
     }
 
     public string Stack { get; }
@@ -50,15 +62,15 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>Loads the code points of a text that are neither packed nor known to be absent.</summary>
     public void Require(string text)
     {
-        List<int>? missing = null;
+        missing.Clear();
         for (var i = 0; i < text.Length; i++)
         {
             var cp = TextRunes.CodePointAt(text, ref i);
             if (cp < 32 || glyphs.ContainsKey(cp)) continue;
             if (absent.Contains(cp)) ReportAbsent(cp);
-            else (missing ??= new List<int>()).Add(cp);
+            else if (!missing.Contains(cp)) missing.Add(cp);
         }
-        if (missing == null) return;
+        if (missing.Count == 0) return;
         Add(missing);
         foreach (var cp in missing)
             if (absent.Contains(cp)) ReportAbsent(cp);
@@ -70,29 +82,29 @@ internal sealed class FontAtlas : IDisposable
         if (reportedAbsent.Add((Stack, codePoint))) Log.Warn($"no glyph for U+{codePoint:X4} in font stack {Stack}");
     }
 
-    /// <summary>The atlas texture, uploaded again when glyphs were added.</summary>
+    /// <summary>The atlas texture, with the glyphs added since it was last asked for.</summary>
     public Texture2D Texture
     {
         get
         {
-            if (textureDirty) Upload();
+            if (dirtyTo > dirtyFrom) Upload();
             return texture;
         }
     }
 
-    /// <summary>The alpha of a packed glyph (for painting text into sprite recipes).</summary>
-    public byte[]? Bitmap(int codePoint) => bitmaps.GetValueOrDefault(codePoint);
+    /// <summary>The coverage (0..255) of a packed glyph at a pixel of its own (for painting text into sprite recipes).</summary>
+    public byte Coverage(in AtlasGlyph glyph, int column, int row) => pixels[((glyph.Y + row) * size + glyph.X + column) * 2 + 1];
 
     /// <summary>Side of the square atlas in pixels (it doubles when full).</summary>
     public int Size => size;
 
     /// <summary>Bytes the atlas holds on the graphics card.</summary>
-    public long TextureBytes => texture.Id != 0 ? 4L * size * size : 0;
+    public long TextureBytes => texture.Id != 0 ? 2L * size * size : 0;
 
     private void Add(List<int> codePoints)
     {
         // The first file that has a code point provides it.
-        var perSource = new List<int>[sources.Count];
+        foreach (var list in perSource) list.Clear();
         foreach (var cp in codePoints)
         {
             if (glyphs.ContainsKey(cp) || absent.Contains(cp)) continue;
@@ -100,86 +112,102 @@ internal sealed class FontAtlas : IDisposable
             for (var s = 0; s < sources.Count; s++)
             {
                 if (!sources[s].Map.Has(cp)) continue;
-                (perSource[s] ??= new List<int>()).Add(cp);
+                perSource[s].Add(cp);
                 found = true;
                 break;
             }
             if (!found) absent.Add(cp);
         }
         for (var s = 0; s < sources.Count; s++)
-            if (perSource[s] is { Count: > 0 } list) Load(sources[s], list);
+            if (perSource[s].Count > 0) Load(sources[s], perSource[s]);
     }
 
     private void Load(FontSource source, List<int> codePoints)
     {
         // Raylib gives a glyph without ink no advance unless it is the plain space, so a no-break
         // space (French "cadeaux !") is loaded as one.
-        var cps = codePoints.Select(c => c == NoBreakSpace && source.Map.Has(' ') ? ' ' : c).ToArray();
-        var loaded = backend.LoadGlyphs(source.Data, PixelSize, cps);
-        if (loaded == null)
-        {
+        toLoad.Clear();
+        foreach (var c in codePoints) toLoad.Add(c == NoBreakSpace && source.Map.Has(' ') ? ' ' : c);
+        loading = codePoints;
+        if (!backend.LoadGlyphs(source.Data, PixelSize, CollectionsMarshal.AsSpan(toLoad), this))
             foreach (var c in codePoints) absent.Add(c);
-            return;
-        }
-        for (var i = 0; i < loaded.Length; i++)
+    }
+
+    void IGlyphSink.Glyph(int index, int width, int height, int offsetX, int offsetY, float advance, ReadOnlySpan<byte> alpha)
+    {
+        var glyph = Place(width, height, offsetX, offsetY, advance);
+        for (var row = 0; row < height; row++)
         {
-            var g = loaded[i];
-            var cp = codePoints[i];
-            bitmaps[cp] = g.Alpha;
-            Place(cp, g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance);
+            var to = pixels.AsSpan(((glyph.Y + row) * size + glyph.X) * 2, width * 2);
+            var from = alpha.Slice(row * width, width);
+            for (var col = 0; col < width; col++) to[col * 2 + 1] = from[col];
         }
+        glyphs[loading[index]] = glyph;
     }
 
     private const int NoBreakSpace = 0xA0;
 
-    private void Place(int codePoint, int w, int h, int offsetX, int offsetY, float advance)
+    // Where the next glyph goes: on the current shelf, else on a new one, else in an atlas twice the size.
+    private AtlasGlyph Place(int w, int h, int offsetX, int offsetY, float advance)
     {
-        const int pad = 2;
-        if (shelfX + w + pad > size) { shelfX = 0; shelfY += shelfHeight + pad; shelfHeight = 0; }
-        if (shelfY + h + pad > size)
+        if (shelfX + w + Pad > size) { shelfX = 0; shelfY += shelfHeight + Pad; shelfHeight = 0; }
+        if (shelfY + h + Pad > size)
         {
             Grow();
-            if (shelfX + w + pad > size) { shelfX = 0; shelfY += shelfHeight + pad; shelfHeight = 0; }
+            if (shelfX + w + Pad > size) { shelfX = 0; shelfY += shelfHeight + Pad; shelfHeight = 0; }
         }
-        var x = shelfX + 1;
-        var y = shelfY + 1;
-        var bitmap = bitmaps[codePoint];
-        for (var row = 0; row < h; row++)
-            Buffer.BlockCopy(bitmap, row * w, alpha, (y + row) * size + x, w);
-        glyphs[codePoint] = new AtlasGlyph(x, y, w, h, offsetX, offsetY, advance);
-        shelfX += w + pad;
+        var glyph = new AtlasGlyph(shelfX + 1, shelfY + 1, w, h, offsetX, offsetY, advance);
+        shelfX += w + Pad;
         shelfHeight = Math.Max(shelfHeight, h);
-        textureDirty = true;
+        dirtyFrom = Math.Min(dirtyFrom, glyph.Y);
+        dirtyTo = Math.Max(dirtyTo, glyph.Y + h);
+        return glyph;
     }
 
-    // Doubles the atlas and packs every glyph again.
+    // Doubles the atlas and packs every glyph again (rare: atlases start near what a screen needs).
     private void Grow()
     {
+        var old = pixels;
+        var oldSize = size;
+        var placed = glyphs.ToArray();
         size *= 2;
-        alpha = new byte[size * size];
+        pixels = Blank(size);
         shelfX = shelfY = shelfHeight = 0;
-        var old = glyphs.ToArray();
         glyphs.Clear();
-        foreach (var (cp, g) in old) Place(cp, g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance);
+        foreach (var (cp, g) in placed)
+        {
+            var moved = Place(g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance);
+            for (var row = 0; row < g.Height; row++)
+                Buffer.BlockCopy(old, ((g.Y + row) * oldSize + g.X) * 2, pixels, ((moved.Y + row) * size + moved.X) * 2, g.Width * 2);
+            glyphs[cp] = moved;
+        }
+        dirtyFrom = 0;
+        dirtyTo = size;
+    }
+
+    // White, wholly transparent.
+    private static byte[] Blank(int size)
+    {
+        var p = new byte[size * size * 2];
+        for (var i = 0; i < p.Length; i += 2) p[i] = 255;
+        return p;
     }
 
     private void Upload()
     {
-        textureDirty = false;
-        var rgba = new byte[size * size * 4];
-        for (var i = 0; i < alpha.Length; i++)
+        if (texture.Id != 0 && texture.Width == size) backend.UpdateRows(texture, pixels, dirtyFrom, dirtyTo - dirtyFrom);
+        else
         {
-            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
-            rgba[i * 4 + 3] = alpha[i];
+            if (texture.Id != 0)
+            {
+                backend.Flush(); // the texts drawn from it so far this frame
+                backend.UnloadTexture(texture);
+            }
+            // Drawn at (or just under) its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
+            texture = backend.LoadTexture(pixels, size, size, TexelFormat.GreyAlpha);
         }
-        if (texture.Id != 0 && texture.Width == size) { backend.UpdateTexture(texture, rgba); return; }
-        if (texture.Id != 0)
-        {
-            backend.Flush(); // the texts drawn from it so far this frame
-            backend.UnloadTexture(texture);
-        }
-        // Drawn at (or just under) its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
-        texture = backend.LoadTexture(rgba, size, size);
+        dirtyFrom = int.MaxValue;
+        dirtyTo = 0;
     }
 
     public void Dispose()

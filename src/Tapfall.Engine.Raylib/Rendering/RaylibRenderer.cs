@@ -27,6 +27,7 @@ public sealed class RaylibRenderer
     private readonly MaskRegion frameMasks = new(); // a turned pass's masks, in its own unturned frame
     private readonly List<PixelRect> maskRects = new();
     private readonly List<PixelRect> outside = new();
+    private readonly SpriteRasterizer.TextPainter paintText; // made once: a method group would be a new delegate per sprite
     private PixelRect viewPixels;
     private ScreenRect view;
     private CameraPass pass = null!;
@@ -39,7 +40,8 @@ public sealed class RaylibRenderer
     {
         this.world = world;
         gfx = backend;
-        textures = new TextureCache(backend, Rasterize, textureBudget, paintBudget);
+        paintText = PaintText;
+        textures = new TextureCache(backend, (sprite, width, into) => SpriteRasterizer.Rasterize(sprite.Recipe, width, into, paintText), textureBudget, paintBudget);
         fonts = new FontAtlases(Path.Combine(world.Resources.AssetsRoot, "fonts"), backend);
     }
 
@@ -456,9 +458,7 @@ public sealed class RaylibRenderer
         return false;
     }
 
-    internal byte[] Rasterize(Sprite sprite, int width) => Rasterize(sprite, width, SpriteRasterizer.BandRows);
-
-    internal byte[] Rasterize(Sprite sprite, int width, int bandRows) => SpriteRasterizer.Rasterize(sprite.Recipe, width, PaintText, bandRows);
+    internal byte[] Rasterize(Sprite sprite, int width, int bandRows) => SpriteRasterizer.Rasterize(sprite.Recipe, width, paintText, bandRows);
 
     // Text inside a recipe: the glyphs of the font stack at the layer's exact size, blended into the
     // band of pixels the buffer holds (rows bandTop .. bandTop + rows of the sprite).
@@ -477,21 +477,17 @@ public sealed class RaylibRenderer
             foreach (var cp in line.CodePoints)
             {
                 if (!atlas.TryGet(cp, out var g)) continue;
-                var bitmap = atlas.Bitmap(cp);
-                if (bitmap != null)
+                int gx = (int)MathF.Round(x + g.OffsetX), gy = (int)MathF.Round(top + line.Top + g.OffsetY);
+                for (var row = 0; row < g.Height; row++)
                 {
-                    int gx = (int)MathF.Round(x + g.OffsetX), gy = (int)MathF.Round(top + line.Top + g.OffsetY);
-                    for (var row = 0; row < g.Height; row++)
+                    var py = gy + row - bandTop;
+                    if (py < 0 || py >= rows) continue;
+                    for (var col = 0; col < g.Width; col++)
                     {
-                        var py = gy + row - bandTop;
-                        if (py < 0 || py >= rows) continue;
-                        for (var col = 0; col < g.Width; col++)
-                        {
-                            var px = gx + col;
-                            if (px < 0 || px >= width) continue;
-                            var a = bitmap[row * g.Width + col];
-                            if (a > 0) SpriteRasterizer.Blend(buffer, (py * width + px) * 4, colour, a / 255f);
-                        }
+                        var px = gx + col;
+                        if (px < 0 || px >= width) continue;
+                        var a = atlas.Coverage(g, col, row);
+                        if (a > 0) SpriteRasterizer.Blend(buffer, (py * width + px) * 4, colour, a / 255f);
                     }
                 }
                 x += g.Advance;

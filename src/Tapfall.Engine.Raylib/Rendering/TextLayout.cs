@@ -3,7 +3,7 @@ namespace Tapfall.Engine.Raylib;
 /// <summary>One laid-out line: its code points, width and top, in pixels.</summary>
 internal sealed class TextLine
 {
-    public List<int> CodePoints { get; } = new(32);
+    public List<int> CodePoints { get; } = new(64); // a long line, so one rarely grows
     public float Width { get; set; }
     public float Top { get; set; }
 }
@@ -19,16 +19,16 @@ internal sealed class TextLayout
 /// <summary>
 /// Lays text out into lines (explicit breaks, and greedy wrapping at spaces or between Han
 /// and kana characters, never before a closing mark), cached so a frame that draws the same texts allocates
-/// nothing. Layouts not drawn for a while are kept for reuse, so a label whose text changes every
-/// frame (a score counting up) lays out its new texts without allocating once the pool has filled.
+/// nothing. Layouts not drawn for half a second are kept for reuse, so a label whose text changes every
+/// frame (a score counting up) lays out its new texts from the spares without allocating.
 /// </summary>
 internal sealed class TextLayouts
 {
-    private readonly Dictionary<(FontAtlas, string, int, int), TextLayout> cache = new();
+    private readonly Dictionary<(FontAtlas, string, int, int), TextLayout> cache = new(256);
     private readonly Stack<TextLayout> spareLayouts = new();
     private readonly Stack<TextLine> spareLines = new();
-    private readonly List<(FontAtlas, string, int, int)> stale = new();
-    private readonly List<int> cps = new();
+    private readonly List<(FontAtlas, string, int, int)> stale = new(256);
+    private readonly List<int> cps = new(256);
     private long frame;
 
     // Enough spares made up front for the bursts of new texts a popup's zoom or a score count-up makes.
@@ -62,10 +62,11 @@ internal sealed class TextLayouts
     public void EndFrame()
     {
         frame++;
-        if (frame % 60 != 0) return;
+        // Soon, so a count-up's spent texts come back to the spares before they run out.
+        if (frame % 15 != 0) return;
         stale.Clear();
         foreach (var (k, v) in cache)
-            if (frame - v.LastUsedFrame > 120) stale.Add(k);
+            if (frame - v.LastUsedFrame > 30) stale.Add(k);
         foreach (var k in stale)
         {
             var layout = cache[k];

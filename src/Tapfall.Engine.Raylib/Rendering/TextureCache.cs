@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tapfall.Engine.Raylib;
 
@@ -10,6 +13,8 @@ using Raylib_cs;
 /// behind), and the cache holds at most a budget of bytes: past it, the textures drawn longest ago go
 /// first. A released texture is painted again when it comes back. Painting has a time budget a frame,
 /// so a screen's first frame shows at once with what is ready and the rest follows over the next frames.
+/// Sprites are painted into one kept buffer (it grows, by powers of two, to hold the largest sprite),
+/// so a texture met for the first time in a cascade leaves no garbage.
 /// </summary>
 internal sealed class TextureCache
 {
@@ -22,24 +27,28 @@ internal sealed class TextureCache
     /// <summary>Painting a frame may spend by default; the first texture of a frame is always made.</summary>
     public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(6);
 
-    private readonly Dictionary<Key, Entry> entries = new();
+    private readonly Dictionary<Key, Entry> entries = new(256);
     private readonly IDrawBackend backend;
-    private readonly Func<Sprite, int, byte[]> rasterize;
+    private readonly Painter paint;
     private readonly long budget;
     private readonly TimeSpan paintBudget;
+    private byte[] pixels = [];
     private long budgetFrame = -1;
     private long spentTicks;
 
     /// <param name="paintBudget">Painting time a frame (default <see cref="FrameBudget"/>): the one thing
     /// here that depends on the clock, so tests that must draw the same frames on any machine set
     /// <see cref="TimeSpan.MaxValue"/> (paint all at once) or <see cref="TimeSpan.Zero"/> (one a frame).</param>
-    public TextureCache(IDrawBackend backend, Func<Sprite, int, byte[]> rasterize, long budget = DefaultBudget, TimeSpan? paintBudget = null)
+    public TextureCache(IDrawBackend backend, Painter paint, long budget = DefaultBudget, TimeSpan? paintBudget = null)
     {
         this.backend = backend;
-        this.rasterize = rasterize;
+        this.paint = paint;
         this.budget = budget;
         this.paintBudget = paintBudget ?? FrameBudget;
     }
+
+    /// <summary>Paints a sprite <paramref name="width"/> pixels wide into the first bytes of <paramref name="into"/>.</summary>
+    public delegate void Painter(Sprite sprite, int width, byte[] into);
 
     public int Count => entries.Count;
     public long Bytes { get; private set; }
@@ -69,10 +78,11 @@ internal sealed class TextureCache
     public bool TryGet(Sprite sprite, int width, long frame, out Texture2D texture)
     {
         var key = new Key(sprite, width);
-        if (entries.TryGetValue(key, out var entry))
+        ref var found = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+        if (!Unsafe.IsNullRef(ref found))
         {
-            entry.LastUsed = frame;
-            texture = entry.Texture;
+            found.LastUsed = frame;
+            texture = found.Texture;
             return true;
         }
         if (frame != budgetFrame)
@@ -87,9 +97,11 @@ internal sealed class TextureCache
         }
         var start = Stopwatch.GetTimestamp();
         var height = SpriteRasterizer.HeightAt(sprite.Recipe, width);
-        texture = backend.LoadTexture(rasterize(sprite, width), width, height);
+        if (pixels.Length < width * height * 4) pixels = new byte[BitOperations.RoundUpToPowerOf2((uint)(width * height * 4))];
+        paint(sprite, width, pixels);
+        texture = backend.LoadTexture(pixels, width, height);
         spentTicks += Stopwatch.GetTimestamp() - start;
-        entry = new Entry(texture, 4L * width * height) { LastUsed = frame };
+        var entry = new Entry(texture, 4L * width * height, frame);
         entries[key] = entry;
         Bytes += entry.Bytes;
         return true;
@@ -130,10 +142,11 @@ internal sealed class TextureCache
     // Sprites compare by reference (they do not override equality).
     private readonly record struct Key(Sprite Sprite, int Width);
 
-    private sealed class Entry(Texture2D texture, long bytes)
+    // A struct, so a new texture adds nothing to the heap but its slot in the dictionary.
+    private struct Entry(Texture2D texture, long bytes, long lastUsed)
     {
-        public Texture2D Texture { get; } = texture;
-        public long Bytes { get; } = bytes;
-        public long LastUsed { get; set; }
+        public readonly Texture2D Texture = texture;
+        public readonly long Bytes = bytes;
+        public long LastUsed = lastUsed;
     }
 }

@@ -24,36 +24,54 @@ public static class SpriteRasterizer
     public static int HeightAt(SpriteRecipe recipe, int width) =>
         Math.Max(1, (int)MathF.Round(recipe.Height * (width / (float)recipe.Width)));
 
-    /// <summary>Rows painted at a time: the working buffer holds one band, not the whole sprite.</summary>
+    /// <summary>Rows painted at a time (fewer for a sprite too wide for them to fit the band buffer): the working buffer holds one band, not the whole sprite.</summary>
     public const int BandRows = 64;
+
+    // The band buffer's floats (512 KB): 64 rows up to 512 pixels wide.
+    private const int BandFloats = 512 * BandRows * 4;
 
     /// <summary>The recipe painted <paramref name="width"/> pixels wide (its height in proportion).</summary>
     public static byte[] Rasterize(SpriteRecipe recipe, int width, TextPainter? text = null, int bandRows = BandRows)
     {
+        var w = Math.Max(1, width);
+        var bytes = new byte[w * HeightAt(recipe, w) * 4];
+        Rasterize(recipe, w, bytes, text, bandRows);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Paints into the first width x height x 4 bytes of <paramref name="into"/> (a lent or kept buffer,
+    /// which may be larger and need not be clear), so painting allocates nothing of its own.
+    /// </summary>
+    public static void Rasterize(SpriteRecipe recipe, int width, byte[] into, TextPainter? text = null, int bandRows = BandRows)
+    {
         int w = Math.Max(1, width), h = HeightAt(recipe, w);
+        if (into.Length < w * h * 4) throw new ArgumentException($"{w} x {h} pixels need {w * h * 4} bytes", nameof(into));
         var scale = w / (float)recipe.Width;
-        var band = Math.Max(Block, bandRows / Block * Block); // whole blocks
-        var bytes = new byte[w * h * 4];
-        // The working band is lent and given back, so painting many sprites leaves little garbage, and
-        // a screen-sized backdrop needs a band of floats, not four for each of its pixels.
-        var buf = ArrayPool<float>.Shared.Rent(w * Math.Min(band, h) * 4);
+        // Whole blocks, as many rows as the usual band buffer holds at this width.
+        var band = Math.Max(Block, Math.Min(bandRows, BandFloats / (w * 4)) / Block * Block);
+        var layers = recipe.Layers;
+        // The working band is lent and given back, and is one size for (almost) every sprite, so the
+        // pool has it warm whatever sprite comes first; a screen-sized backdrop needs a band of floats,
+        // not four for each of its pixels.
+        var buf = ArrayPool<float>.Shared.Rent(Math.Max(BandFloats, w * Math.Min(band, h) * 4));
         try
         {
             for (var top = 0; top < h; top += band)
             {
                 var rows = Math.Min(band, h - top);
                 Array.Clear(buf, 0, w * rows * 4);
-                foreach (var layer in recipe.Layers)
+                for (var i = 0; i < layers.Count; i++)
                 {
+                    var layer = layers[i];
                     if (layer.Kind == RecipeLayerKind.Text) { text?.Invoke(layer, buf, w, top, rows, scale); continue; }
                     PaintLayer(layer, buf, w, top, rows, scale);
                 }
-                ToStraightBytes(buf, w * rows * 4, bytes, top * w * 4);
+                ToStraightBytes(buf, w * rows * 4, into, top * w * 4);
             }
         }
         finally { ArrayPool<float>.Shared.Return(buf); }
-        BleedEdges(bytes, w, h);
-        return bytes;
+        BleedEdges(into, w, h);
     }
 
     private const int Block = 8;
@@ -138,7 +156,11 @@ public static class SpriteRasterizer
         for (var i = 0; i < length; i += 4)
         {
             var a = buf[i + 3];
-            if (a <= 0f) continue;
+            if (a <= 0f)
+            {
+                bytes.AsSpan(at + i, 4).Clear(); // the buffer may still hold an older sprite
+                continue;
+            }
             bytes[at + i] = ToByte(buf[i] / a);
             bytes[at + i + 1] = ToByte(buf[i + 1] / a);
             bytes[at + i + 2] = ToByte(buf[i + 2] / a);
@@ -147,39 +169,55 @@ public static class SpriteRasterizer
     }
 
     // Transparent pixels take the colour of a painted neighbour, so filtering and mipmaps blend the
-    // edge with its own colour instead of darkening it towards black.
+    // edge with its own colour instead of darkening it towards black. Each pass reads the pixels as
+    // they were before it: rows above and the current row come from copies of two rows, the row below
+    // is not changed yet.
     private static void BleedEdges(byte[] px, int w, int h)
     {
-        var source = ArrayPool<byte>.Shared.Rent(px.Length);
+        var rowBytes = w * 4;
+        byte[]? lent = rowBytes * 2 > 16 * 1024 ? ArrayPool<byte>.Shared.Rent(rowBytes * 2) : null;
+        var rows = lent != null ? lent.AsSpan(0, rowBytes * 2) : stackalloc byte[rowBytes * 2];
         try
         {
             for (var pass = 0; pass < 2; pass++)
             {
-                Buffer.BlockCopy(px, 0, source, 0, px.Length);
+                var above = rows[..rowBytes];
+                var current = rows[rowBytes..];
                 for (var y = 0; y < h; y++)
-                    for (var x = 0; x < w; x++) BleedInto(px, source, w, h, x, y);
+                {
+                    var row = px.AsSpan(y * rowBytes, rowBytes);
+                    row.CopyTo(current);
+                    var below = y + 1 < h ? px.AsSpan((y + 1) * rowBytes, rowBytes) : default;
+                    for (var x = 0; x < w; x++) BleedInto(row, y > 0 ? above : default, current, below, x, w);
+                    current.CopyTo(above);
+                }
             }
         }
-        finally { ArrayPool<byte>.Shared.Return(source); }
+        finally { if (lent != null) ArrayPool<byte>.Shared.Return(lent); }
     }
 
-    private static void BleedInto(byte[] px, byte[] source, int w, int h, int x, int y)
+    // One pixel of a row, from its neighbours as they were before the pass (an empty row: none there).
+    private static void BleedInto(Span<byte> row, ReadOnlySpan<byte> above, ReadOnlySpan<byte> current, ReadOnlySpan<byte> below, int x, int w)
     {
-        var i = (y * w + x) * 4;
-        if (source[i + 3] != 0 || (source[i] | source[i + 1] | source[i + 2]) != 0) return;
+        var i = x * 4;
+        if (current[i + 3] != 0 || (current[i] | current[i + 1] | current[i + 2]) != 0) return;
         int r = 0, g = 0, b = 0, n = 0;
-        for (var k = 0; k < 4; k++)
-        {
-            int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
-            if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-            var j = (ny * w + nx) * 4;
-            if (source[j + 3] == 0 && (source[j] | source[j + 1] | source[j + 2]) == 0) continue;
-            r += source[j]; g += source[j + 1]; b += source[j + 2]; n++;
-        }
+        Take(current, x - 1);
+        Take(current, x + 1);
+        Take(above, x);
+        Take(below, x);
         if (n == 0) return;
-        px[i] = (byte)(r / n);
-        px[i + 1] = (byte)(g / n);
-        px[i + 2] = (byte)(b / n);
+        row[i] = (byte)(r / n);
+        row[i + 1] = (byte)(g / n);
+        row[i + 2] = (byte)(b / n);
+
+        void Take(ReadOnlySpan<byte> from, int at)
+        {
+            if (from.IsEmpty || at < 0 || at >= w) return;
+            var j = at * 4;
+            if (from[j + 3] == 0 && (from[j] | from[j + 1] | from[j + 2]) == 0) return;
+            r += from[j]; g += from[j + 1]; b += from[j + 2]; n++;
+        }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

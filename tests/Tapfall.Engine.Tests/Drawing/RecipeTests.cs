@@ -26,6 +26,17 @@ public class RecipeTests
     public void Shapes_are_negative_inside_and_positive_outside(string what, Shape shape, Vector2 p, bool inside) =>
         Assert.True(inside == shape.Distance(p) < 0, what);
 
+    // The window paints every sprite into one kept buffer, larger than most and holding the last sprite.
+    [Fact]
+    public void A_sprite_painted_into_a_used_buffer_equals_one_painted_afresh()
+    {
+        var sparse = new SpriteRecipe(30, 24).Fill(Shape.Circle(15, 12, 6), Color.FromHex("#20c040"));
+        var buffer = SpriteRasterizer.Rasterize(new SpriteRecipe(40, 40).Fill(Shape.Rect(0, 0, 40, 40), Color.FromHex("#ff00ff")));
+        SpriteRasterizer.Rasterize(sparse, 30, buffer);
+        Assert.Equal(SpriteRasterizer.Rasterize(sparse), buffer.AsSpan(0, 30 * 24 * 4).ToArray());
+        Assert.Throws<ArgumentException>(() => SpriteRasterizer.Rasterize(sparse, 30, new byte[30 * 24 * 4 - 1]));
+    }
+
     [Fact]
     public void A_recipe_paints_layers_in_order_with_smooth_edges_and_straight_alpha()
     {
@@ -46,6 +57,8 @@ public class RecipeTests
         Assert.Equal(0, Pixel(edge, 20, 11, 5)[3]);
         Assert.Equal(255, Pixel(edge, 20, 10, 5)[0]); // colour stays white at a soft edge
         Assert.Equal(255, Pixel(edge, 20, 11, 5)[0]); // and bleeds into the clear pixels beside it, so filtering never darkens it
+        Assert.Equal(new byte[] { 255, 255, 255, 0 }, Pixel(edge, 20, 12, 5)); // two pixels deep
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, Pixel(edge, 20, 13, 5));
     }
 
     [Fact]

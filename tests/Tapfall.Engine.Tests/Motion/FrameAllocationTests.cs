@@ -19,7 +19,9 @@ public class FrameAllocationTests
             Tweens.Fade(piece, 0f, 100f);
             var animator = piece.AddComponent<StateAnimator>();
             animator.AddState(new MotionState("Open", 1f, loops: true).Scale((0f, 0f), (1f, 1f)).Alpha((0f, 0f), (1f, 1f))
-                .Keys(AnimatedProperty.PositionX, new Curve(Tangent.Smooth, (0f, 0f), (1f, 1f)), child: "Shape"));
+                .Keys(AnimatedProperty.PositionX, new Curve(Tangent.Smooth, (0f, 0f), (1f, 1f)), child: "Shape")
+                // A part the object lacks is looked up again every frame (a popup whose template has no such child).
+                .Keys(AnimatedProperty.PositionY, new Curve(Tangent.Smooth, (0f, 0f), (1f, 1f)), child: "Shape/Gone"));
             new SceneObject("Shape", piece);
             animator.Play("Open");
         }

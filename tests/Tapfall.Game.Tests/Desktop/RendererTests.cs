@@ -67,8 +67,8 @@ public class RendererTests
             Frames(h, renderer, 1);
         var taps = player!.Taps;
 
-        // Drawing a sprite at a new size or a glyph for the first time fills a cache, which allocates by
-        // design (a growing special passes through a few sizes); every other frame must not.
+        // Drawing a sprite at a new size or a glyph for the first time fills a cache, and that allocates
+        // nothing either, save a font atlas made or grown: its own pixels. Every other frame allocates nothing.
         var filling = 0;
         var allocating = new List<string>();
         const int frames = 60 * 20;
@@ -76,19 +76,51 @@ public class RendererTests
         {
             h.Step();
             var fills = backend.Fills;
+            var atlases = Atlases(renderer);
             var before = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(View, Window);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (backend.Fills != fills) filling++;
-            else if (bytes != 0) allocating.Add($"frame {i}: {bytes} B");
+            if (bytes != 0 && Atlases(renderer) == atlases) allocating.Add($"frame {i}{(backend.Fills != fills ? " (filling)" : "")}: {bytes} B");
         }
         Assert.True(player.Taps > taps + 5, "the autoplayer hardly played while drawing was measured");
         Assert.True(filling < frames / 8, $"{filling} frames filled a cache");
         Assert.DoesNotContain(h.Lines, l => l.Contains("drawing ")); // a command that threw allocates its message
-        Assert.True(allocating.Count == 0, "frames that filled no cache allocated: " + string.Join(", ", allocating));
+        Assert.True(allocating.Count == 0, "frames that made no font atlas allocated: " + string.Join(", ", allocating));
     }
 
+    // How many font atlases there are and how much room they have.
+    private static (int Count, long Area) Atlases(RaylibRenderer renderer) =>
+        (renderer.Fonts.Count, renderer.Fonts.All.Sum(a => (long)a.Size * a.Size));
+
     private static readonly TimeSpan AllAtOnce = TimeSpan.MaxValue;
+
+    // What a cascade meets first (a special at a new size, a glyph of a new score) is painted and
+    // uploaded from kept buffers; an atlas sends the rows its new glyphs went into, not itself whole.
+    [Fact]
+    public void Sprites_and_glyphs_met_for_the_first_time_allocate_nothing_and_an_atlas_uploads_only_its_new_rows()
+    {
+        using var h = new GameHarness();
+        var backend = new RecordingDrawBackend();
+        var renderer = new RaylibRenderer(h.World, backend, paintBudget: AllAtOnce);
+        var recipe = new SpriteRecipe(120, 120).Soft(Shape.Circle(60, 60, 50), 8, Color.Black).Fill(Shape.Circle(60, 60, 44), Color.White);
+        var sprites = Enumerable.Range(0, 6).Select(i => new Sprite("test/first " + i, recipe)).ToArray();
+        var atlas = renderer.Fonts.Get(FontStacks.Bold, 30)!;
+        atlas.Require("Warm");
+        _ = atlas.Texture;
+        Assert.True(renderer.Textures.TryGet(sprites[0], 120, 1, out _)); // the largest first: the buffers grow to it
+        var rows = backend.RowsUpdated;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < sprites.Length; i++) Assert.True(renderer.Textures.TryGet(sprites[i], 120 - 17 * i, 2, out _));
+        atlas.Require("Cascade!");
+        _ = atlas.Texture;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(sprites.Length, renderer.Textures.Count);
+        Assert.True(atlas.TryGet('!', out _));
+        Assert.InRange(backend.RowsUpdated - rows, 1, atlas.Size / 2);
+    }
 
     [Fact]
     public void Painting_past_the_frame_budget_leaves_sprites_to_the_next_frames_until_the_screen_is_whole()
@@ -118,7 +150,7 @@ public class RendererTests
         var backend = new RecordingDrawBackend();
         var rasterized = 0;
         // Each 64 x 64 sprite takes 16 KB: the budget holds two.
-        var cache = new TextureCache(backend, (s, w) => { rasterized++; return Pixels(s, w); }, budget: 40_000);
+        var cache = new TextureCache(backend, (s, w, into) => rasterized++, budget: 40_000);
         Sprite S(string name) => new(name, new SpriteRecipe(64, 64));
         Sprite a = S("a"), b = S("b"), c = S("c");
 
@@ -130,7 +162,7 @@ public class RendererTests
         Assert.Equal(2, backend.Alive.Count);
 
         // What one frame draws stays, even over the budget.
-        var big = new TextureCache(backend, Pixels, budget: 1);
+        var big = new TextureCache(backend, (s, w, into) => { }, budget: 1);
         Get(big, a, 10); Get(big, b, 10); big.EndFrame(10);
         Assert.Equal(2, big.Count);
 
@@ -152,8 +184,6 @@ public class RendererTests
         big.Clear();
         Assert.Empty(backend.Alive);
     }
-
-    private static byte[] Pixels(Sprite s, int width) => new byte[width * SpriteRasterizer.HeightAt(s.Recipe, width) * 4];
 
     private static void Get(TextureCache cache, Sprite sprite, long frame) => Assert.True(cache.TryGet(sprite, sprite.PixelWidth, frame, out _));
 

@@ -13,7 +13,7 @@ internal sealed class RecordingDrawBackend : IDrawBackend
 {
     private uint nextId = 1;
 
-    public HashSet<uint> Alive { get; } = new();
+    public HashSet<uint> Alive { get; } = new(1024); // room enough that making a texture allocates nothing here
     public int Loaded { get; private set; }
     public int Quads { get; private set; }
     public int Scissors { get; private set; }
@@ -21,19 +21,29 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     /// <summary>Textures made or refilled and glyph runs rasterized: the caches filling, which allocates by design.</summary>
     public int Fills { get; private set; }
 
-    public Texture2D LoadTexture(byte[] rgba, int width, int height)
+    public Texture2D LoadTexture(byte[] pixels, int width, int height, TexelFormat format = TexelFormat.Rgba)
     {
-        Assert.True(rgba.Length >= width * height * 4, "fewer pixels than the texture needs");
+        var grey = format == TexelFormat.GreyAlpha;
+        Assert.True(pixels.Length >= width * height * (grey ? 2 : 4), "fewer pixels than the texture needs");
         Loaded++;
         Fills++;
         var id = nextId++;
         Alive.Add(id);
-        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1 };
+        return new Texture2D
+        {
+            Id = id, Width = width, Height = height, Mipmaps = 1,
+            Format = grey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
-    public void UpdateTexture(Texture2D texture, byte[] rgba)
+    /// <summary>Rows uploaded again, in all (an atlas that uploaded itself whole for each glyph would show here).</summary>
+    public long RowsUpdated { get; private set; }
+
+    public void UpdateRows(Texture2D texture, byte[] pixels, int firstRow, int rows)
     {
         Assert.Contains(texture.Id, Alive);
+        if (firstRow < 0 || rows <= 0 || firstRow + rows > texture.Height) Assert.Fail($"rows {firstRow} + {rows} of {texture.Height}");
+        RowsUpdated += rows;
         Fills++;
     }
     public void UnloadTexture(Texture2D texture)
@@ -64,10 +74,14 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     public void Vertex(float u, float v, float x, float y) { }
     public void EndTriangles() => Quads++;
 
-    public GlyphBitmap[]? LoadGlyphs(byte[] font, int pixelSize, int[] codePoints)
+    // Every glyph a box of even ink, half as wide as tall; kept, so loading glyphs allocates nothing here either.
+    private static readonly byte[] ink = Enumerable.Repeat((byte)200, 400 * 200).ToArray(); // the largest atlas size
+
+    public bool LoadGlyphs(byte[] font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink)
     {
         Fills++;
         var w = Math.Max(1, pixelSize / 2);
-        return codePoints.Select(cp => new GlyphBitmap(cp, w, pixelSize, 0, 0, w + 1, Enumerable.Repeat((byte)200, w * pixelSize).ToArray())).ToArray();
+        for (var i = 0; i < codePoints.Length; i++) sink.Glyph(i, w, pixelSize, 0, 0, w + 1, ink.AsSpan(0, w * pixelSize));
+        return true;
     }
 }
