@@ -34,6 +34,8 @@ public sealed class LevelMapManager : Component
     /// <summary>Nodes kept for the view: a few pictures' worth of the densest episodes.</summary>
     public const int PoolSize = 128;
 
+    private const int PoolFillPerFrame = 16;
+
     /// <summary>How far beyond the view nodes and pictures are kept live.</summary>
     public const float Margin = 160f;
 
@@ -55,8 +57,9 @@ public sealed class LevelMapManager : Component
     public ScrollView? View;
 
     private readonly List<StripPiece> pieces = new();
-    private readonly Node[] pool = new Node[PoolSize];
-    private int used;
+    private readonly Node?[] pool = new Node?[PoolSize];
+    private SceneObject? nodes;
+    private int used, builtNodes;
     private bool built, dirty = true;
     private int arrangedChildren = -1;
     private float shownLow = float.NaN, shownHigh = float.NaN;
@@ -98,7 +101,7 @@ public sealed class LevelMapManager : Component
 
     public IReadOnlyList<StripPiece> Pieces => pieces;
 
-    /// <summary>Builds the strip's fixed parts: the canvas, the node pool and the PLAY node.</summary>
+    /// <summary>Builds the strip's fixed parts: the canvas, the decorations, the nodes' parent and the PLAY node.</summary>
     public static LevelMapManager Create(Widget content, ScrollView view)
     {
         var manager = content.Object.AddComponent<LevelMapManager>();
@@ -469,6 +472,7 @@ public sealed class LevelMapManager : Component
         if (m_canvas != null && (dirty || m_canvas.Children.Count != arrangedChildren)) Arrange();
         if (centreFrames > 0 && --centreFrames >= 0) FoundTargetButtonClick2();
         RefreshNodes();
+        GrowPool();
     }
 
     // ---- the nodes near the view ----
@@ -482,20 +486,8 @@ public sealed class LevelMapManager : Component
         grey = resources.Load<Sprite>(TopBarArt.StarGrey);
         // Under the nodes: the decorations of the pictures near the view.
         decorations = EpisodeDecorations.Build(content, resources);
-        var nodes = new SceneObject("Nodes", content);
+        nodes = new SceneObject("Nodes", content);
         nodes.AddComponent<Widget>().Stretch();
-        for (var i = 0; i < PoolSize; i++)
-        {
-            var image = MapUi.Image(nodes, "Level", MapArt.NodeDone, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(56, 56));
-            image.Pivot = MapUi.Centre;
-            var number = MapUi.Outlined(image.Object, "Number", "", new Vector2(0, 2), new Vector2(56, 30), 23);
-            var stars = new ImageWidget[3];
-            for (var s = 0; s < 3; s++)
-                stars[s] = MapUi.Image(image.Object, "Star", TopBarArt.StarGrey, MapUi.Centre, new Vector2((s - 1) * 16, -31 + (s == 1 ? -3 : 0)), new Vector2(18, 18));
-            var lockImage = MapUi.Image(image.Object, "Lock", MapArt.Lock, MapUi.Centre, new Vector2(20, -20), new Vector2(26, 26));
-            pool[i] = new Node { Image = image, Number = number, Stars = stars, Lock = lockImage, Visible = true };
-            pool[i].Hide();
-        }
 
         // The opened level: PLAY under the pointer.
         var node = MapUi.Image(content, "PLAY", MapArt.NodeOpen, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(96, 96), blocks: true);
@@ -512,6 +504,30 @@ public sealed class LevelMapManager : Component
         // Aimed at the node when the strip is arranged.
         pointer = MapUi.Image(node.Object, "TargetPointer", MapArt.Pointer, MapUi.Centre, new Vector2(0, PointerReach), new Vector2(62, 70));
         play = node.Object;
+    }
+
+    // The pool fills as the view first needs nodes, and the rest a few a frame after the map shows,
+    // so the map's first frame builds only what it draws and a later scroll allocates nothing.
+    private Node PoolNode(int i) => pool[i] ??= NewNode();
+
+    private void GrowPool()
+    {
+        for (var n = 0; n < PoolFillPerFrame && builtNodes < PoolSize; n++) PoolNode(builtNodes);
+    }
+
+    private Node NewNode()
+    {
+        var image = MapUi.Image(nodes!, "Level", MapArt.NodeDone, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(56, 56));
+        image.Pivot = MapUi.Centre;
+        var number = MapUi.Outlined(image.Object, "Number", "", new Vector2(0, 2), new Vector2(56, 30), 23);
+        var stars = new ImageWidget[3];
+        for (var s = 0; s < 3; s++)
+            stars[s] = MapUi.Image(image.Object, "Star", TopBarArt.StarGrey, MapUi.Centre, new Vector2((s - 1) * 16, -31 + (s == 1 ? -3 : 0)), new Vector2(18, 18));
+        var lockImage = MapUi.Image(image.Object, "Lock", MapArt.Lock, MapUi.Centre, new Vector2(20, -20), new Vector2(26, 26));
+        var node = new Node { Image = image, Number = number, Stars = stars, Lock = lockImage, Visible = true };
+        node.Hide();
+        builtNodes++;
+        return node;
     }
 
     private static void EnsureNumbers(int last)
@@ -560,10 +576,10 @@ public sealed class LevelMapManager : Component
                 if (at < low || at > high) continue;
                 var level = first + i;
                 if (level == opened) continue;
-                Show(pool[next++], level, new Vector2(p.X, at), level < opened, data);
+                Show(PoolNode(next++), level, new Vector2(p.X, at), level < opened, data);
             }
         }
-        for (var i = next; i < used; i++) pool[i].Hide();
+        for (var i = next; i < used; i++) pool[i]!.Hide();
         used = next;
         if (decorations != null)
             for (var i = nextSet; i < decorations.Sets; i++) decorations.Hide(i);

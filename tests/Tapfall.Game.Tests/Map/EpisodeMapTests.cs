@@ -119,6 +119,25 @@ public class EpisodeMapTests
     }
 
     [Fact]
+    public void The_map_builds_the_nodes_its_first_frame_shows_and_the_rest_of_the_pool_over_the_next_frames()
+    {
+        using var w = new MapWorld(openedLevel: 30);
+        w.World.Scenes.LoadNow(MapBuilder.Name);
+        Assert.Empty(SceneObject.Find("Nodes")!.Children); // the build itself makes none
+        w.Harness.Step();
+        var nodes = SceneObject.Find("Nodes")!.Children;
+        string Shown() => string.Join(" ", nodes.Where(n => n.GetComponent<ImageWidget>()!.Color.A > 0)
+            .Select(n => n.Children.First(c => c.Name == "Number").GetComponent<Label>()!.Text));
+        var first = Shown();
+        Assert.NotEmpty(first);
+        Assert.InRange(nodes.Count, 1, LevelMapManager.PoolSize - 1);
+
+        w.Harness.Step(LevelMapManager.PoolSize / 8);
+        Assert.Equal(LevelMapManager.PoolSize, nodes.Count);
+        Assert.Equal(first, Shown()); // the view shows the same nodes all along
+    }
+
+    [Fact]
     public void Nodes_carry_their_level_numbers_and_stars_and_a_scroll_frame_allocates_nothing()
     {
         using var w = MapWorld.AtEpisode("Hesket", 74);
@@ -127,7 +146,7 @@ public class EpisodeMapTests
         var manager = SceneObject.Find("scrollContent")!.GetComponent<LevelMapManager>()!;
         var view = SceneObject.Find("LevelView")!.GetComponent<ScrollView>()!;
         manager.FoundTargetButtonClick2();
-        w.Harness.Step(2);
+        w.Harness.Step(LevelMapManager.PoolSize / 8); // the node pool fills over the first frames
 
         // The node below the opened level: passed, its number and three stars.
         var nodes = SceneObject.Find("Nodes")!.Children.Where(c => c.GetComponent<ImageWidget>()!.Color.A > 0).ToArray();
