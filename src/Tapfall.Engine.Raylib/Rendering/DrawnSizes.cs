@@ -12,11 +12,16 @@ internal sealed class DrawnSizes
 
     // Room for a cascade's pieces from the start: growing it would allocate mid-cascade.
     private readonly Dictionary<object, Seen> seen = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly int growingBelow;
+
+    /// <param name="growingBelow">A source first seen smaller than this many pixels counts as changing
+    /// size: a popup's first frame of its zoom, so its labels make no atlas of their own for it.</param>
+    public DrawnSizes(int growingBelow = 0) => this.growingBelow = growingBelow;
 
     public AtlasSizing Sizing(object? source, int pixelSize, long frame)
     {
         if (source == null) return AtlasSizing.Near;
-        if (!seen.TryGetValue(source, out var s)) s = new Seen(pixelSize, long.MinValue / 2, frame);
+        if (!seen.TryGetValue(source, out var s)) s = new Seen(pixelSize, pixelSize < growingBelow ? frame : long.MinValue / 2, frame);
         else if (s.Size != pixelSize) s = new Seen(pixelSize, frame, frame);
         else s = s with { LastDrawn = frame };
         seen[source] = s;

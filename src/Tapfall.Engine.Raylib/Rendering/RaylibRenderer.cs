@@ -21,7 +21,7 @@ public sealed class RaylibRenderer
     private readonly TextureCache textures;
     private readonly FontAtlases fonts;
     private readonly TextLayouts layouts = new();
-    private readonly DrawnSizes sizes = new();
+    private readonly DrawnSizes sizes = new(growingBelow: 10); // no text is read at rest this small
     private readonly DrawnSizes spriteSizes = new();
     private readonly MaskRegion masks = new();
     private readonly MaskRegion frameMasks = new(); // a turned pass's masks, in its own unturned frame

@@ -169,7 +169,10 @@ public class RendererTests
         // Unseen for long enough: released; drawn again: rasterized again.
         Get(cache, c, 4);
         var later = 4 + TextureCache.IdleFrames + 60 - (4 + TextureCache.IdleFrames) % 60;
-        Get(cache, c, later); cache.EndFrame(later);
+        Get(cache, c, later);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        cache.EndFrame(later); // releasing (here b) is part of a drawn frame, and allocates nothing either
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(cache.Contains(b));
         Assert.True(cache.Contains(c));
         Get(cache, b, later + 1);
@@ -240,10 +243,11 @@ public class RendererTests
             h.Step();
             renderer.Draw(View, Window);
         }
-        Assert.InRange(renderer.Fonts.Count, 1, 6); // 117 sizes drawn from 16, 32, 64 and 128 px
+        // 117 sizes drawn from four atlases, the first, tiny frame too (a popup's zoom starts there).
+        Assert.Equal([16, 32, 64, 128], renderer.Fonts.All.Select(a => a.PixelSize).Order());
 
         Frames(h, renderer, DrawnSizes.SettleFrames + 1); // at rest: one more atlas, near its size
-        Assert.InRange(renderer.Fonts.Count, 2, 7);
+        Assert.Equal(5, renderer.Fonts.Count);
         Assert.InRange(FontAtlases.AtlasSize(120, AtlasSizing.Near), 120, 135);
         Assert.Equal(20, FontAtlases.AtlasSize(20, AtlasSizing.Near));
     }
