@@ -36,6 +36,12 @@ internal interface IDrawBackend
     /// <summary>Uploads again the rows <paramref name="firstRow"/> .. + <paramref name="rows"/> of a texture whose whole pixels are <paramref name="pixels"/>.</summary>
     void UpdateRows(Texture2D texture, byte[] pixels, int firstRow, int rows);
 
+    /// <summary>A texture of width x height RGBA pixels, filtered bilinear, to be filled by parts.</summary>
+    Texture2D CreateTexture(int width, int height);
+
+    /// <summary>Fills a rectangle of a texture from the first width x height x 4 bytes of the array.</summary>
+    void UpdateTexture(Texture2D texture, int x, int y, int width, int height, byte[] rgba);
+
     /// <summary>
     /// Frees a texture. Never while quads batched this frame use it (<see cref="Flush"/> first): the
     /// batch would draw them with whatever texture takes its id next.
@@ -82,6 +88,19 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     {
         var rowBytes = texture.Width * (texture.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
         Raylib.UpdateTextureRec(texture, new Rectangle(0, firstRow, texture.Width, rows), pixels.AsSpan(firstRow * rowBytes, rows * rowBytes));
+    }
+
+    public Texture2D CreateTexture(int width, int height)
+    {
+        var format = PixelFormat.UncompressedR8G8B8A8;
+        var t = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    public void UpdateTexture(Texture2D texture, int x, int y, int width, int height, byte[] rgba)
+    {
+        fixed (byte* p = rgba) Rlgl.UpdateTexture(texture.Id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
     }
     public void UnloadTexture(Texture2D texture) => Raylib.UnloadTexture(texture);
     public void Flush() => Rlgl.DrawRenderBatchActive();

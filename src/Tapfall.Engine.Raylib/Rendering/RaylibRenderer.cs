@@ -107,7 +107,7 @@ public sealed class RaylibRenderer
             && first.SortingLayer == 0)
         {
             if (!Texture(first, backdrop, out var tex)) return;
-            gfx.Texture(tex, new Rectangle(0, 0, tex.Width, tex.Height), whole, Vector2.Zero, 0f, ToRaylib(first.Color));
+            gfx.Texture(tex.Texture, new Rectangle(tex.X, tex.Y, tex.Width, tex.Height), whole, Vector2.Zero, 0f, ToRaylib(first.Color));
             return;
         }
         if (list.Pass(0).ClearColor is { } clear) gfx.Rectangle(whole, Vector2.Zero, 0f, ToRaylib(clear));
@@ -205,7 +205,7 @@ public sealed class RaylibRenderer
         var visible = FrameBounds(c.Rect);
         if (c.Clip is { } clip) visible = visible.Intersect(FrameBounds(clip));
         if (visible.IsEmpty) return;
-        Texture2D? texture = null;
+        TextureRegion? texture = null;
         if (c.Kind == DrawKind.Sprite)
         {
             if (c.Sprite == null || !Texture(c, c.Sprite, out var t)) return;
@@ -251,7 +251,7 @@ public sealed class RaylibRenderer
         }
     }
 
-    private void DrawImage(in DrawCommand c, Texture2D? texture, PixelRect clip)
+    private void DrawImage(in DrawCommand c, TextureRegion? texture, PixelRect clip)
     {
         if (c.Fill == FillMethod.Radial)
         {
@@ -284,7 +284,7 @@ public sealed class RaylibRenderer
 
     // Draws the part of a rectangle square to its frame that lies in the clip, by cutting its
     // texture coordinates; centre and clip are in the same frame (the window's, or a turned pass's).
-    private void Cut(in DrawCommand c, Texture2D? texture, PixelRect clip, Vector2 centre)
+    private void Cut(in DrawCommand c, TextureRegion? texture, PixelRect clip, Vector2 centre)
     {
         if (!FillRange(c, out var u0, out var u1, out var v0, out var v1)) return;
         float w = c.Size.X * ppu, h = c.Size.Y * ppu, left = centre.X - w / 2f, top = centre.Y - h / 2f;
@@ -306,7 +306,7 @@ public sealed class RaylibRenderer
     }
 
     // Draws the fraction [u0,u1] x [v0,v1] of the command's rectangle.
-    private void Quad(in DrawCommand c, Texture2D? texture, float u0, float u1, float v0, float v1)
+    private void Quad(in DrawCommand c, TextureRegion? texture, float u0, float u1, float v0, float v1)
     {
         var local = new Vector2(((u0 + u1) / 2f - 0.5f) * c.Size.X, ((v0 + v1) / 2f - 0.5f) * c.Size.Y);
         var centre = ToScreen(c.Center + Camera.Rotate(local, c.Rotation));
@@ -322,27 +322,28 @@ public sealed class RaylibRenderer
         }
         float tu0 = c.FlipX ? 1 - u1 : u0, tu1 = c.FlipX ? 1 - u0 : u1;
         float tv0 = c.FlipY ? v0 : 1 - v1, tv1 = c.FlipY ? v1 : 1 - v0; // texture rows run top down
-        var src = new Rectangle(tu0 * tex.Width, tv0 * tex.Height, (tu1 - tu0) * tex.Width, (tv1 - tv0) * tex.Height);
+        var src = new Rectangle(tex.X + tu0 * tex.Width, tex.Y + tv0 * tex.Height, (tu1 - tu0) * tex.Width, (tv1 - tv0) * tex.Height);
         if (c.FlipX) src.Width = -src.Width;
         if (c.FlipY) src.Height = -src.Height;
-        gfx.Texture(tex, src, dest, origin, rotation, tint);
+        gfx.Texture(tex.Texture, src, dest, origin, rotation, tint);
     }
 
     // A pie of the rectangle from the fill origin, as a fan of textured triangles.
-    private void DrawRadial(in DrawCommand c, Texture2D? texture, float amount)
+    private void DrawRadial(in DrawCommand c, TextureRegion? texture, float amount)
     {
         if (amount <= 0f) return;
         const int segments = 48;
         var start = c.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f }; // bottom, right, top, left
         var sweep = 360f * amount * (c.FillClockwise ? -1f : 1f);
         var steps = Math.Max(1, (int)MathF.Ceiling(segments * amount));
-        gfx.BeginTriangles(texture?.Id ?? 0, ToRaylib(c.Color));
+        gfx.BeginTriangles(texture?.Texture.Id ?? 0, ToRaylib(c.Color));
+        var region = texture ?? default;
         var previous = EdgePoint(start);
         var centre = new Vector2(0.5f, 0.5f);
         for (var i = 1; i <= steps; i++)
         {
             var point = EdgePoint(start + sweep * i / steps);
-            Triangle(c, centre, previous, point);
+            Triangle(c, region, centre, previous, point);
             previous = point;
         }
         gfx.EndTriangles();
@@ -357,23 +358,29 @@ public sealed class RaylibRenderer
     }
 
     // The window keeps back-face culling on: wind every triangle counter-clockwise as seen on screen.
-    private void Triangle(in DrawCommand c, Vector2 a, Vector2 b, Vector2 d)
+    private void Triangle(in DrawCommand c, in TextureRegion texture, Vector2 a, Vector2 b, Vector2 d)
     {
         Vector2 pa = OnScreen(c, a), pb = OnScreen(c, b), pd = OnScreen(c, d);
         var cross = (pb.X - pa.X) * (pd.Y - pa.Y) - (pb.Y - pa.Y) * (pd.X - pa.X);
         if (cross > 0) { (b, d) = (d, b); (pb, pd) = (pd, pb); }
-        Vertex(c, a, pa);
-        Vertex(c, b, pb);
-        Vertex(c, d, pd);
+        Vertex(c, texture, a, pa);
+        Vertex(c, texture, b, pb);
+        Vertex(c, texture, d, pd);
     }
 
     private Vector2 OnScreen(in DrawCommand c, Vector2 uv) =>
         ToScreen(c.Center + Camera.Rotate(new Vector2((uv.X - 0.5f) * c.Size.X, (uv.Y - 0.5f) * c.Size.Y), c.Rotation));
 
-    private void Vertex(in DrawCommand c, Vector2 uv, Vector2 screen)
+    // uv in the command's rectangle; the texture coordinates are those of its region in the texture.
+    private void Vertex(in DrawCommand c, in TextureRegion texture, Vector2 uv, Vector2 screen)
     {
         var tu = c.FlipX ? 1 - uv.X : uv.X;
         var tv = c.FlipY ? uv.Y : 1 - uv.Y;
+        if (texture.Texture.Width > 0)
+        {
+            tu = (texture.X + tu * texture.Width) / texture.Texture.Width;
+            tv = (texture.Y + tv * texture.Height) / texture.Texture.Height;
+        }
         gfx.Vertex(tu, tv, screen.X, screen.Y);
     }
 
@@ -449,7 +456,7 @@ public sealed class RaylibRenderer
 
     // A sprite is painted at about the size it is drawn (never above its recipe's own), so it is
     // drawn close to one texel a pixel: no mipmaps, and little to rasterize or keep.
-    private bool Texture(in DrawCommand c, Sprite sprite, out Texture2D texture)
+    private bool Texture(in DrawCommand c, Sprite sprite, out TextureRegion texture)
     {
         var drawn = (int)MathF.Ceiling(Math.Max(MathF.Abs(c.Size.X) * ppu, MathF.Abs(c.Size.Y) * ppu * sprite.PixelWidth / sprite.PixelHeight));
         var width = TextureCache.WidthFor(sprite.PixelWidth, drawn, spriteSizes.Sizing(c.Source, drawn, frame));

@@ -9,10 +9,14 @@ using Raylib_cs;
 
 /// <summary>
 /// The textures of sprite recipes, painted on first use at the width they are drawn (a sprite drawn
-/// at two sizes has two). A texture not drawn for a while is released (the screens and levels left
-/// behind), and the cache holds at most a budget of bytes: past it, the textures drawn longest ago go
-/// first. A released texture is painted again when it comes back. Painting has a time budget a frame,
-/// so a screen's first frame shows at once with what is ready and the rest follows over the next frames.
+/// at two sizes has two). Sprites share pages, so a screen draws from a few textures: each change
+/// of texture between quads is a change of state for the GL driver, which software GL keeps a copy
+/// of in the frame's commands (a board of one texture a sprite held tens of MB of them at once).
+/// A sprite too large to share has a texture of its own. A sprite not drawn for a while is released
+/// (the screens and levels left behind) and a page goes once all of its sprites have; past a budget
+/// of bytes, the page or texture drawn longest ago goes whole. A released sprite is painted again
+/// when it comes back. Painting has a time budget a frame, so a screen's first frame shows at once
+/// with what is ready and the rest follows over the next frames.
 /// Sprites are painted into one kept buffer (it grows, by powers of two, to hold the largest sprite),
 /// so a texture met for the first time in a cascade leaves no garbage.
 /// </summary>
@@ -27,20 +31,31 @@ internal sealed class TextureCache
     /// <summary>Painting a frame may spend by default; the first texture of a frame is always made.</summary>
     public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(6);
 
+    /// <summary>
+    /// A page's side in pixels (1 MB; the driver keeps all of a texture, so a larger page costs the
+    /// start screen its unused part); a sprite larger than a quarter of a page has its own texture.
+    /// </summary>
+    public const int DefaultPageSize = 512;
+
     private readonly Dictionary<Key, Entry> entries = new(256);
+    private readonly List<TexturePage> pages = new(32);
     private readonly IDrawBackend backend;
+    private readonly int pageSize;
     private readonly Painter paint;
     private readonly long budget;
     private readonly TimeSpan paintBudget;
     private byte[] pixels = [];
+    private byte[] bordered = [];
     private long budgetFrame = -1;
     private long spentTicks;
 
     /// <param name="paintBudget">Painting time a frame (default <see cref="FrameBudget"/>): the one thing
     /// here that depends on the clock, so tests that must draw the same frames on any machine set
     /// <see cref="TimeSpan.MaxValue"/> (paint all at once) or <see cref="TimeSpan.Zero"/> (one a frame).</param>
-    public TextureCache(IDrawBackend backend, Painter paint, long budget = DefaultBudget, TimeSpan? paintBudget = null)
+    public TextureCache(IDrawBackend backend, Painter paint, long budget = DefaultBudget, TimeSpan? paintBudget = null,
+        int pageSize = DefaultPageSize)
     {
+        this.pageSize = pageSize;
         this.backend = backend;
         this.paint = paint;
         this.budget = budget;
@@ -50,7 +65,12 @@ internal sealed class TextureCache
     /// <summary>Paints a sprite <paramref name="width"/> pixels wide into the first bytes of <paramref name="into"/>.</summary>
     public delegate void Painter(Sprite sprite, int width, byte[] into);
 
+    /// <summary>Sprites held (at each width painted).</summary>
     public int Count => entries.Count;
+
+    /// <summary>Textures held: the pages and the sprites of their own.</summary>
+    public int TextureCount { get; private set; }
+
     public long Bytes { get; private set; }
 
     public bool Contains(Sprite sprite)
@@ -75,14 +95,15 @@ internal sealed class TextureCache
     }
 
     /// <summary>The sprite's texture at a width, made now unless this frame's painting budget is spent (then false: draw it later).</summary>
-    public bool TryGet(Sprite sprite, int width, long frame, out Texture2D texture)
+    public bool TryGet(Sprite sprite, int width, long frame, out TextureRegion texture)
     {
         var key = new Key(sprite, width);
         ref var found = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
         if (!Unsafe.IsNullRef(ref found))
         {
             found.LastUsed = frame;
-            texture = found.Texture;
+            if (found.Page != null) found.Page.LastUsed = frame;
+            texture = found.Region;
             return true;
         }
         if (frame != budgetFrame)
@@ -99,21 +120,57 @@ internal sealed class TextureCache
         var height = SpriteRasterizer.HeightAt(sprite.Recipe, width);
         if (pixels.Length < width * height * 4) pixels = new byte[BitOperations.RoundUpToPowerOf2((uint)(width * height * 4))];
         paint(sprite, width, pixels);
-        texture = backend.LoadTexture(pixels, width, height);
+        var entry = Store(width, height, frame);
         spentTicks += Stopwatch.GetTimestamp() - start;
-        var entry = new Entry(texture, 4L * width * height, frame);
         entries[key] = entry;
-        Bytes += entry.Bytes;
+        texture = entry.Region;
         return true;
+    }
+
+    // The painted pixels into a page with room (a new one when none has), or into a texture of their own when large.
+    private Entry Store(int width, int height, long frame)
+    {
+        var border = 2 * TexturePage.Border;
+        if (width + border > pageSize || height + border > pageSize || (width + border) * (long)(height + border) > (long)pageSize * pageSize / 4)
+        {
+            var own = backend.LoadTexture(pixels, width, height);
+            Gained(4L * width * height);
+            return new Entry(new TextureRegion(own, 0, 0, width, height), null, frame);
+        }
+        TexturePage? page = null;
+        int x = 0, y = 0;
+        for (var i = 0; i < pages.Count && page == null; i++)
+            if (pages[i].TryPlace(width, height, out x, out y)) page = pages[i];
+        if (page == null)
+        {
+            page = new TexturePage(backend.CreateTexture(pageSize, pageSize));
+            pages.Add(page);
+            Gained(page.Bytes);
+            page.TryPlace(width, height, out x, out y);
+        }
+        backend.UpdateTexture(page.Texture, x - TexturePage.Border, y - TexturePage.Border, width + border, height + border,
+            TexturePage.Bordered(pixels, width, height, ref bordered));
+        page.Held++;
+        page.LastUsed = frame;
+        return new Entry(new TextureRegion(page.Texture, x, y, width, height), page, frame);
+    }
+
+    private void Gained(long bytes)
+    {
+        TextureCount++;
+        Bytes += bytes;
     }
 
     /// <summary>After a drawn frame: let go of what went unseen, then of the oldest while over the budget.</summary>
     public void EndFrame(long frame)
     {
+        // Removing while enumerating is allowed for a dictionary, and allocates nothing.
         if (frame % 60 == 0)
             foreach (var (key, e) in entries)
                 if (frame - e.LastUsed > IdleFrames) Release(key, e);
-        while (Bytes > budget && Oldest(frame) is { } oldest) Release(oldest, entries[oldest]);
+        while (Bytes > budget && Oldest(frame) is { } oldest)
+            foreach (var (key, e) in entries)
+                if (e.Page == oldest.Page && (oldest.Page != null || key == oldest.Key)) Release(key, e);
     }
 
     public void Clear()
@@ -121,32 +178,47 @@ internal sealed class TextureCache
         foreach (var (key, e) in entries) Release(key, e);
     }
 
-    // The least recently drawn texture that this frame did not draw.
-    private Key? Oldest(long frame)
+    // The page or own texture drawn longest ago, not drawn this frame.
+    private (Key Key, TexturePage? Page)? Oldest(long frame)
     {
-        Key? oldest = null;
+        (Key, TexturePage?)? oldest = null;
         var when = frame;
         foreach (var (key, e) in entries)
-            if (e.LastUsed < when) { when = e.LastUsed; oldest = key; }
+        {
+            var used = e.Page?.LastUsed ?? e.LastUsed;
+            if (used < when) { when = used; oldest = (key, e.Page); }
+        }
         return oldest;
     }
 
     private void Release(Key key, Entry e)
     {
-        backend.Flush();
-        backend.UnloadTexture(e.Texture);
         entries.Remove(key);
-        Bytes -= e.Bytes;
+        if (e.Page == null) Unload(e.Region.Texture, 4L * e.Region.Width * e.Region.Height);
+        else if (--e.Page.Held == 0)
+        {
+            pages.Remove(e.Page);
+            Unload(e.Page.Texture, e.Page.Bytes);
+        }
+    }
+
+    private void Unload(Texture2D texture, long bytes)
+    {
+        backend.Flush();
+        backend.UnloadTexture(texture);
+        TextureCount--;
+        Bytes -= bytes;
     }
 
     // Sprites compare by reference (they do not override equality).
     private readonly record struct Key(Sprite Sprite, int Width);
 
-    // A struct, so a new texture adds nothing to the heap but its slot in the dictionary.
-    private struct Entry(Texture2D texture, long bytes, long lastUsed)
+    // A struct, so a new texture adds nothing to the heap but its slot in the dictionary. Page is the
+    // shared page the sprite lies in, null for a texture of its own.
+    private struct Entry(TextureRegion region, TexturePage? page, long lastUsed)
     {
-        public readonly Texture2D Texture = texture;
-        public readonly long Bytes = bytes;
+        public readonly TextureRegion Region = region;
+        public readonly TexturePage? Page = page;
         public long LastUsed = lastUsed;
     }
 }

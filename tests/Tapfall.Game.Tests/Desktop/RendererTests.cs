@@ -68,7 +68,8 @@ public class RendererTests
         var taps = player!.Taps;
 
         // Drawing a sprite at a new size or a glyph for the first time fills a cache, and that allocates
-        // nothing either, save a font atlas made or grown: its own pixels. Every other frame allocates nothing.
+        // nothing either, save a font atlas made or grown or a texture page made: their own memory.
+        // Every other frame allocates nothing.
         var filling = 0;
         var allocating = new List<string>();
         const int frames = 60 * 20;
@@ -77,16 +78,17 @@ public class RendererTests
             h.Step();
             var fills = backend.Fills;
             var atlases = Atlases(renderer);
+            var textures = renderer.Textures.TextureCount;
             var before = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(View, Window);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (backend.Fills != fills) filling++;
-            if (bytes != 0 && Atlases(renderer) == atlases) allocating.Add($"frame {i}{(backend.Fills != fills ? " (filling)" : "")}: {bytes} B");
+            if (bytes != 0 && Atlases(renderer) == atlases && renderer.Textures.TextureCount <= textures) allocating.Add($"frame {i}{(backend.Fills != fills ? " (filling)" : "")}: {bytes} B");
         }
         Assert.True(player.Taps > taps + 5, "the autoplayer hardly played while drawing was measured");
         Assert.True(filling < frames / 8, $"{filling} frames filled a cache");
         Assert.DoesNotContain(h.Lines, l => l.Contains("drawing ")); // a command that threw allocates its message
-        Assert.True(allocating.Count == 0, "frames that made no font atlas allocated: " + string.Join(", ", allocating));
+        Assert.True(allocating.Count == 0, "frames that made no font atlas or page allocated: " + string.Join(", ", allocating));
     }
 
     // How many font atlases there are and how much room they have.
@@ -145,47 +147,92 @@ public class RendererTests
     }
 
     [Fact]
-    public void Textures_not_drawn_for_a_while_are_released_and_the_cache_keeps_its_budget()
+    public void Sprites_share_pages_that_go_when_unseen_and_the_cache_keeps_its_budget()
     {
         var backend = new RecordingDrawBackend();
         var rasterized = 0;
-        // Each 64 x 64 sprite takes 16 KB: the budget holds two.
-        var cache = new TextureCache(backend, (s, w, into) => rasterized++, budget: 40_000);
-        Sprite S(string name) => new(name, new SpriteRecipe(64, 64));
-        Sprite a = S("a"), b = S("b"), c = S("c");
+        // A page of 132 px holds four 64 x 64 sprites with their borders (68 KB); the budget holds two pages.
+        var cache = new TextureCache(backend, (s, w, into) => rasterized++, budget: 150_000, pageSize: 132);
+        Sprite S(string name, int size = 64) => new(name, new SpriteRecipe(size, size));
+        var sprites = Enumerable.Range(0, 9).Select(i => S("s" + i)).ToArray();
 
-        Get(cache, a, 1); cache.EndFrame(1);
-        Get(cache, b, 2); cache.EndFrame(2);
-        Get(cache, c, 3); cache.EndFrame(3);
-        Assert.False(cache.Contains(a)); // the one drawn longest ago goes
-        Assert.True(cache.Contains(b) && cache.Contains(c));
+        for (var i = 0; i < 4; i++) { Get(cache, sprites[i], 1 + i); cache.EndFrame(1 + i); }
+        Assert.Single(backend.Alive); // four sprites, one texture
+        Assert.True(cache.TryGet(sprites[0], 64, 5, out var first));
+        Assert.True(cache.TryGet(sprites[3], 64, 5, out var fourth));
+        Assert.Equal(first.Texture.Id, fourth.Texture.Id);
+        Assert.NotEqual((first.X, first.Y), (fourth.X, fourth.Y));
+        for (var i = 4; i < 9; i++) { Get(cache, sprites[i], 2 + i); cache.EndFrame(2 + i); }
+        // The third page put the cache over its budget: the page drawn longest ago went whole.
         Assert.Equal(2, backend.Alive.Count);
+        Assert.DoesNotContain(sprites.Take(4), cache.Contains);
+        Assert.All(sprites.Skip(4), s => Assert.True(cache.Contains(s)));
 
         // What one frame draws stays, even over the budget.
-        var big = new TextureCache(backend, (s, w, into) => { }, budget: 1);
-        Get(big, a, 10); Get(big, b, 10); big.EndFrame(10);
-        Assert.Equal(2, big.Count);
+        var tight = new TextureCache(backend, (s, w, into) => { }, budget: 1, pageSize: 132);
+        for (var i = 0; i < 6; i++) Get(tight, sprites[i], 10);
+        tight.EndFrame(10);
+        Assert.Equal((6, 2), (tight.Count, tight.TextureCount));
 
-        // Unseen for long enough: released; drawn again: rasterized again.
-        Get(cache, c, 4);
-        var later = 4 + TextureCache.IdleFrames + 60 - (4 + TextureCache.IdleFrames) % 60;
-        Get(cache, c, later);
+        // Unseen for long enough: released; a page stays while one of its sprites is drawn.
+        var later = 60L * (2 + TextureCache.IdleFrames / 60);
+        Get(cache, sprites[8], later);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        cache.EndFrame(later); // releasing (here b) is part of a drawn frame, and allocates nothing either
+        cache.EndFrame(later); // releasing is part of a drawn frame, and allocates nothing either
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.False(cache.Contains(b));
-        Assert.True(cache.Contains(c));
-        Get(cache, b, later + 1);
-        Assert.Equal(4, rasterized);
+        Assert.Equal(new[] { sprites[8] }, sprites.Where(cache.Contains));
+        Assert.Equal(1, cache.TextureCount);
+        Get(cache, sprites[4], later + 1);
+        Assert.Equal(10, rasterized); // drawn again: painted again
 
-        // One sprite drawn at two widths is two textures, each of its own size.
-        Assert.True(big.TryGet(c, 32, 11, out var half));
-        Assert.True(big.TryGet(c, 64, 11, out var whole));
-        Assert.Equal((32, 32, 64), (half.Width, half.Height, whole.Width));
+        // Too large to share: a texture of its own. One sprite at two widths: two regions of their own sizes.
+        var big = S("big", 100);
+        Assert.True(cache.TryGet(big, 100, later + 1, out var own));
+        Assert.Equal((0, 0, 100, 100, 100), (own.X, own.Y, own.Width, own.Height, own.Texture.Width));
+        Assert.True(cache.TryGet(big, 50, later + 1, out var half));
+        Assert.Equal((50, 50), (half.Width, half.Height));
+        Assert.True(half.Texture.Width > 50); // in a page
 
         cache.Clear();
-        big.Clear();
+        tight.Clear();
         Assert.Empty(backend.Alive);
+        Assert.Equal(0, cache.Bytes);
+    }
+
+    [Fact]
+    public void A_page_packs_sprites_apart_with_their_borders_inside_it()
+    {
+        var page = new TexturePage(new Raylib_cs.Texture2D { Id = 1, Width = 256, Height = 256 });
+        var placed = new List<(int X, int Y, int W, int H)>();
+        var random = new Random(7);
+        while (true)
+        {
+            int w = random.Next(1, 90), h = random.Next(1, 70);
+            if (!page.TryPlace(w, h, out var x, out var y)) break;
+            placed.Add((x - 1, y - 1, w + 2, h + 2)); // with the border
+        }
+        Assert.True(placed.Count > 10, $"only {placed.Count} sprites fit");
+        Assert.All(placed, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= 256 && r.Y + r.H <= 256, $"{r} leaves the page"));
+        for (var i = 0; i < placed.Count; i++)
+            for (var j = i + 1; j < placed.Count; j++)
+            {
+                var (a, b) = (placed[i], placed[j]);
+                Assert.False(a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H, $"{a} overlaps {b}");
+            }
+        Assert.False(page.TryPlace(255, 10, out _, out _)); // wider than the page with its border
+    }
+
+    [Fact]
+    public void A_sprites_border_repeats_its_edge_pixels()
+    {
+        // 2 x 2 pixels, each a different grey; the 4 x 4 result is each pixel's nearest of them.
+        var rgba = new byte[] { 10, 10, 10, 255, 20, 20, 20, 255, 30, 30, 30, 255, 40, 40, 40, 255 };
+        var into = Array.Empty<byte>();
+        var bordered = TexturePage.Bordered(rgba, 2, 2, ref into);
+        var greys = Enumerable.Range(0, 16).Select(i => bordered[i * 4]).ToArray();
+        Assert.Equal(new byte[] { 10, 10, 20, 20, 10, 10, 20, 20, 30, 30, 40, 40, 30, 30, 40, 40 }, greys);
+        var again = TexturePage.Bordered(rgba, 1, 1, ref into); // the buffer is reused when large enough
+        Assert.Same(bordered, again);
     }
 
     private static void Get(TextureCache cache, Sprite sprite, long frame) => Assert.True(cache.TryGet(sprite, sprite.PixelWidth, frame, out _));
@@ -219,7 +266,7 @@ public class RendererTests
         var kept = level.Where(renderer.Textures.Contains).ToList();
         Assert.All(kept, s => Assert.Contains(s, recent)); // only what the new screen still draws stays
         Assert.True(kept.Count < level.Count, "no texture of the level was let go");
-        Assert.Equal(backend.Alive.Count, renderer.Textures.Count + renderer.Fonts.Count);
+        Assert.Equal(backend.Alive.Count, renderer.Textures.TextureCount + renderer.Fonts.Count);
     }
 
     private static IEnumerable<Sprite> Drawn(GameHarness h) =>

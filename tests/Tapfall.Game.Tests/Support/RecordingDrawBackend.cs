@@ -46,6 +46,22 @@ internal sealed class RecordingDrawBackend : IDrawBackend
         RowsUpdated += rows;
         Fills++;
     }
+    public Texture2D CreateTexture(int width, int height)
+    {
+        Loaded++;
+        var id = nextId++;
+        Alive.Add(id);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1 };
+    }
+
+    public void UpdateTexture(Texture2D texture, int x, int y, int width, int height, byte[] rgba)
+    {
+        Assert.Contains(texture.Id, Alive);
+        Assert.True(x >= 0 && y >= 0 && x + width <= texture.Width && y + height <= texture.Height, "a fill outside its texture");
+        Assert.True(rgba.Length >= width * height * 4, "fewer pixels than the rectangle needs");
+        Fills++;
+    }
+
     public void UnloadTexture(Texture2D texture)
     {
         Assert.False(batched.Contains(texture.Id), "a texture unloaded under quads still batched");
