@@ -206,11 +206,18 @@ public sealed class StateAnimator : Component
             if (state.Loops && e.Time >= state.Length) continue;
             var at = offset + e.Time;
             if (at <= from || at > to) continue;
-            var callback = e.Action != null ? new MotionCallback(() => e.Action(this)) : new MotionCallback(Object, e.Method!, e.Argument);
-            callback.Invoke(World);
+            Fire(e);
             if (play != playCount || !IsAlive) return false;
         }
         return true;
+    }
+
+    // Apart from the loop above: a lambda's captures there would be made for every event looked at,
+    // every frame, fired or not.
+    private void Fire(MotionState.StateEvent e)
+    {
+        var callback = e.Action != null ? new MotionCallback(() => e.Action(this)) : new MotionCallback(Object, e.Method!, e.Argument);
+        callback.Invoke(World);
     }
 
     private void ApplyTracks(MotionState state, float at)

@@ -25,6 +25,10 @@ public class FrameAllocationTests
             new SceneObject("Shape", piece);
             animator.Play("Open");
         }
+        // An opened popup holds its state's end; the events it passed are looked at every frame, never fired again.
+        var popup = new SceneObject("popup").AddComponent<StateAnimator>();
+        popup.AddState(new MotionState("Open", 0.1f).Scale((0f, 0f), (0.1f, 1f)).Event(0.05f, _ => { }).Event(0.1f, "OnOpened"));
+        popup.Play("Open");
         new SceneObject("Main Camera").AddComponent<CameraShake>().Begin(1f, 12f, 0.1f, 100f);
         var music = new SceneObject("music").AddComponent<MusicSource>();
         music.Clip = new Synth().Tone(0f, 1f, 440f).ToClip("Music/test");
