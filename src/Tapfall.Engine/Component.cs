@@ -46,6 +46,9 @@ public abstract class Component
         }
     }
 
+    // A component coming back from the pool takes its template's switch before it is placed again.
+    internal void SetEnabledQuietly(bool value) => enabled = value;
+
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !destroyed && owner is { ActiveInHierarchy: true } && owner.IsAlive;
 

@@ -146,6 +146,7 @@ public sealed class ObjectRegistry
         if (o.Parent != null) o.Parent.ChildList.Remove(o);
         else roots.Remove(o);
         o.MarkDestroyed();
+        o.pooled?.Retire();
     }
 
     private void DestroyComponentNow(Component c)

@@ -59,11 +59,25 @@ public sealed class ResourceStore
 
     // ---- templates ----
 
-    public void RegisterTemplate(string path, Func<SceneObject> builder)
+    /// <summary>
+    /// Registers the builder of a template. A <paramref name="pooled"/> template's destroyed copies come
+    /// back as its later copies (see <see cref="TemplatePool"/>): for things made and lost by the
+    /// dozen, whose holders keep them through a <see cref="Handle{T}"/>.
+    /// </summary>
+    public void RegisterTemplate(string path, Func<SceneObject> builder, bool pooled = false)
     {
         templates[path] = builder;
         if (templateCache.Remove(path, out var old)) old.Destroy();
+        Pool.Forget(path);
+        if (pooled) pooledPaths.Add(path);
+        else pooledPaths.Remove(path);
     }
+
+    private readonly HashSet<string> pooledPaths = new(StringComparer.Ordinal);
+    private TemplatePool? templatePool;
+    private TemplatePool Pool => templatePool ??= new TemplatePool(this);
+
+    internal SceneObject? CachedTemplate(string path) => templateCache.GetValueOrDefault(path);
 
     public bool HasTemplate(string path) => templates.ContainsKey(path);
 
@@ -85,10 +99,18 @@ public sealed class ResourceStore
     {
         requested.Add(path);
         if (!templates.TryGetValue(path, out var builder)) return null;
-        var built = Build(path, builder);
+        var built = pooledPaths.Contains(path) ? Pool.Take(path) ?? Enrolled(path, builder) : Build(path, builder);
         built.Name = CloneName(path, built.Name);
         built.TemplatePath = path;
         built.Attach(parent, keepWorldPlacement: false);
+        return built;
+    }
+
+    private SceneObject Enrolled(string path, Func<SceneObject> builder)
+    {
+        var built = Build(path, builder);
+        if (!templateCache.TryGetValue(path, out var template)) templateCache[path] = template = Build(path, builder);
+        Pool.Enrol(built, template, path);
         return built;
     }
 

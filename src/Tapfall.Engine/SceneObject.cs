@@ -17,6 +17,7 @@ public sealed class SceneObject
     internal bool pendingDestroy;
     internal bool destroyed;
     internal bool keepAcrossLoads;
+    internal PooledCopy? pooled;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
@@ -63,6 +64,13 @@ public sealed class SceneObject
 
     /// <summary>False once the end of the frame of a destroy call has passed.</summary>
     public bool IsAlive => !destroyed;
+
+    /// <summary>
+    /// How many times this object came back as a new copy of its pooled template. A reference kept
+    /// across frames keeps this with it (<see cref="Handle{T}"/>), so a copy that died and came back
+    /// does not pass for the one it held.
+    /// </summary>
+    public int Generation { get; private set; }
 
     /// <summary>Placed in the running world (not a template).</summary>
     public bool IsPlaced => placed && !destroyed;
@@ -449,6 +457,36 @@ public sealed class SceneObject
                 f.SetValue(c, copy);
             }
         }
+    }
+
+    // ---- coming back from the pool ----
+
+    /// <summary>Makes this dead object new again, as its template has it, with no parent, children or components yet.</summary>
+    internal void Revive(SceneObject template)
+    {
+        ChildList.Clear();
+        components.Clear();
+        Parent = null;
+        destroyed = false;
+        pendingDestroy = false;
+        placed = false;
+        keepAcrossLoads = false;
+        activeSelf = template.activeSelf;
+        Layer = template.Layer;
+        Tag = template.Tag;
+        TemplatePath = template.TemplatePath;
+        name = template.name;
+        World.Objects.Renamed(null, name);
+        Transform.LocalPosition = template.Transform.LocalPosition;
+        Transform.LocalRotation = template.Transform.LocalRotation;
+        Transform.LocalScale = template.Transform.LocalScale;
+        Generation++;
+    }
+
+    internal void ReviveUnder(SceneObject parent)
+    {
+        Parent = parent;
+        parent.ChildList.Add(this);
     }
 
     internal void MarkDestroyed()

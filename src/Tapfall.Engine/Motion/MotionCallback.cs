@@ -8,17 +8,21 @@ internal readonly struct MotionCallback
     private readonly Component? receiverComponent;
     private readonly string? method;
     private readonly object? argument;
+    // The receiver's life when the call was set: a pooled copy that came back is not the receiver.
+    private readonly int life;
 
-    public MotionCallback(Action action) { this.action = action; receiverObject = null; receiverComponent = null; method = null; argument = null; }
+    public MotionCallback(Action action) { this.action = action; receiverObject = null; receiverComponent = null; method = null; argument = null; life = 0; }
 
     public MotionCallback(SceneObject receiver, string method, object? argument)
     {
         action = null; receiverObject = receiver; receiverComponent = null; this.method = method; this.argument = argument;
+        life = receiver.Generation;
     }
 
     public MotionCallback(Component receiver, string method, object? argument)
     {
         action = null; receiverObject = null; receiverComponent = receiver; this.method = method; this.argument = argument;
+        life = receiver.owner?.Generation ?? 0;
     }
 
     public void Invoke(World world)
@@ -39,11 +43,11 @@ internal readonly struct MotionCallback
     {
         if (receiverComponent != null)
         {
-            if (!receiverComponent.IsAlive) return;
+            if (!receiverComponent.IsAlive || receiverComponent.owner!.Generation != life) return;
             if (!receiverComponent.SendMessage(method!, argument)) MissingReceiver(receiverComponent.GetType().Name, method!);
             return;
         }
-        if (receiverObject == null || !receiverObject.IsAlive) return;
+        if (receiverObject == null || !receiverObject.IsAlive || receiverObject.Generation != life) return;
         var handled = false;
         var components = receiverObject.Components;
         for (var i = 0; i < components.Count; i++)

@@ -30,6 +30,8 @@ public sealed class Tween
     private const double EndSlack = 1e-5;
 
     internal SceneObject target;
+    // The life of the target it was made on: a pooled copy that died and came back is another object.
+    internal int targetLife;
     internal Kind kind;
     private float duration;
     private Vector3 toVector;
@@ -66,6 +68,7 @@ public sealed class Tween
         bool jumpToStart = true)
     {
         this.target = target;
+        targetLife = target.Generation;
         this.kind = kind;
         duration = Sanitize(seconds);
         this.toVector = toVector;
@@ -90,6 +93,8 @@ public sealed class Tween
     }
 
     internal void SetJumpToStart(bool jump) => jumpToStart = jump;
+
+    internal bool OnItsTarget => target.IsAlive && target.Generation == targetLife;
 
     /// <summary>Lets go of the object and callbacks of an ended tween, so waiting for reuse keeps nothing alive.</summary>
     internal void Release()
@@ -172,7 +177,7 @@ public sealed class Tween
     internal void Advance(float seconds)
     {
         if (Finished) return;
-        if (!target.IsAlive) { Finished = true; return; }
+        if (!OnItsTarget) { Finished = true; return; }
         if (!target.ActiveInHierarchy) return;
         elapsed += seconds;
         if (elapsed + EndSlack < delay) return;
@@ -181,7 +186,7 @@ public sealed class Tween
             HasStarted = true;
             Capture();
             onStart.Invoke(target.World);
-            if (Finished || !target.IsAlive) return;
+            if (Finished || !OnItsTarget) return;
         }
 
         var run = Math.Max(0.0, elapsed - delay);

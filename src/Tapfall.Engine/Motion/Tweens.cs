@@ -114,13 +114,13 @@ public sealed class MotionRunner
     internal void Stop(SceneObject obj, string? name)
     {
         foreach (var t in tweens)
-            if (t.target == obj && (name == null || t.Name == name)) t.Stop();
+            if (t.target == obj && t.targetLife == obj.Generation && (name == null || t.Name == name)) t.Stop();
     }
 
     internal bool IsRunning(SceneObject obj, string? name)
     {
         foreach (var t in tweens)
-            if (!t.Finished && t.target == obj && (name == null || t.Name == name) && obj.IsAlive) return true;
+            if (!t.Finished && t.target == obj && t.OnItsTarget && (name == null || t.Name == name)) return true;
         return false;
     }
 
