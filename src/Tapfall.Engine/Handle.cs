@@ -19,6 +19,9 @@ public readonly struct Handle<T> : IEquatable<Handle<T>> where T : class
     /// <summary>What was taken, while it is still the same life of its object (dead or alive); else null.</summary>
     public T? Target => target != null && GenerationOf(target) == generation ? target : null;
 
+    /// <summary>Nothing was taken (the default handle).</summary>
+    public bool IsEmpty => target == null;
+
     public bool IsAlive => Target switch
     {
         SceneObject o => o.IsAlive,
@@ -41,4 +44,53 @@ public readonly struct Handle<T> : IEquatable<Handle<T>> where T : class
     public override int GetHashCode() => target == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(target) ^ generation;
     public static bool operator ==(Handle<T> a, Handle<T> b) => a.Equals(b);
     public static bool operator !=(Handle<T> a, Handle<T> b) => !a.Equals(b);
+}
+
+/// <summary>
+/// A list of references kept across frames, each a <see cref="Handle{T}"/>: an entry whose object
+/// died and came back as a new copy reads as null, and is not found by <see cref="Contains"/>.
+/// </summary>
+public sealed class HandleList<T> : IReadOnlyList<T?> where T : class
+{
+    private readonly List<Handle<T>> items = new();
+
+    public int Count => items.Count;
+
+    /// <summary>The entry, or null once its object came back as another copy.</summary>
+    public T? this[int index] => items[index].Target;
+
+    public void Add(T item) => items.Add(item);
+
+    public void AddRange(IEnumerable<T> range)
+    {
+        foreach (var item in range) items.Add(item);
+    }
+
+    public void Clear() => items.Clear();
+
+    public bool Contains(T? item) => item != null && items.Contains(item);
+
+    public bool Remove(T item) => items.Remove(item);
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<T?> IEnumerable<T?>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<T?>
+    {
+        private readonly HandleList<T> list;
+        private int index;
+
+        internal Enumerator(HandleList<T> list)
+        {
+            this.list = list;
+            index = -1;
+        }
+
+        public readonly T? Current => list[index];
+        readonly object? System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => ++index < list.Count;
+        public void Reset() => index = -1;
+        public readonly void Dispose() { }
+    }
 }

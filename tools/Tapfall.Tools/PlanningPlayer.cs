@@ -58,14 +58,14 @@ public sealed class PlanningPlayer
     }
 
     /// <summary>The piece to tap on the live board, or null when the model sees no tap (the autoplayer then picks).</summary>
-    public Item? Choose(itemGrid board, IReadOnlySet<Item> skip)
+    public Item? Choose(itemGrid board, Predicate<Item> skip)
     {
         var best = Best(board, skip);
         return best is { } c ? PieceAt(board, c.Cell) : null;
     }
 
     /// <summary>The best candidate in model cells (for tests: the live board is only read).</summary>
-    public LevelSimulator.Candidate? Best(itemGrid board, IReadOnlySet<Item>? skip = null)
+    public LevelSimulator.Candidate? Best(itemGrid board, Predicate<Item>? skip = null)
     {
         if (modelled != board)
         {
@@ -85,7 +85,7 @@ public sealed class PlanningPlayer
         foreach (var tap in taps)
         {
             var piece = PieceAt(board, tap.Cell);
-            if (piece == null || (skip != null && skip.Contains(piece))) continue;
+            if (piece == null || (skip != null && skip(piece))) continue;
             var score = Score(tap, draw, board.moveLeft);
             if (score > bestScore)
             {

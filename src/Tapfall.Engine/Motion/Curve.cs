@@ -25,6 +25,13 @@ public sealed class Curve
 
     public int Count => keys.Count;
 
+    /// <summary>Removes every key, so the curve can be keyed afresh.</summary>
+    public void Clear()
+    {
+        keys.Clear();
+        sorted = true;
+    }
+
     public float StartTime { get { Sort(); return keys.Count == 0 ? 0f : keys[0].Time; } }
     public float EndTime { get { Sort(); return keys.Count == 0 ? 0f : keys[^1].Time; } }
 

@@ -37,7 +37,7 @@ public sealed class AI : Component
     public List<int> UsedTargetColor = new();
     public List<int> NonUsedTargetColor = new();
     /// <summary>Obstacle pieces counted in the last target sum.</summary>
-    public List<Item> UsedBoardItemBreakable = new();
+    public HandleList<Item> UsedBoardItemBreakable = new();
     public List<float> StatusList = new();
     /// <summary>Level starts in a row that opened a new level.</summary>
     public int WinLevel;
@@ -105,9 +105,10 @@ public sealed class AI : Component
                 else AddUsed(stage.FriendBlockColorNumber);
             }
         }
-        foreach (var piece in board.GetListItems())
+        // The cells themselves, in board order: this runs after every tap.
+        foreach (var cell in board.nodes)
         {
-            if (piece == null || !piece.IsRockCandy()) continue;
+            if (cell.item is not { IsAlive: true } piece || !piece.IsRockCandy()) continue;
             var c = piece.type - ITEM_TYPE.ROCK_CANDY_1 + 1;
             if (UsedTargetColor.Contains(c)) continue;
             UsedTargetColor.Add(c);
@@ -198,7 +199,7 @@ public sealed class AI : Component
 
     // ---- one step after a tap ----
 
-    public void Balance() => StartRoutine(StartBoardBalance());
+    public void Balance() => RunRoutine(StartBoardBalance());
 
     public IEnumerator StartBoardBalance()
     {
@@ -310,8 +311,8 @@ public sealed class AI : Component
     private void CollectObstacles(itemGrid board)
     {
         UsedBoardItemBreakable.Clear();
-        foreach (var piece in board.GetListItems())
-            if (piece != null && IsObstacle(piece.type) && !UsedBoardItemBreakable.Contains(piece))
+        foreach (var cell in board.nodes)
+            if (cell.item is { IsAlive: true } piece && IsObstacle(piece.type) && !UsedBoardItemBreakable.Contains(piece))
                 UsedBoardItemBreakable.Add(piece);
     }
 

@@ -28,12 +28,13 @@ public sealed class AutoPlayer : Component
     public const float RetryDelay = 1f;
 
     private readonly List<Item> group = new();
-    private readonly HashSet<Item> didNothing = new();
+    private readonly HashSet<Handle<Item>> didNothing = new();
     private TapOverlay? input;
     private IRandomSource random = new SeededRandom(1);
 
     // The tap being watched: its piece, the moves and the rest it was made in, and frames since.
-    private Item? watched;
+    private Item? watched { get => watchedHeld.Target; set => watchedHeld = value; }
+    private Handle<Item> watchedHeld;
     private int watchedMoves;
     private int watchedRest;
     private int watchFrames;
@@ -52,9 +53,12 @@ public sealed class AutoPlayer : Component
 
     /// <summary>
     /// Picks the tap in place of the simple rule when set (a planning player of the tools), given the
-    /// pieces whose tap just did nothing; a null answer falls back to the simple rule.
+    /// test of the pieces whose tap just did nothing; a null answer falls back to the simple rule.
     /// </summary>
-    public Func<itemGrid, IReadOnlySet<Item>, Item?>? Chooser { get; set; }
+    public Func<itemGrid, Predicate<Item>, Item?>? Chooser { get; set; }
+
+    private Predicate<Item>? didNothingTest;
+    private bool DidNothing(Item piece) => didNothing.Contains(piece);
 
     /// <summary>Frames in a row the board has been at rest (0 while it is not).</summary>
     public int RestFrames { get; private set; }
@@ -188,7 +192,7 @@ public sealed class AutoPlayer : Component
         long bestScore = 0;
         var ties = 0;
         var tutorial = board.helpBoard;
-        if (Chooser != null && !tutorial && Chooser(board, didNothing) is { } planned) return planned;
+        if (Chooser != null && !tutorial && Chooser(board, didNothingTest ??= DidNothing) is { } planned) return planned;
         seen.Clear();
         LowestDrop(board);
         foreach (var node in board.nodes)

@@ -105,7 +105,11 @@ public sealed partial class itemGrid
         }
 
         lockSwap = true;
-        item.node?.AddOvenBoosterActive();
+        // The tapped piece is held through the waits (a piece that died may come back as another);
+        // its marker stays on the cell it was put on.
+        Handle<Item> tapped = item;
+        var cell = item.node;
+        cell?.AddOvenBoosterActive();
         audio?.OvenBoosterAudio();
         audio?.PlayButtonClickSound();
         NoMoveRegenerate();
@@ -119,7 +123,7 @@ public sealed partial class itemGrid
                 // Nothing pairs however it is recoloured: nothing is charged, and the hint search
                 // deals with the dead board.
                 ovenTouchItem?.node?.RemoveOvenBoosterActive();
-                item.node?.RemoveOvenBoosterActive();
+                cell?.RemoveOvenBoosterActive();
                 state = GAME_STATE.WAITING_USER_SWAP;
                 lockSwap = false;
                 Hint();
@@ -132,7 +136,7 @@ public sealed partial class itemGrid
         state = GAME_STATE.WAITING_USER_SWAP;
         yield return Wait.Seconds(0.1f);
         if (ovenTouchItem is { IsAlive: true }) ovenTouchItem.node?.RemoveOvenBoosterActive();
-        if (item.IsAlive) item.node?.RemoveOvenBoosterActive();
+        if (tapped.IsAlive) item.node?.RemoveOvenBoosterActive();
         Booster.instance?.BoosterComplete();
         yield return Wait.Seconds(0.1f);
         FindMatches();
@@ -271,9 +275,10 @@ public sealed partial class itemGrid
             }
         }
         if (chosen == null && cubes.Count > 0) chosen = cubes[Rand.Range(0, cubes.Count)];
+        Handle<Item> held = chosen;
         yield return Wait.Seconds(0.5f);
-        // Only a plain cube that is still there becomes a special.
-        if (chosen == null || !chosen.IsAlive || !chosen.IsCookie()) yield break;
+        // Only a plain cube that is still there becomes a special (held: a piece that died may come back as another).
+        if (chosen == null || !held.IsAlive || !chosen.IsCookie()) yield break;
         if (Rand.Range(0, 2) == 0) chosen.ChangeToBombBreaker();
         else chosen.ChangeToColRowBreaker();
         AddExplosion(chosen);

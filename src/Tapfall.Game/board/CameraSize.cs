@@ -167,8 +167,9 @@ public sealed class CameraSize : Component
         {
             if (piece == null || !piece.IsAlive || !piece.IsCookie()) continue;
             Tweens.ShakeRotation(piece.Object, rotate, 1f).Named("HintAnimation").Eased(Ease.OutBounce);
+            Handle<Item> held = piece; // a piece that died may come back as another
             yield return Wait.Seconds(1f);
-            if (piece.IsAlive) piece.Transform.LocalRotation = 0f;
+            if (held.IsAlive) piece.Transform.LocalRotation = 0f;
         }
     }
 

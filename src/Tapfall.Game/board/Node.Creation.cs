@@ -25,7 +25,7 @@ public sealed partial class Node
                 break;
             case >= ITEM_TYPE.ITEM_COLORCONE and <= ITEM_TYPE.ITEM_MEDBOMB:
             case >= ITEM_TYPE.ITEM_COLORHUNTER1 and <= ITEM_TYPE.ITEM_ROW:
-                if (InstantiateBoosterItem(type) != null) StartRoutine(StartGenerateItem());
+                if (InstantiateBoosterItem(type) != null) RunRoutine(StartGenerateItem());
                 break;
             case >= ITEM_TYPE.BlueBox and <= ITEM_TYPE.COLLECTIBLE_20:
                 InstantiateItem(type);

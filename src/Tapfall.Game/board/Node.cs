@@ -12,7 +12,9 @@ public sealed partial class Node : Component
 {
     public itemGrid? grid;
     public Tile? tile;
-    public Item? item;
+    // A piece kept past its death reads as none once its object is another piece's.
+    public Item? item { get => held.Target; set => held = value; }
+    private Handle<Item> held;
     public Waffle? waffle;
     public Cage? cage;
     public SceneObject? ovenActive;
@@ -262,7 +264,7 @@ public sealed partial class Node : Component
         AudioManager.instance?.CageExplodeAudio();
         cage.Object.Destroy();
         cage = null;
-        if (piece != null) StartRoutine(piece.ResetDestroying());
+        if (piece != null) RunRoutine(piece.ResetDestroying());
     }
 
     // ---- oven-booster marker ----

@@ -54,21 +54,10 @@ public sealed class UITop : Component
 
     // ---- score ----
 
-    public void UpdateScoreAmount(int score) => StartRoutine(StartUpdateScore(score));
+    public void UpdateScoreAmount(int score) => RunRoutine(StartUpdateScore(score));
 
-    public IEnumerator StartUpdateScore(int target)
-    {
-        var timer = 0f;
-        while (timer < duration)
-        {
-            if (scoreText != null)
-                scoreText.Text = Number((int)Lerp(start, target, timer / duration));
-            yield return null;
-            timer += World.Time.DeltaTime;
-        }
-        start = target;
-        if (scoreText != null) scoreText.Text = Number(target);
-    }
+    /// <summary>Counts the score label up to <paramref name="target"/> over <see cref="duration"/>, a step a frame.</summary>
+    public IEnumerator StartUpdateScore(int target) => Tally.Begin(this, Tally.Kind.Score, target);
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
@@ -92,7 +81,7 @@ public sealed class UITop : Component
                 StartRoutine(Star2Gold(progressStar3));
                 break;
         }
-        StartRoutine(StartUpdateProgress(progress));
+        RunRoutine(StartUpdateProgress(progress));
     }
 
     /// <summary>
@@ -122,17 +111,75 @@ public sealed class UITop : Component
         return p3;
     }
 
-    public IEnumerator StartUpdateProgress(float target)
+    /// <summary>Moves the star bar towards <paramref name="target"/> over <see cref="duration"/>, a step a frame.</summary>
+    public IEnumerator StartUpdateProgress(float target) => Tally.Begin(this, Tally.Kind.Progress, target);
+
+    // Count-ups start for every piece that dies; they are reused step machines, not new iterators.
+    private readonly Stack<Tally> idleTallies = new();
+
+    /// <summary>One count-up of the score label or the star bar, stepped once a frame until its time is up.</summary>
+    private sealed class Tally : IEnumerator
     {
-        var from = progess?.FillAmount ?? 0f;
-        var timer = 0f;
-        while (timer < duration)
+        public enum Kind { Score, Progress }
+
+        private UITop top = null!;
+        private Kind kind;
+        private float target;
+        private float from;
+        private float timer;
+        private bool begun;
+        private bool done;
+
+        public object? Current => null;
+
+        public static Tally Begin(UITop top, Kind kind, float target)
         {
-            // Stops at its last frame's value, a little short; the next call moves it on.
-            if (progess != null) progess.FillAmount = Lerp(from, target, timer / duration);
-            yield return null;
-            timer += World.Time.DeltaTime;
+            var tally = top.idleTallies.Count > 0 ? top.idleTallies.Pop() : new Tally();
+            tally.top = top;
+            tally.kind = kind;
+            tally.target = target;
+            tally.timer = 0f;
+            tally.begun = false;
+            tally.done = false;
+            return tally;
         }
+
+        public bool MoveNext()
+        {
+            if (done) return false;
+            if (!begun)
+            {
+                begun = true;
+                from = top.progess?.FillAmount ?? 0f;
+            }
+            else timer += top.World.Time.DeltaTime;
+            if (timer < top.duration)
+            {
+                Show();
+                return true;
+            }
+            if (kind == Kind.Score)
+            {
+                var score = (int)target;
+                top.start = score;
+                if (top.scoreText != null) top.scoreText.Text = Number(score);
+            }
+            // The star bar stops at its last frame's value, a little short; the next call moves it on.
+            done = true;
+            top.idleTallies.Push(this);
+            return false;
+        }
+
+        private void Show()
+        {
+            if (kind == Kind.Score)
+            {
+                if (top.scoreText != null) top.scoreText.Text = Number((int)Lerp(top.start, target, timer / top.duration));
+            }
+            else if (top.progess != null) top.progess.FillAmount = Lerp(from, target, timer / top.duration);
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public IEnumerator Star2Gold(ImageWidget? progressStar)

@@ -19,9 +19,21 @@ public sealed partial class itemGrid
     public List<Item?> ItemAroundGiant(Node node) => Square(node, 4);
     public List<Item?> ItemAroundMegaGiant(Node node) => Square(node, 5);
 
+    // Area lists handed back by the specials that used them: specials fire all through a cascade.
+    private readonly Stack<List<Item?>> idleAreas = new();
+
+    private List<Item?> AreaList() => idleAreas.Count > 0 ? idleAreas.Pop() : new List<Item?>();
+
+    /// <summary>Takes back a list made by one of the area searches; the caller must not use it afterwards.</summary>
+    public void ReleaseArea(List<Item?> area)
+    {
+        area.Clear();
+        idleAreas.Push(area);
+    }
+
     private List<Item?> Square(Node node, int half)
     {
-        var list = new List<Item?>((2 * half + 1) * (2 * half + 1));
+        var list = AreaList();
         for (var r = node.i - half; r <= node.i + half; r++)
         for (var k = node.j - half; k <= node.j + half; k++)
         {
@@ -33,7 +45,7 @@ public sealed partial class itemGrid
 
     public List<Item?> RowItems(int row)
     {
-        var list = new List<Item?>(columns);
+        var list = AreaList();
         if (row < 0 || row >= rows) return list;
         for (var k = 0; k < columns; k++)
         {
@@ -45,7 +57,7 @@ public sealed partial class itemGrid
 
     public List<Item?> ColumnItems(int column)
     {
-        var list = new List<Item?>(rows);
+        var list = AreaList();
         if (column < 0 || column >= columns) return list;
         for (var r = 0; r < rows; r++)
         {
@@ -58,7 +70,7 @@ public sealed partial class itemGrid
     /// <summary>Both full diagonals through the cell, row by row from the top; only cells that hold a piece.</summary>
     public List<Item?> XCrossItems(Node node)
     {
-        var list = new List<Item?>(2 * rows);
+        var list = AreaList();
         for (var r = 0; r < rows; r++)
         {
             if (r == node.i)
@@ -90,17 +102,23 @@ public sealed partial class itemGrid
         if (cell == null) return;
         switch (item.type)
         {
-            case ITEM_TYPE.ITEM_BOMB: ArrountEffect(ItemAround(cell), item); break;
-            case ITEM_TYPE.ITEM_ROW: ArrountEffect(RowItems(cell.i), item); break;
-            case ITEM_TYPE.ITEM_COLUMN: ArrountEffect(ColumnItems(cell.j), item); break;
-            case ITEM_TYPE.ITEM_CROSS: ArrountEffect(XCrossItems(cell), item); break;
-            case ITEM_TYPE.ITEM_MEDBOMB: ArrountEffect(ItemAroundMed(cell), item); break;
-            case ITEM_TYPE.ITEM_BIGBOMB: ArrountEffect(ItemAroundBig(cell), item); break;
+            case ITEM_TYPE.ITEM_BOMB: DimArea(ItemAround(cell), item); break;
+            case ITEM_TYPE.ITEM_ROW: DimArea(RowItems(cell.i), item); break;
+            case ITEM_TYPE.ITEM_COLUMN: DimArea(ColumnItems(cell.j), item); break;
+            case ITEM_TYPE.ITEM_CROSS: DimArea(XCrossItems(cell), item); break;
+            case ITEM_TYPE.ITEM_MEDBOMB: DimArea(ItemAroundMed(cell), item); break;
+            case ITEM_TYPE.ITEM_BIGBOMB: DimArea(ItemAroundBig(cell), item); break;
             case >= ITEM_TYPE.ITEM_COLORHUNTER1 and <= ITEM_TYPE.ITEM_COLORHUNTER6:
                 foreach (var piece in GetListItems())
                     if (piece != null && piece != item && piece.color == item.destroycolor && !piece.IsBooster()) Dim(piece);
                 break;
         }
+    }
+
+    private void DimArea(List<Item?> area, Item item)
+    {
+        ArrountEffect(area, item);
+        ReleaseArea(area);
     }
 
     /// <summary>Dims every piece of the list but the special itself and other specials, which keep their look.</summary>
@@ -142,9 +160,9 @@ public sealed partial class itemGrid
 
     // ---- the glow flash ----
 
-    public void StartFX(SceneObject item)
+    public void StartFX(SceneObject? item)
     {
-        if (item.IsAlive) Effects.Spawn(Configuration.RainbowExplosion(), item.Transform.Position);
+        if (item is { IsAlive: true }) Effects.Spawn(Configuration.RainbowExplosion(), item.Transform.Position);
         AudioManager.instance?.PopupBosTikirtiAudio();
     }
 }

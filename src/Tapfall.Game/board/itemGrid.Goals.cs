@@ -170,51 +170,128 @@ public sealed partial class itemGrid
 
     // ---- the flying copy ----
 
+    /// <summary>The template of the flying copies: pooled, since a cascade sends a copy for nearly every piece.</summary>
+    public const string FlyingCopyPath = "Prefabs/Flying Copy";
+
+    /// <summary>A flying copy's own look: drawn above everything, by the overlay camera.</summary>
+    public static SceneObject FlyingCopy()
+    {
+        var copy = new SceneObject("Flying") { Layer = RenderLayers.OnTopUI };
+        var r = copy.AddComponent<SpriteRenderer>();
+        r.SortingLayer = SortingLayers.Top;
+        r.SortingOrder = 50;
+        return copy;
+    }
+
+    private readonly Stack<GoalFlight> idleFlights = new();
+
     private void Fly(string name, string? spritePath, Vector3 from, Vector3 scale, int slot)
     {
-        var copy = new SceneObject(name) { Layer = RenderLayers.OnTopUI };
+        var copy = Resources.Instantiate(FlyingCopyPath) ?? FlyingCopy();
+        copy.Name = name;
         copy.Transform.Position = from;
         if (scale != Vector3.One) copy.Transform.LocalScale = scale;
         var sprite = spritePath != null ? Resources.LoadTemplate(spritePath)?.GetComponent<SpriteRenderer>() : null;
-        if (sprite != null)
+        // A copy without a look draws nothing, as it always did.
+        if (copy.GetComponent<SpriteRenderer>() is { } r)
         {
-            var r = copy.AddComponent<SpriteRenderer>();
-            r.Sprite = sprite.Sprite;
-            r.SortingLayer = SortingLayers.Top;
-            r.SortingOrder = 50;
+            r.Sprite = sprite?.Sprite;
+            r.Enabled = sprite != null;
         }
-        StartRoutine(CollectItemAnim(copy, slot));
+        var flight = idleFlights.Count > 0 ? idleFlights.Pop() : new GoalFlight(this);
+        flight.Begin(copy, slot);
+        RunRoutine(flight);
     }
 
-    /// <summary>The flight of a copy to the icon of slot <paramref name="order"/>, along a bent path on fixed steps.</summary>
-    public IEnumerator CollectItemAnim(SceneObject item, int order)
+    /// <summary>
+    /// The flight of a copy to the icon of its slot, along a bent path on fixed steps; the slot's
+    /// count goes down on arrival. A reusable step machine with curves of its own: the board sends
+    /// one for nearly every piece of a cascade.
+    /// </summary>
+    private sealed class GoalFlight : IEnumerator, IDisposable
     {
-        yield return Wait.FixedStep;
-        var goal = GoalPosition(order);
-        flyingItems++;
-        try
+        private enum Step { Launch, Flying, Done }
+
+        private readonly itemGrid board;
+        private readonly Curve curveX = new();
+        private readonly Curve curveY = new();
+        private Step step;
+        private SceneObject copy = null!;
+        private int order;
+        private bool counted;
+        private float startTime;
+        private float pace;
+        private float t;
+
+        public GoalFlight(itemGrid board) => this.board = board;
+
+        public object? Current { get; private set; }
+
+        internal void Begin(SceneObject item, int slot)
         {
-            var start = item.IsAlive ? item.Transform.Position : goal;
-            var (curveX, curveY) = FlightCurves(start, goal);
-            var startTime = Timing.GameTime;
-            var pace = 1.2f + 0.1f * flyingItems;
-            float t;
-            do
+            copy = item;
+            order = slot;
+            counted = false;
+            step = Step.Launch;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
             {
-                t = (Timing.GameTime - startTime) / pace;
-                if (item.IsAlive) item.Transform.LocalPosition = new Vector3(curveX.ValueAt(t), curveY.ValueAt(t), 0f);
-                yield return Wait.FixedStep;
+                case Step.Launch:
+                    step = Step.Flying;
+                    Current = Wait.FixedStep;
+                    return true;
+                case Step.Flying when !counted:
+                {
+                    var goal = board.GoalPosition(order);
+                    board.flyingItems++;
+                    counted = true;
+                    var start = copy.IsAlive ? copy.Transform.Position : goal;
+                    FlightCurves(start, goal, curveX, curveY);
+                    startTime = Timing.GameTime;
+                    pace = 1.2f + 0.1f * board.flyingItems;
+                    return Move();
+                }
+                case Step.Flying:
+                    if (t < 0.4f) return Move();
+                    AudioManager.instance?.CollectTargetAudio();
+                    if (order is >= 1 and <= 4) board.UITarget?.UpdateTargetAmount(order);
+                    Land();
+                    return false;
+                default:
+                    return false;
             }
-            while (t < 0.4f);
-            AudioManager.instance?.CollectTargetAudio();
-            if (order is >= 1 and <= 4) UITarget?.UpdateTargetAmount(order);
         }
-        finally
+
+        private bool Move()
         {
-            // Also when the board goes mid-flight: the count must not stay raised.
-            if (item.IsAlive) item.Destroy();
-            flyingItems--;
+            t = (Timing.GameTime - startTime) / pace;
+            if (copy.IsAlive) copy.Transform.LocalPosition = new Vector3(curveX.ValueAt(t), curveY.ValueAt(t), 0f);
+            Current = Wait.FixedStep;
+            return true;
         }
+
+        // Also when the board goes mid-flight: the count must not stay raised.
+        private void Land()
+        {
+            if (step == Step.Done) return;
+            step = Step.Done;
+            Current = null;
+            if (counted)
+            {
+                if (copy.IsAlive) copy.Destroy();
+                board.flyingItems--;
+            }
+            copy = null!;
+            board.idleFlights.Push(this);
+        }
+
+        public void Dispose() => Land();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>
@@ -263,21 +340,36 @@ public sealed partial class itemGrid
         Gather(cell.LeftNeighbor(), item, hit, ref gathered);
         if (gathered == null) return;
         foreach (var piece in gathered) piece.Destroy(false);
+        gathered.Clear();
+        idleNeighbours.Push(gathered);
     }
 
-    private static void Gather(Node? cell, Item dying, Func<Item, Item, bool> hit, ref List<Item>? gathered)
+    // The hit lists of dying pieces, reused: obstacles are hit all through a cascade.
+    private readonly Stack<List<Item>> idleNeighbours = new();
+
+    private void Gather(Node? cell, Item dying, Func<Item, Item, bool> hit, ref List<Item>? gathered)
     {
         if (cell?.item is not { IsAlive: true } piece || !hit(piece, dying)) return;
-        (gathered ??= new List<Item>(4)).Add(piece);
+        (gathered ??= idleNeighbours.Count > 0 ? idleNeighbours.Pop() : new List<Item>(4)).Add(piece);
     }
 
     /// <summary>
     /// The arc of a piece flying to the goal panel (and of a hunter's star to its target): 0.4 long, bent
     /// at 0.12 by a random offset from the start, -1 to 2 across and -1 to 0 down.
     /// </summary>
-    public static (Curve X, Curve Y) FlightCurves(Vector3 start, Vector3 goal) =>
-        (new Curve().Add(0f, start.X, Tangent.Flat).Add(0.4f, goal.X, Tangent.Flat)
-             .Add(0.12f, start.X + Rand.Range(-1f, 2f), Tangent.Smooth),
-         new Curve().Add(0f, start.Y, Tangent.Flat).Add(0.4f, goal.Y, Tangent.Flat)
-             .Add(0.12f, start.Y + Rand.Range(-1f, 0f), Tangent.Smooth));
+    public static (Curve X, Curve Y) FlightCurves(Vector3 start, Vector3 goal)
+    {
+        var curves = (new Curve(), new Curve());
+        FlightCurves(start, goal, curves.Item1, curves.Item2);
+        return curves;
+    }
+
+    /// <summary>Keys two curves afresh with the arc of <see cref="FlightCurves(Vector3, Vector3)"/>.</summary>
+    public static void FlightCurves(Vector3 start, Vector3 goal, Curve x, Curve y)
+    {
+        x.Clear();
+        y.Clear();
+        x.Add(0f, start.X, Tangent.Flat).Add(0.4f, goal.X, Tangent.Flat).Add(0.12f, start.X + Rand.Range(-1f, 2f), Tangent.Smooth);
+        y.Add(0f, start.Y, Tangent.Flat).Add(0.4f, goal.Y, Tangent.Flat).Add(0.12f, start.Y + Rand.Range(-1f, 0f), Tangent.Smooth);
+    }
 }

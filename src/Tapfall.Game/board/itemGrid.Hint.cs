@@ -21,7 +21,19 @@ public sealed partial class itemGrid
     // second apart; a search must not cut short the hint on show (ShowHint searches again after it).
     private bool showingHint;
 
-    public void Hint() => StartRoutine(CheckHint());
+    /// <summary>Starts a hint search, unless one would end at once (as it does while another runs).</summary>
+    public void Hint()
+    {
+        if (HintSearchEndsAtOnce()) return;
+        RunRoutine(CheckHint());
+    }
+
+    // The tests CheckHint makes before its first wait, which end it without changing anything: the
+    // settle loop asks for a search five times a second, mostly while one already runs.
+    private bool HintSearchEndsAtOnce() =>
+        checkHintCall >= 1
+        || Configuration.instance is not { showHint: true } || moveLeft < 1
+        || (showingHint && HintStillStands());
 
     public IEnumerator CheckHint()
     {
@@ -47,7 +59,7 @@ public sealed partial class itemGrid
 
         if (GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor())
         {
-            StartRoutine(ShowHint());
+            RunRoutine(ShowHint());
             checkHintCall--;
             yield break;
         }
@@ -179,7 +191,7 @@ public sealed partial class itemGrid
             showingHint = false;
         }
         showHintCall--;
-        StartRoutine(CheckHint());
+        Hint();
     }
 
     public void OnCompleteShowHint(Dictionary<string, object> args)

@@ -129,7 +129,7 @@ public sealed partial class itemGrid
     public void FinishDrag()
     {
         _State = State.None;
-        if (!lockSwapHelp) StartRoutine(Clicked());
+        if (!lockSwapHelp) RunRoutine(Clicked());
     }
 
     public IEnumerator Clicked()

@@ -74,17 +74,20 @@ public sealed partial class itemGrid
         if (Next) yield break;
 
         state = GAME_STATE.PRE_WIN_AUTO_PLAYING;
-        foreach (var cube in GetRandomItems(moveLeft))
+        // Held through the waits: a cube that died may come back as another piece.
+        var picked = new HandleList<Item>();
+        picked.AddRange(GetRandomItems(moveLeft));
+        for (var k = 0; k < picked.Count; k++)
         {
             if (Next) yield break;
             // A cube may have gone since the pick; its move stays unspent.
-            if (!cube.IsAlive || cube.destroying || !cube.IsCookie()) continue;
+            if (picked[k] is not { IsAlive: true, destroying: false } cube || !cube.IsCookie()) continue;
             cube.SetRandomNextType();
             cube.nextSound = false;
             moveLeft--;
             UITop?.DecreaseMoves(true);
             yield return StartRoutine(FlyStar(cube.Transform.Position));
-            if (cube.IsAlive) cube.Destroy(false);
+            if (picked[k] is { IsAlive: true } landed) landed.Destroy(false);
             yield return Wait.Seconds(0.1f);
         }
 

@@ -49,12 +49,14 @@ public sealed partial class itemGrid
 
     public IEnumerator StartAddThreeBooster()
     {
-        var cubes = PickThreeCubes();
+        // Held through the waits: a cube that died may come back as another piece.
+        var cubes = new HandleList<Item>();
+        cubes.AddRange(PickThreeCubes());
         yield return Wait.Seconds(1f);
         for (var k = 0; k < cubes.Count; k++)
         {
             if (k > 0) yield return Wait.Seconds(0.5f);
-            ChangeGiftCube(cubes[k], k + 1);
+            if (cubes[k] is { } cube) ChangeGiftCube(cube, k + 1);
         }
         Facilities.Current.Analytics.CustomEvent("buyingextra5moves");
     }

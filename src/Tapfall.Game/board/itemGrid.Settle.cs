@@ -198,12 +198,12 @@ public sealed partial class itemGrid
                 case Step.Restarted:
                     b.FindMatches();
                     if (b.GenerateGingerbread()) return WaitSeconds(Step.SecondRestart, 0.2f);
-                    b.StartRoutine(b.CheckHint());
+                    b.Hint();
                     return End();
 
                 case Step.SecondRestart:
                     b.FindMatches();
-                    b.StartRoutine(b.CheckHint());
+                    b.Hint();
                     return End();
 
                 case Step.Ending:

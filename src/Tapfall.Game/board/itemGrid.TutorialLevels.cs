@@ -102,12 +102,14 @@ public sealed partial class itemGrid
             handTarget ??= right;
             if (right.IsCookie()) right.ChangeToHunterBreaker();
         }
+        // Held through the wait: a piece that died may come back as another.
+        Handle<Item> handHeld = handTarget;
         yield return Wait.Seconds(1.5f);
 
         FocusObject();
         DiffuseLayerDimmer();
         HelpPrefab(null, 0, false);
-        if (handTarget != null) HandBoardPrefab(handTarget.Object, 0);
+        if (handHeld.Target is { } hand) HandBoardPrefab(hand.Object, 0);
         yield return Wait.Seconds(0.5f);
         yield return FocusTapWait();
         yield return CloseStep();

@@ -26,7 +26,8 @@ public sealed partial class itemGrid : Component
     public bool balanced;
     public int LevelChallengeWinNum;
     public bool listenersinglebreaker;
-    public Item? TapCube;
+    public Item? TapCube { get => tapCubeHeld.Target; set => tapCubeHeld = value; }
+    private Handle<Item> tapCubeHeld;
     public SceneObject? NextButon;
     public bool Next;
     public List<Node> nodes = new();
@@ -55,8 +56,9 @@ public sealed partial class itemGrid : Component
     public object? simplicitySlider;
     public TextRenderer? sliderText;
     public BOOSTER_TYPE booster;
-    public List<Item> boosterItems = new();
-    public Item? ovenTouchItem;
+    public HandleList<Item> boosterItems = new();
+    public Item? ovenTouchItem { get => ovenTouchItemHeld.Target; set => ovenTouchItemHeld = value; }
+    private Handle<Item> ovenTouchItemHeld;
     public int destroyingItems;
     public int droppingItems;
     public int flyingItems;
@@ -66,13 +68,15 @@ public sealed partial class itemGrid : Component
     public bool skipGenerateGingerbread;
     public bool showingInspiringPopup;
     public int skipGingerbreadCount;
-    public List<Item> changingList = new();
-    public List<Item> sameColorList = new();
-    public List<Item> MatchesBoosterKomsuList = new();
+    public HandleList<Item> changingList = new();
+    public HandleList<Item> sameColorList = new();
+    public HandleList<Item> MatchesBoosterKomsuList = new();
     public List<ITEM_TYPE> MatchesBoosterKomsuTypeList = new();
-    public List<Item> MatchesKomsuList = new();
-    public Item? touchedItem;
-    public Item? swappedItem;
+    public HandleList<Item> MatchesKomsuList = new();
+    public Item? touchedItem { get => touchedItemHeld.Target; set => touchedItemHeld = value; }
+    private Handle<Item> touchedItemHeld;
+    public Item? swappedItem { get => swappedItemHeld.Target; set => swappedItemHeld = value; }
+    private Handle<Item> swappedItemHeld;
     public SceneObject? target1;
     public SceneObject? target2;
     public SceneObject? target3;
@@ -90,10 +94,10 @@ public sealed partial class itemGrid : Component
     public Component? morePopup;
     public int checkHintCall;
     public int showHintCall;
-    public List<Item> hintItems = new();
+    public HandleList<Item> hintItems = new();
     public Vector3 firstNodePosition;
     public SceneObject? BackMusic;
-    public List<Item> TutorialCubesList = new();
+    public HandleList<Item> TutorialCubesList = new();
     public State _State;
     public StateHelp _StateHelp;
 

@@ -28,7 +28,7 @@ public sealed partial class Item
         if (grid == null) return false;
         if (FiresInTurn(type) && !grid.GameOver && !grid.merging && !grid.huntering)
         {
-            StartRoutine(DestroyBooster());
+            RunRoutine(DestroyBooster());
             return true;
         }
         if (ItemKinds.IsColorHunter(type) && !grid.merging && !grid.huntering)
@@ -200,12 +200,17 @@ public sealed partial class Item
 // The firing slot: held by one special from the start of its swell to the start of its shrink.
 public sealed partial class itemGrid
 {
-    private Item? boosterHolder;
+    private Item? boosterHolder { get => boosterHolderHeld.Target; set => boosterHolderHeld = value; }
+    private Handle<Item> boosterHolderHeld;
 
     /// <summary>True while a live special holds the slot; a holder that has gone frees it.</summary>
     public bool FiringSlotTaken()
     {
-        if (boosterdestroying && boosterHolder != null && !boosterHolder.IsAlive) ReleaseFiringSlot(boosterHolder);
+        if (boosterdestroying && !boosterHolderHeld.IsEmpty && !boosterHolderHeld.IsAlive)
+        {
+            boosterHolder = null;
+            boosterdestroying = false;
+        }
         return boosterdestroying;
     }
 

@@ -169,6 +169,9 @@ public sealed partial class Item
     {
         var grid = T.board;
         if (grid == null) yield break;
+        // The tapped special hosts this routine; its partner is held through the waits, since a
+        // piece that died may come back as another.
+        Handle<Item> partner = komsu;
         var hunters = which == ComboRoutine.Hunter_Hunter_Start;
         var fired = false;
         grid.combinationsRunning++;
@@ -206,7 +209,7 @@ public sealed partial class Item
             Swell(T, hunters ? 2.5f : 3f);
             yield return Wait.Seconds(0.5f);
 
-            Fire(which, T, komsu, grid);
+            Fire(which, T, partner.Target, grid);
             fired = true;
         }
         finally
@@ -309,6 +312,8 @@ public sealed partial class Item
         var grid = T.board;
         if (grid == null) yield break;
         Item? esasoglan, otheritem;
+        // The tapped special hosts this routine; the other of the pair is held through the waits.
+        Handle<Item> hunterHeld, partnerHeld;
         var handedOver = false;
         grid.combinationsRunning++;
         try
@@ -328,6 +333,8 @@ public sealed partial class Item
                 esasoglan = T;
                 otheritem = T.FirstNeighbour(p => IsHunterPartner(which, p.type));
             }
+            hunterHeld = esasoglan;
+            partnerHeld = otheritem;
             if (esasoglan == null || otheritem == null)
             {
                 // The partner has gone since the tap: nothing to combine, the board goes back to play.
@@ -341,17 +348,22 @@ public sealed partial class Item
             StartMergeBooster(T);
             yield return Wait.Seconds(0.1f);
 
-            Tweens.Move(esasoglan.Object, T.Transform.Position, 0.5f).Eased(Ease.OutBack).Named(MergeFlightName);
+            if (hunterHeld.IsAlive)
+            {
+                Tweens.Move(esasoglan.Object, T.Transform.Position, 0.5f).Eased(Ease.OutBack).Named(MergeFlightName);
+            }
             if (T.nextSound) AudioManager.instance?.ColRowBreakerAudio();
-            Swell(esasoglan, 3f);
+            if (hunterHeld.IsAlive) Swell(esasoglan, 3f);
             if (CameraSize.instance is { } camera) camera.MedShake = true;
             yield return Wait.Seconds(0.5f);
 
-            switch (which)
+            // A hunter gone by now converts nothing: its sequence would only empty the gathered list.
+            if (hunterHeld.Target is not { IsAlive: true } hunter) grid.sameColorList.Clear();
+            else switch (which)
             {
-                case ComboRoutine.Bomb_Hunter_Destroy_Start: T.DestroyItemsSameColorBomb(esasoglan); break;
-                case ComboRoutine.Row_Hunter_Destroy_Start: T.DestroyItemsSameColorRow(esasoglan); break;
-                default: T.DestroyItemsSameColorCross(esasoglan); break;
+                case ComboRoutine.Bomb_Hunter_Destroy_Start: T.DestroyItemsSameColorBomb(hunter); break;
+                case ComboRoutine.Row_Hunter_Destroy_Start: T.DestroyItemsSameColorRow(hunter); break;
+                default: T.DestroyItemsSameColorCross(hunter); break;
             }
             handedOver = true;
             // A conversion that could not start leaves no sequence to clear the flag.
@@ -369,8 +381,8 @@ public sealed partial class Item
         grid.FindMatches();
         CountCombination(grid, which);
         while (grid.merging) yield return null;
-        if (otheritem.IsAlive) otheritem.Destroy(false);
-        if (esasoglan.IsAlive) esasoglan.Destroy(false);
+        if (partnerHeld.Target is { IsAlive: true } other) other.Destroy(false);
+        if (hunterHeld.Target is { IsAlive: true } last) last.Destroy(false);
     }
 
     /// <summary>Puts a special back in its cell at its own size, as if nothing had been tapped.</summary>

@@ -195,11 +195,12 @@ public sealed partial class Item
     /// <summary>Every piece of a row; -1 is this piece's own row.</summary>
     public void RowDestroy(int row) => DestroyArea(board?.RowItems(row == -1 ? node?.i ?? -1 : row));
 
-    private static void DestroyArea(List<Item?>? area)
+    private void DestroyArea(List<Item?>? area)
     {
         if (area == null) return;
         foreach (var piece in area)
             if (piece != null && piece.IsAlive) piece.Destroy(false);
+        board?.ReleaseArea(area);
     }
 
     // ---- looks ----
@@ -228,7 +229,7 @@ public sealed partial class Item
     {
         if (stripe == null) return;
         var host = board is { IsAlive: true } b ? (Component)b : this;
-        host.StartRoutine(RemoveAfter(stripe, StripeSeconds));
+        host.RunRoutine(RemoveAfter(stripe, StripeSeconds));
     }
 
     private static IEnumerator RemoveAfter(SceneObject obj, float seconds)

@@ -78,9 +78,12 @@ public sealed partial class itemGrid
         return true;
     }
 
-    public IEnumerator StartDestroySameColorList(Item boosterItem)
+    public IEnumerator StartDestroySameColorList(Item hunter)
     {
-        if (boosterItem == null || huntering) yield break;
+        if (hunter == null || huntering) yield break;
+        // Held through the waits: a hunter that died may come back as another piece.
+        var held = new Handle<Item>(hunter);
+        var boosterItem = hunter;
         foreach (var piece in GetListItems())
             if (piece != null && piece.color == boosterItem.destroycolor) sameColorList.Add(piece);
 
@@ -100,13 +103,13 @@ public sealed partial class itemGrid
             }
             yield return Wait.Seconds(1.5f);
 
-            if (boosterItem.IsAlive) BoosterArrount(boosterItem);
+            if (held.IsAlive) BoosterArrount(boosterItem);
             yield return Wait.Seconds(0.2f);
 
-            var at = boosterItem.IsAlive ? boosterItem.Transform.Position : clone.Transform.Position;
+            var at = held.IsAlive ? boosterItem.Transform.Position : clone.Transform.Position;
             Effects.Spawn(Configuration.RainbowExplosion(), new Vector3(at.X, at.Y, -12f));
             AudioManager.instance?.CageExplodeAudio();
-            if (boosterItem.IsAlive) boosterItem.BurstHunter();
+            if (held.IsAlive) boosterItem.BurstHunter();
             yield return Wait.Seconds(0.5f);
 
             for (var k = 0; k < sameColorList.Count; k++)
@@ -173,8 +176,10 @@ public sealed partial class itemGrid
     /// A star flies from <paramref name="source"/> to where <paramref name="target"/> is at launch,
     /// optionally carrying a sprite, and may run an action when it lands.
     /// </summary>
-    public IEnumerator StartFlyTarget(SceneObject source, SceneObject target, Action? change, Sprite? flyobjeSprite)
+    public IEnumerator StartFlyTarget(SceneObject source, SceneObject aim, Action? change, Sprite? flyobjeSprite)
     {
+        // The target is held through the flight: a piece that died may come back as another.
+        var target = new Handle<SceneObject>(aim);
         yield return Wait.FixedStep;
         var from = source.IsAlive ? source.Transform.Position : Vector3.Zero;
         var star = Effects.Spawn(Configuration.StarGoldFX(), from);
@@ -205,7 +210,7 @@ public sealed partial class itemGrid
         try
         {
             var start = star.Transform.Position;
-            var goal = target.IsAlive ? target.Transform.Position : start;
+            var goal = target.IsAlive ? aim.Transform.Position : start;
             var (curveX, curveY) = itemGrid.FlightCurves(start, goal);
             var startTime = Timing.GameTime;
             var speed = 1.2f + 0.1f * flyingItems;
@@ -228,9 +233,9 @@ public sealed partial class itemGrid
             if (change != null)
             {
                 change();
-                StartFX(target);
+                StartFX(target.Target);
             }
-            if (target.IsAlive) Tweens.ShakeRotation(target, 15f, 10f).Eased(Ease.OutBack).Named("HintAnimation");
+            if (target.IsAlive) Tweens.ShakeRotation(aim, 15f, 10f).Eased(Ease.OutBack).Named("HintAnimation");
         }
         finally
         {

@@ -99,7 +99,8 @@ public sealed partial class itemGrid
             {
                 var cube = sameColorList[k];
                 if (cube == null || !cube.IsAlive || cube.destroying || !cube.IsCookie()) continue;
-                StartRoutine(StartFlyTarget(source, cube.Object, () => ConvertOnLanding(cube, convert), flySprite));
+                Handle<Item> held = cube;
+                StartRoutine(StartFlyTarget(source, cube.Object, () => ConvertOnLanding(held, convert), flySprite));
                 yield return Wait.Seconds(0.1f);
             }
             yield return Wait.EndOfFrame;
@@ -114,9 +115,9 @@ public sealed partial class itemGrid
     }
 
     // A marker's cube may have died or changed while the marker flew: only a live plain cube converts.
-    private static void ConvertOnLanding(Item cube, Action<Item> convert)
+    private static void ConvertOnLanding(Handle<Item> held, Action<Item> convert)
     {
-        if (cube.IsAlive && !cube.destroying && cube.IsCookie()) convert(cube);
+        if (held.Target is { IsAlive: true, destroying: false } cube && cube.IsCookie()) convert(cube);
     }
 
     /// <summary>Every special of the board fires, 0.3 s apart, then the board goes back to play.</summary>

@@ -24,20 +24,20 @@ public sealed partial class Item
     {
         if (node == null) return;
         var special = IsBooster();
-        Refresh(node.LeftNeighbor(), ref neighborNodeLeft, ref komsuNodeLeft, special);
-        Refresh(node.RightNeighbor(), ref neighborNodeRight, ref komsuNodeRight, special);
-        Refresh(node.TopNeighbor(), ref neighborNodeTop, ref komsuNodeTop, special);
-        Refresh(node.BottomNeighbor(), ref neighborNodeBottom, ref komsuNodeBottom, special);
-        Refresh(node.TopLeftNeighbor(), ref neighborNodeTopLeft, ref komsuNodeTopLeft, special);
-        Refresh(node.TopRightNeighbor(), ref neighborNodeTopRight, ref komsuNodeTopRight, special);
-        Refresh(node.BottomLeftNeighbor(), ref neighborNodeBottomLeft, ref komsuNodeBottomLeft, special);
-        Refresh(node.BottomRightNeighbor(), ref neighborNodeBottomRight, ref komsuNodeBottomRight, special);
+        Refresh(node.LeftNeighbor(), ref neighborNodeLeft, ref komsuNodeLeftHeld, special);
+        Refresh(node.RightNeighbor(), ref neighborNodeRight, ref komsuNodeRightHeld, special);
+        Refresh(node.TopNeighbor(), ref neighborNodeTop, ref komsuNodeTopHeld, special);
+        Refresh(node.BottomNeighbor(), ref neighborNodeBottom, ref komsuNodeBottomHeld, special);
+        Refresh(node.TopLeftNeighbor(), ref neighborNodeTopLeft, ref komsuNodeTopLeftHeld, special);
+        Refresh(node.TopRightNeighbor(), ref neighborNodeTopRight, ref komsuNodeTopRightHeld, special);
+        Refresh(node.BottomLeftNeighbor(), ref neighborNodeBottomLeft, ref komsuNodeBottomLeftHeld, special);
+        Refresh(node.BottomRightNeighbor(), ref neighborNodeBottomRight, ref komsuNodeBottomRightHeld, special);
         if (IsCookie()) getChangeSprite();
         if (special) getChangeSpriteBoosters();
     }
 
     // A direction whose cell is missing or empty keeps what it had.
-    private static void Refresh(Node? cell, ref Node? neighbour, ref Item? komsu, bool special)
+    private static void Refresh(Node? cell, ref Node? neighbour, ref Handle<Item> komsu, bool special)
     {
         if (cell?.item is not { IsAlive: true } piece) return;
         neighbour = cell;

@@ -35,10 +35,18 @@ public sealed partial class Item : Component
     public Node? neighborNodeLeft, neighborNodeRight, neighborNodeTop, neighborNodeBottom;
     public Node? neighborNodeTopLeft, neighborNodeTopRight, neighborNodeBottomLeft, neighborNodeBottomRight;
     public Node? neighborNode;
-    public Item? swapItem;
-    public Item? KomsuItems;
-    public Item? komsuNodeLeft, komsuNodeRight, komsuNodeTop, komsuNodeBottom;
-    public Item? komsuNodeTopLeft, komsuNodeTopRight, komsuNodeBottomLeft, komsuNodeBottomRight;
+    // Other pieces, held so that one that died and came back as another piece reads as none.
+    public Item? swapItem { get => swapItemHeld.Target; set => swapItemHeld = value; }
+    public Item? KomsuItems { get => komsuItemsHeld.Target; set => komsuItemsHeld = value; }
+    public Item? komsuNodeLeft { get => komsuNodeLeftHeld.Target; set => komsuNodeLeftHeld = value; }
+    public Item? komsuNodeRight { get => komsuNodeRightHeld.Target; set => komsuNodeRightHeld = value; }
+    public Item? komsuNodeTop { get => komsuNodeTopHeld.Target; set => komsuNodeTopHeld = value; }
+    public Item? komsuNodeBottom { get => komsuNodeBottomHeld.Target; set => komsuNodeBottomHeld = value; }
+    public Item? komsuNodeTopLeft { get => komsuNodeTopLeftHeld.Target; set => komsuNodeTopLeftHeld = value; }
+    public Item? komsuNodeTopRight { get => komsuNodeTopRightHeld.Target; set => komsuNodeTopRightHeld = value; }
+    public Item? komsuNodeBottomLeft { get => komsuNodeBottomLeftHeld.Target; set => komsuNodeBottomLeftHeld = value; }
+    public Item? komsuNodeBottomRight { get => komsuNodeBottomRightHeld.Target; set => komsuNodeBottomRightHeld = value; }
+    private Handle<Item> swapItemHeld, komsuItemsHeld, komsuNodeLeftHeld, komsuNodeRightHeld, komsuNodeTopHeld, komsuNodeBottomHeld, komsuNodeTopLeftHeld, komsuNodeTopRightHeld, komsuNodeBottomLeftHeld, komsuNodeBottomRightHeld;
     public List<Vector3> dropPath = new();
 
     private SpriteRenderer? renderer;
@@ -130,7 +138,7 @@ public sealed partial class Item : Component
         Look(PiecePaths.Cube(itemColor));
     }
 
-    public void ChangeToRainbow() => StartRoutine(ChangingToRainbow());
+    public void ChangeToRainbow() => RunRoutine(ChangingToRainbow());
 
     private IEnumerator ChangingToRainbow()
     {
@@ -160,7 +168,7 @@ public sealed partial class Item : Component
         type = ITEM_TYPE.ITEM_MEDBOMB;
     }
 
-    public void ChangeToBombBreaker() => StartRoutine(ChangingToBombBreaker());
+    public void ChangeToBombBreaker() => RunRoutine(ChangingToBombBreaker());
 
     private IEnumerator ChangingToBombBreaker()
     {

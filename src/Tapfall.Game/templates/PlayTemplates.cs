@@ -116,43 +116,46 @@ public static class PlayTemplates
 
     // ---- pieces ----
 
+    // Pieces are made and lost by the dozen in every cascade: their templates are pooled, so a
+    // destroyed piece comes back as a later one (the board holds pieces through handles).
     private static void RegisterPieces(ResourceStore resources)
     {
         var cubeShapes = new Sprite?[]?[7]; // one set of looks per colour, shared by its cubes
         for (var c = 1; c <= 6; c++)
         {
             var colour = c;
-            resources.RegisterTemplate(PiecePaths.Cube(colour), () => Cube(colour, cubeShapes));
-            resources.RegisterTemplate(PiecePaths.Rocket(colour), () => Piece(PiecesArt.Rocket(colour)));
-            resources.RegisterTemplate(PiecePaths.ColorHunter(colour), () => Special(PiecesArt.Hunter(colour)));
+            resources.RegisterTemplate(PiecePaths.Cube(colour), () => Cube(colour, cubeShapes), pooled: true);
+            resources.RegisterTemplate(PiecePaths.Rocket(colour), () => Piece(PiecesArt.Rocket(colour)), pooled: true);
+            resources.RegisterTemplate(PiecePaths.ColorHunter(colour), () => Special(PiecesArt.Hunter(colour)), pooled: true);
             for (var look = 0; look < PiecePaths.LegoLooks; look++)
             {
                 var l = look;
-                resources.RegisterTemplate(PiecePaths.LegoBox(colour, l), () => Piece(PiecesArt.Lego(colour, l)));
+                resources.RegisterTemplate(PiecePaths.LegoBox(colour, l), () => Piece(PiecesArt.Lego(colour, l)), pooled: true);
             }
             for (var look = 0; look < PiecePaths.MineLooks; look++)
             {
                 var l = look;
-                resources.RegisterTemplate(PiecePaths.ToyMine(colour, l), () => Piece(PiecesArt.ToyMine(colour, l)));
+                resources.RegisterTemplate(PiecePaths.ToyMine(colour, l), () => Piece(PiecesArt.ToyMine(colour, l)), pooled: true);
             }
         }
         for (var look = 0; look < PiecePaths.BreakableLooks; look++)
         {
             var l = look;
-            resources.RegisterTemplate(PiecePaths.Breakable(l), () => Piece(PiecesArt.Marshmallow(l)));
+            resources.RegisterTemplate(PiecePaths.Breakable(l), () => Piece(PiecesArt.Marshmallow(l)), pooled: true);
         }
         for (var n = 1; n <= 20; n++)
         {
             var k = n;
-            resources.RegisterTemplate(PiecePaths.Collectible(k), () => Piece(PiecesArt.Collectible(k)));
+            resources.RegisterTemplate(PiecePaths.Collectible(k), () => Piece(PiecesArt.Collectible(k)), pooled: true);
         }
-        resources.RegisterTemplate(Configuration.Item1Bomb(), () => Special(PiecesArt.Bomb));
-        resources.RegisterTemplate(Configuration.MedBomb(), () => Special(PiecesArt.MedBomb));
-        resources.RegisterTemplate(Configuration.BigBomb(), () => Special(PiecesArt.BigBomb));
-        resources.RegisterTemplate(Configuration.Item1Column(), () => Special(PiecesArt.Column));
-        resources.RegisterTemplate(Configuration.Item1Row(), () => Special(PiecesArt.Row));
-        resources.RegisterTemplate(Configuration.Item1Cross(), () => Special(PiecesArt.Cross));
-        resources.RegisterTemplate(Configuration.ItemColorCone(), () => Special(PiecesArt.Rainbow));
+        resources.RegisterTemplate(Configuration.Item1Bomb(), () => Special(PiecesArt.Bomb), pooled: true);
+        resources.RegisterTemplate(Configuration.MedBomb(), () => Special(PiecesArt.MedBomb), pooled: true);
+        resources.RegisterTemplate(Configuration.BigBomb(), () => Special(PiecesArt.BigBomb), pooled: true);
+        resources.RegisterTemplate(Configuration.Item1Column(), () => Special(PiecesArt.Column), pooled: true);
+        resources.RegisterTemplate(Configuration.Item1Row(), () => Special(PiecesArt.Row), pooled: true);
+        resources.RegisterTemplate(Configuration.Item1Cross(), () => Special(PiecesArt.Cross), pooled: true);
+        resources.RegisterTemplate(Configuration.ItemColorCone(), () => Special(PiecesArt.Rainbow), pooled: true);
+        resources.RegisterTemplate(itemGrid.FlyingCopyPath, itemGrid.FlyingCopy, pooled: true);
 
         // The goal icons of kinds that come in any colour or direction (the goal panel, the goal
         // popup and the flights to them read only their sprite).

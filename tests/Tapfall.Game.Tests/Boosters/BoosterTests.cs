@@ -203,7 +203,8 @@ public class BoosterTests
         using var b = Ready("1 2 1\n3 1 4\nB 5 1");
         var g = b.Grid;
         Booster.instance!.ActiveBooster((int)BOOSTER_TYPE.RAINBOW_BREAKER);
-        var blues = g.nodes.Select(n => n.item).OfType<Item>().Where(p => p.color == 1).ToList();
+        // Held: a piece that dies may come back as a refill.
+        var blues = g.nodes.Select(n => n.item).OfType<Item>().Where(p => p.color == 1).Select(p => new Handle<Item>(p)).ToList();
         g.DestroyBoosterItems(b.Piece(0, 0));
         Assert.Equal(1, CoreData.instance!.rainbowBreaker);
         Assert.True(b.Harness.RunUntil(() => !g.lockSwap && g.destroyingItems == 0 && g.droppingItems == 0, 5f));

@@ -23,7 +23,7 @@ public class HintTests
     private static string FirstHint(BoardFixture b)
     {
         var g = b.Grid;
-        return g.GetHintByRainbowItem() || g.GetHintByBreaker() || g.GetHintByColor() ? BoardFixture.Cells(g.hintItems) : "none";
+        return g.GetHintByRainbowItem() || g.GetHintByBreaker() || g.GetHintByColor() ? BoardFixture.Cells(g.hintItems.OfType<Item>()) : "none";
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Tapfall.Engine;
 using Tapfall.Game.Tests.Play;
 using Tapfall.Game.Tests.Support;
 using Xunit;
@@ -36,11 +37,11 @@ internal static class CombinationBoards
         return f;
     }
 
-    /// <summary>Every piece on the board now, by cell.</summary>
-    public static Item?[,] Pieces(BoardFixture f)
+    /// <summary>Every piece on the board now, by cell, held: a piece that dies may come back as a refill.</summary>
+    public static Handle<Item>[,] Pieces(BoardFixture f)
     {
         var g = f.Grid;
-        var pieces = new Item?[g.Rows, g.Columns];
+        var pieces = new Handle<Item>[g.Rows, g.Columns];
         for (var i = 0; i < g.Rows; i++)
             for (var j = 0; j < g.Columns; j++) pieces[i, j] = f.Item(i, j);
         return pieces;

@@ -20,9 +20,10 @@ public class HunterSequenceTests
         using var f = Build(7, $"{tapped}@3,3 {partner}@3,4 c@6,0");
         var g = f.Grid;
         var t = f.Piece(3, 3);
-        var far = f.Piece(6, 0);
+        Handle<Item> far = f.Piece(6, 0), tappedHeld = t;
         Assert.Equal([routine], ComboSelection.Select(t.type, ComboSelection.LiveNeighbours(t)));
-        var greens = g.GetListItems().Where(p => p != null && p.IsCookie() && p.color == 2).Select(p => p!).ToList();
+        // Held: a piece that dies comes back as another, and must not count as this one.
+        var greens = g.GetListItems().Where(p => p != null && p.IsCookie() && p.color == 2).Select(p => new Handle<Item>(p)).ToList();
         var kinds = convertedKinds.Split(' ').Select(k => (ITEM_TYPE)int.Parse(k)).ToHashSet();
         var converted = new HashSet<Item>();
         var count = Store.GetInt(key, 0);
@@ -32,16 +33,16 @@ public class HunterSequenceTests
         TapAndStart(f, 3, 3);
         Assert.True(f.Harness.RunUntil(() =>
         {
-            foreach (var p in greens)
-                if (p.IsAlive && kinds.Contains(p.type)) converted.Add(p);
+            foreach (var h in greens)
+                if (h.Target is { IsAlive: true } p && kinds.Contains(p.type)) converted.Add(p);
             if (g.flyingItems > lastFlying) markers += g.flyingItems - lastFlying;
             lastFlying = g.flyingItems;
             return g.huntering;
         }, 2f));
         f.Harness.RunUntil(() =>
         {
-            foreach (var p in greens)
-                if (p.IsAlive && kinds.Contains(p.type)) converted.Add(p);
+            foreach (var h in greens)
+                if (h.Target is { IsAlive: true } p && kinds.Contains(p.type)) converted.Add(p);
             if (g.flyingItems > lastFlying) markers += g.flyingItems - lastFlying;
             lastFlying = g.flyingItems;
             return !g.huntering;
@@ -53,7 +54,7 @@ public class HunterSequenceTests
         f.SettleAndCheck(20f);
         Assert.All(greens, p => Assert.False(p.IsAlive));
         Assert.False(far.IsAlive, "the board-wide firing takes specials anywhere");
-        Assert.False(t.IsAlive);
+        Assert.False(tappedHeld.IsAlive);
         Assert.Empty(g.sameColorList);
         Assert.Empty(g.boosterItems);
     }

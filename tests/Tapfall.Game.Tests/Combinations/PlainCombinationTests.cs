@@ -65,17 +65,17 @@ public class PlainCombinationTests
         {
             var now = f.World.Time.GameTime - start;
             if (now < 0.75f) kindBeforeFiring = t.IsAlive ? t.type : null;
-            var hitCube = Enumerable.Range(0, Size).SelectMany(i => Enumerable.Range(0, Size).Select(j => before[i, j]))
+            var hitCube = Enumerable.Range(0, Size).SelectMany(i => Enumerable.Range(0, Size).Select(j => before[i, j].Target))
                 .Any(p => p != null && p.IsCookie() && Hit(p));
             fired ??= hitCube ? now : null;
             return fired != null;
         }, 2f);
         Assert.InRange(fired!.Value, 0.79f, 0.84f);
-        Assert.Equal(becomes ?? before[C, C]!.type, kindBeforeFiring);
+        Assert.Equal(becomes ?? before[C, C].Target!.type, kindBeforeFiring);
 
         f.SettleAndCheck(30f);
         var expected = Picture((i, j) => Areas[area](i - C, j - C));
-        var cleared = Picture((i, j) => !before[i, j]!.IsAlive);
+        var cleared = Picture((i, j) => !before[i, j].IsAlive);
         Assert.Equal(expected, cleared);
         Assert.False(t.IsAlive);
         Assert.Equal(counts, raised.ToDictionary(k => k.Key, k => Store.GetInt(k.Key, 0)));

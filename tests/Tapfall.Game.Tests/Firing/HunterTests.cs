@@ -100,7 +100,7 @@ public class HunterTests
             """);
         f.Ready();
         var special = f.Piece(1, 1);
-        var far = f.Piece(0, 3);
+        Handle<Item> far = f.Piece(0, 3); // a piece that dies may come back as a refill
         f.TapCell(1, 1);
         Assert.True(f.Harness.RunUntil(() => !special.IsAlive, 6f));
         f.SettleAndCheck();

@@ -65,7 +65,7 @@ public class LevelTutorialTests
         w.ToTutorial();
         w.Harness.RunSeconds(0.6f);
         Assert.Same(w.Cell(handCell)!.Object, w.Overlay(itemGrid.HandBoardInstance)!.Parent);
-        var group = w.Grid.TutorialCubesList.ToList();
+        var group = w.Grid.TutorialCubesList.OfType<Item>().ToList();
         Assert.All(group, p => Assert.True(TutorialWorld.Lifted(p)));
         w.Tap(handCell);
         Assert.True(w.Harness.RunUntil(() => w.Overlay(itemGrid.HandBoardInstance) is { } hand
@@ -98,11 +98,11 @@ public class LevelTutorialTests
         Assert.False(w.Grid.helpBoard);
         w.Harness.RunSeconds(1.6f);
         Assert.NotEmpty(w.Grid.TutorialCubesList);
-        Assert.All(w.Grid.TutorialCubesList, p => Assert.True(p.IsCollectible() && TutorialWorld.Lifted(p)));
+        Assert.All(w.Grid.TutorialCubesList, p => Assert.True(p!.IsCollectible() && TutorialWorld.Lifted(p)));
         Assert.Equal(itemGrid.GoalName, w.Overlay(itemGrid.ArrowInstance)!.Parent!.Name);
         Assert.False(w.ContinueShown);
         var bounds = w.Overlay(itemGrid.HelpPopupInstance)!.GetComponent<Widget>()!.WorldBounds;
-        Assert.All(w.Grid.TutorialCubesList, p => Assert.False(bounds.Contains(new System.Numerics.Vector2(p.Transform.Position.X, p.Transform.Position.Y)), "the message hides a toy"));
+        Assert.All(w.Grid.TutorialCubesList, p => Assert.False(bounds.Contains(new System.Numerics.Vector2(p!.Transform.Position.X, p.Transform.Position.Y)), "the message hides a toy"));
         w.Harness.RunSeconds(0.5f);
         Assert.True(w.Grid.huntering);
         var moves = w.Grid.moveLeft;
@@ -115,7 +115,7 @@ public class LevelTutorialTests
         Assert.Same(w.Cell(40)!.Object, w.Overlay(itemGrid.HandBoardInstance)!.Parent);
         w.Harness.RunSeconds(0.5f);
         w.Tap(40);
-        Assert.True(w.Harness.RunUntil(() => w.Grid.TutorialCubesList.Count == 1 && w.Grid.TutorialCubesList[0].type is >= ITEM_TYPE.ITEM_COLORHUNTER1 and <= ITEM_TYPE.ITEM_COLORHUNTER6, 8f));
+        Assert.True(w.Harness.RunUntil(() => w.Grid.TutorialCubesList.Count == 1 && w.Grid.TutorialCubesList[0]?.type is >= ITEM_TYPE.ITEM_COLORHUNTER1 and <= ITEM_TYPE.ITEM_COLORHUNTER6, 8f));
         w.Harness.Step(2);
         Assert.Equal("Great! Tap the COLOR HUNTER!", w.HelpText);
     }
@@ -126,7 +126,7 @@ public class LevelTutorialTests
         using var w = TutorialWorld.Level(7);
         w.ToTutorial();
         w.Harness.RunSeconds(2.6f);
-        Assert.Equal([32, 33, 48, 49], w.Grid.TutorialCubesList.Select(p => w.Grid.nodes.IndexOf(p.node!)));
+        Assert.Equal([32, 33, 48, 49], w.Grid.TutorialCubesList.Select(p => w.Grid.nodes.IndexOf(p!.node!)));
         Assert.True(w.Cell(33)!.type is >= ITEM_TYPE.ITEM_COLORHUNTER1 and <= ITEM_TYPE.ITEM_COLORHUNTER6);
         Assert.True(w.Cell(49)!.type is >= ITEM_TYPE.ITEM_COLORHUNTER1 and <= ITEM_TYPE.ITEM_COLORHUNTER6);
         Assert.Same(w.Cell(33)!.Object, w.Overlay(itemGrid.HandBoardInstance)!.Parent);

@@ -28,7 +28,7 @@ public class TutorialFaultTests
         CoreData.instance!.singleBreaker = 3;
         ToTutorial(f);
         f.Harness.RunSeconds(1.6f);
-        var ice = f.Grid.TutorialCubesList.ToList();
+        var ice = f.Grid.TutorialCubesList.OfType<Item>().ToList();
         Assert.Equal(2, ice.Count);
         Assert.All(ice, p => Assert.True(TutorialWorld.Lifted(p)));
         Assert.True(Configuration.instance!.pause);
@@ -85,7 +85,7 @@ public class TutorialFaultTests
         Assert.Equal(ending == "breakers", f.Grid.helpBoard);
         if (ending == "breakers")
         {
-            Assert.Equal([ITEM_TYPE.ITEM_ROW, ITEM_TYPE.ITEM_COLUMN], f.Grid.TutorialCubesList.Select(p => p.type));
+            Assert.Equal([ITEM_TYPE.ITEM_ROW, ITEM_TYPE.ITEM_COLUMN], f.Grid.TutorialCubesList.Select(p => p!.type));
             Assert.False(Configuration.instance!.pause);
         }
         else if (ending == "goal message")
