@@ -23,7 +23,7 @@ public class SaveWriteBench
         data.SaveOpendedLevel(1500);
     }
 
-    /// <summary>The whole write: JSON, the file layout, the backup and the file itself, each flushed to disk.</summary>
+    /// <summary>The whole write: JSON, the file layout and the file flushed to disk (the file it replaces kept as the backup).</summary>
     [Benchmark]
     public void WriteSave() => data.SaveGameData(data.PrepareGameData());
 

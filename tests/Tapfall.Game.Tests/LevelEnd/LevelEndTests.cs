@@ -59,10 +59,12 @@ public class LevelEndTests
         var (b, saves) = Playing(board, moves);
         using var _ = b;
         var g = b.Grid;
+        var writes = CoreData.instance!.SaveLocation!.WriteCount;
         GoalsMet(g);
         Assert.True(b.Harness.RunUntil(() => WinPopups().Count > 0, 60));
         b.Harness.RunSeconds(1f);
 
+        Assert.Equal(writes + 1, CoreData.instance.SaveLocation.WriteCount); // the whole level end writes items.dat once
         Assert.Equal(moves - converted, g.moveLeft);
         Assert.Empty(g.GetAllSpecialItems());          // every special they became has fired
         Assert.Single(WinPopups());
