@@ -111,7 +111,7 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
             var found = false;
             for (var s = 0; s < sources.Count; s++)
             {
-                if (!sources[s].Map.Has(cp)) continue;
+                if (!sources[s].Has(cp)) continue;
                 perSource[s].Add(cp);
                 found = true;
                 break;
@@ -127,7 +127,7 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
         // Raylib gives a glyph without ink no advance unless it is the plain space, so a no-break
         // space (French "cadeaux !") is loaded as one.
         toLoad.Clear();
-        foreach (var c in codePoints) toLoad.Add(c == NoBreakSpace && source.Map.Has(' ') ? ' ' : c);
+        foreach (var c in codePoints) toLoad.Add(c == NoBreakSpace && source.Has(' ') ? ' ' : c);
         loading = codePoints;
         if (!backend.LoadGlyphs(source.Data, PixelSize, CollectionsMarshal.AsSpan(toLoad), this))
             foreach (var c in codePoints) absent.Add(c);
@@ -222,7 +222,51 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
 }
 
 /// <summary>A font file's bytes and character map.</summary>
-internal sealed record FontSource(string Path, byte[] Data, FontFile Map);
+/// <summary>
+/// A file of a font stack, read the first time a glyph is looked for in it. Every stack lists every
+/// face, the CJK ones too, and a text finds its glyphs in the first files: the others stay unread
+/// (an English screen opened about 3.5 MB of font files, twice each, for one face's glyphs).
+/// </summary>
+internal sealed class FontSource(string path, HashSet<string> reported)
+{
+    private FontFile? map;
+    private byte[] data = [];
+    private bool opened;
+
+    public string Path => path;
+
+    /// <summary>The file's bytes; none when it cannot be read.</summary>
+    public byte[] Data
+    {
+        get
+        {
+            Open();
+            return data;
+        }
+    }
+
+    public bool Has(int codePoint)
+    {
+        Open();
+        return map != null && map.Has(codePoint);
+    }
+
+    private void Open()
+    {
+        if (opened) return;
+        opened = true;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            map = FontFile.Read(path, bytes);
+            data = bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            if (reported.Add(path)) Log.Warn($"font {path} cannot be used: {e.Message}");
+        }
+    }
+}
 
 /// <summary>How closely an atlas's own pixel size follows the size a text is drawn at.</summary>
 internal enum AtlasSizing
@@ -334,14 +378,8 @@ internal sealed class FontAtlases : IDisposable
         if (files.TryGetValue(file, out var cached)) return cached;
         var path = Path.Combine(fontsFolder, file);
         FontSource? source = null;
-        try
-        {
-            source = new FontSource(path, File.ReadAllBytes(path), FontFile.Read(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            if (reported.Add(path)) Log.Warn($"font {path} cannot be used: {e.Message}");
-        }
+        if (File.Exists(path)) source = new FontSource(path, reported);
+        else if (reported.Add(path)) Log.Warn($"font {path} cannot be used: there is no such file");
         files[file] = source;
         return source;
     }

@@ -22,9 +22,11 @@ public sealed class FontFile
     public bool Has(int codePoint) => codePoints.Contains(codePoint);
 
     /// <summary>Reads a font file's character map; throws <see cref="InvalidDataException"/> naming the file when it is not a font.</summary>
-    public static FontFile Read(string path)
+    public static FontFile Read(string path) => Read(path, File.ReadAllBytes(path));
+
+    /// <summary>The character map of a font file already read (<paramref name="data"/>, its bytes).</summary>
+    public static FontFile Read(string path, byte[] data)
     {
-        var data = File.ReadAllBytes(path);
         try
         {
             return new FontFile(path, ReadCharacterMap(data));

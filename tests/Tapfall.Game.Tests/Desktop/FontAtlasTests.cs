@@ -32,6 +32,35 @@ public sealed class FontAtlasTests
         Assert.Single(log.StartingWith("no glyph"));
     }
 
+    // Every stack lists every face: a file is read only when a character is looked for in it, so a
+    // text found in the first face opens no other (and a file that cannot be read is told then, once).
+    [Fact]
+    public void A_stack_reads_a_file_only_when_a_character_is_looked_for_in_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("tapfall-fonts-").FullName;
+        try
+        {
+            File.Copy(Path.Combine(Assets.Folder("fonts"), "NotoSans-Regular.ttf"), Path.Combine(folder, "Latin.ttf"));
+            File.WriteAllBytes(Path.Combine(folder, "Broken.otf"), new byte[64]);
+            const string stack = "Probe for reading late";
+            FontStacks.Define(stack, "Latin.ttf", "Broken.otf", "Gone.otf");
+            using var log = new LogLines();
+            using var atlases = new FontAtlases(folder, new RecordingDrawBackend());
+
+            var atlas = atlases.Get(stack, 20)!;
+            atlas.Require("Play 123!");
+            Assert.True(atlas.TryGet('P', out _));
+            Assert.Equal([$"font {Path.Combine(folder, "Gone.otf")} cannot be used: there is no such file"], log.StartingWith("font "));
+
+            atlas.Require("한");
+            atlases.Get(stack, 30)!.Require("한 P");
+            Assert.False(atlas.TryGet('한', out _));
+            var broken = Assert.Single(log.StartingWith("font "), l => l.Contains("Broken.otf"));
+            Assert.Contains("not a readable TrueType/OpenType font", broken);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     // Raylib itself gives a glyph without ink no advance unless it is U+0020.
     [Theory]
     [InlineData("NotoSans-Regular.ttf")]
