@@ -8,36 +8,39 @@ namespace Tapfall.Engine;
 public readonly struct Handle<T> : IEquatable<Handle<T>> where T : class
 {
     private readonly T? target;
+    // The object whose generation tells the life: the target itself, or a component's object.
+    private readonly SceneObject? life;
     private readonly int generation;
 
     public Handle(T? target)
     {
         this.target = target;
-        generation = GenerationOf(target);
+        life = target switch
+        {
+            SceneObject o => o,
+            Component c => c.owner,
+            _ => null,
+        };
+        generation = life?.Generation ?? 0;
     }
 
     /// <summary>What was taken, while it is still the same life of its object (dead or alive); else null.</summary>
-    public T? Target => target != null && GenerationOf(target) == generation ? target : null;
+    public T? Target => life == null || life.Generation == generation ? target : null;
 
     /// <summary>Nothing was taken (the default handle).</summary>
     public bool IsEmpty => target == null;
 
-    public bool IsAlive => Target switch
+    public bool IsAlive
     {
-        SceneObject o => o.IsAlive,
-        Component c => c.IsAlive,
-        null => false,
-        _ => true,
-    };
+        get
+        {
+            if (life == null) return target != null;
+            if (life.Generation != generation) return false;
+            return target is Component c ? c.IsAlive : life.IsAlive;
+        }
+    }
 
     public static implicit operator Handle<T>(T? target) => new(target);
-
-    private static int GenerationOf(T? target) => target switch
-    {
-        SceneObject o => o.Generation,
-        Component { owner: { } owner } => owner.Generation,
-        _ => 0,
-    };
 
     public bool Equals(Handle<T> other) => ReferenceEquals(target, other.target) && generation == other.generation;
     public override bool Equals(object? obj) => obj is Handle<T> other && Equals(other);
