@@ -21,7 +21,7 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
 
     private readonly IReadOnlyList<FontSource> sources;
     private readonly IDrawBackend backend;
-    private readonly Dictionary<int, AtlasGlyph> glyphs = new(128);
+    private readonly Dictionary<int, AtlasGlyph> glyphs = new(64);
     private readonly HashSet<int> absent = new(16);
     private readonly HashSet<(string, int)> reportedAbsent;
     // Kept between calls so that loading glyphs allocates nothing of its own.
@@ -45,7 +45,7 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
         this.backend = backend;
         perSource = new List<int>[sources.Count];
         for (var s = 0; s < perSource.Length; s++) perSource[s] = new List<int>(128);
-        size = pixelSize > 48 ? 256 : pixelSize > 12 ? 128 : 64; // a popup's first, tiny frame needs little
+        size = pixelSize > 48 ? 256 : pixelSize > 24 ? 128 : 64; // a label's few glyphs; grown when a text needs more
         pixels = Blank(size);
         dirtyTo = size;
     }

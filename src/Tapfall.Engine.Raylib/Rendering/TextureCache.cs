@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -17,7 +16,7 @@ using Raylib_cs;
 /// of bytes, the page or texture drawn longest ago goes whole. A released sprite is painted again
 /// when it comes back. Painting has a time budget a frame, so a screen's first frame shows at once
 /// with what is ready and the rest follows over the next frames.
-/// Sprites are painted into one kept buffer (it grows, by powers of two, to hold the largest sprite),
+/// Sprites are painted into one kept buffer (it grows to hold the largest sprite),
 /// so a texture met for the first time in a cascade leaves no garbage.
 /// </summary>
 internal sealed class TextureCache
@@ -118,7 +117,7 @@ internal sealed class TextureCache
         }
         var start = Stopwatch.GetTimestamp();
         var height = SpriteRasterizer.HeightAt(sprite.Recipe, width);
-        if (pixels.Length < width * height * 4) pixels = new byte[BitOperations.RoundUpToPowerOf2((uint)(width * height * 4))];
+        if (pixels.Length < width * height * 4) pixels = new byte[width * height * 4]; // no more: it is kept
         paint(sprite, width, pixels);
         var entry = Store(width, height, frame);
         spentTicks += Stopwatch.GetTimestamp() - start;
