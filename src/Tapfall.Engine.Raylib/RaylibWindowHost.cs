@@ -67,6 +67,7 @@ public sealed class RaylibWindowHost : IInputSource
         var renderer = new RaylibRenderer(world);
         var drawList = world.Service<DrawSystem>().List;
         var shown = new ShownFrame();
+        var target = new WindowTarget();
         var report = FrameReport.FromEnvironment();
         RaylibAudio.Start(world);
         var clock = Stopwatch.StartNew();
@@ -93,15 +94,26 @@ public sealed class RaylibWindowHost : IInputSource
                 var updated = clock.Elapsed.TotalSeconds;
                 var allocatedBeforeDrawing = report?.Allocated() ?? 0;
                 var screenshotDue = !screenshotTaken && options.ScreenshotPath != null && now >= options.ScreenshotAfter;
-                // An unchanged screen is not drawn again (a resize or a restore forgets what is shown).
-                var draw = !world.Paused && (screenshotDue || !shown.Matches(drawList, ViewRect));
+                // An unchanged screen is not drawn again, a changed one only where it changed: the picture
+                // is kept in the target between frames (a resize or a restore forgets what is shown).
+                var change = world.Paused ? FrameChange.None : shown.Compare(drawList, ViewRect, renderer);
+                var draw = change != FrameChange.None || (screenshotDue && !world.Paused);
                 if (draw)
                 {
+                    int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                     Raylib.BeginDrawing();
-                    Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 24, 255));
-                    renderer.Draw(view, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-                    shown.Remember(drawList, ViewRect);
-                    if (renderer.Incomplete) shown.Invalidate();
+                    if (!target.Fit(width, height)) change = FrameChange.Whole; // made anew: it holds no picture yet
+                    if (change != FrameChange.None)
+                    {
+                        Raylib.BeginTextureMode(target.Texture);
+                        var window = new Vector2(width, height);
+                        if (change == FrameChange.Regions) renderer.Draw(view, window, shown.Regions, shown.Bounds);
+                        else renderer.Draw(view, window);
+                        Raylib.EndTextureMode();
+                        shown.Remember(drawList, ViewRect);
+                        if (renderer.Incomplete) shown.Invalidate();
+                    }
+                    target.Show();
                     if (screenshotDue && !renderer.Incomplete) // a screenshot waits for every sprite
                     {
                         screenshotTaken = true;
@@ -130,6 +142,7 @@ public sealed class RaylibWindowHost : IInputSource
             report?.Write();
             world.Shutdown();
             renderer.Unload();
+            target.Dispose();
             RaylibAudio.Stop();
             Raylib.CloseWindow();
         }
@@ -220,5 +233,54 @@ public sealed class RaylibWindowHost : IInputSource
         for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
         for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.D0 + i));
         return map.ToArray();
+    }
+}
+
+/// <summary>
+/// The picture the window shows, kept between frames so a frame redraws only where it changed: one
+/// colour texture the window's size (4 bytes a pixel, no depth), copied to the window each drawn frame.
+/// </summary>
+internal sealed unsafe class WindowTarget : IDisposable
+{
+    public RenderTexture2D Texture { get; private set; }
+
+    /// <summary>Makes the target the window's size; false when it was made anew (and so holds no picture).</summary>
+    public bool Fit(int width, int height)
+    {
+        if (Texture.Id != 0 && Texture.Texture.Width == width && Texture.Texture.Height == height) return true;
+        Dispose();
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(target.Id)) Log.Error("the window's drawing target could not be made");
+        Rlgl.DisableFramebuffer();
+        target.Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Texture = target;
+        return false;
+    }
+
+    /// <summary>Copies the picture to the window as it stands (a copy of the pixels, no drawing).</summary>
+    public void Show()
+    {
+        const uint read = 0x8CA8, draw = 0x8CA9, colourBit = 0x4000; // GL_READ_/GL_DRAW_FRAMEBUFFER, GL_COLOR_BUFFER_BIT
+        var t = Texture.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(read, Texture.Id);
+        Rlgl.BindFramebuffer(draw, 0);
+        BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, (int)colourBit);
+        Rlgl.BindFramebuffer(read, 0);
+    }
+
+    // Raylib-cs binds this without its arguments.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int mask);
+
+    public void Dispose()
+    {
+        if (Texture.Id == 0) return;
+        Rlgl.UnloadFramebuffer(Texture.Id);
+        Rlgl.UnloadTexture(Texture.Texture.Id);
+        Texture = default;
     }
 }

@@ -51,6 +51,9 @@ internal interface IDrawBackend
     /// <summary>Draws what is batched so far.</summary>
     void Flush();
 
+    /// <summary>Fills the target (inside the scissor, when one is set) with a colour.</summary>
+    void Clear(RColor colour);
+
     void Scissor(PixelRect rect);
     void EndScissor();
     void Rectangle(Rectangle dest, Vector2 origin, float rotation, RColor tint);
@@ -104,6 +107,12 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     }
     public void UnloadTexture(Texture2D texture) => Raylib.UnloadTexture(texture);
     public void Flush() => Rlgl.DrawRenderBatchActive();
+
+    public void Clear(RColor colour)
+    {
+        Rlgl.DrawRenderBatchActive(); // what is batched lies under the clear
+        Raylib.ClearBackground(colour);
+    }
     public void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
     public void EndScissor() => Raylib.EndScissorMode();
     public void Rectangle(Rectangle dest, Vector2 origin, float rotation, RColor tint) => Raylib.DrawRectanglePro(dest, origin, rotation, tint);

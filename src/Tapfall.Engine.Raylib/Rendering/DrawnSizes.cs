@@ -28,6 +28,13 @@ internal sealed class DrawnSizes
         return frame - s.Changed < SettleFrames ? AtlasSizing.Shared : AtlasSizing.Near;
     }
 
+    /// <summary>
+    /// The source was last drawn from a shared size and may settle on its own by <paramref name="frame"/>,
+    /// though it is drawn at the same size.
+    /// </summary>
+    public bool Settling(object source, long frame) =>
+        seen.TryGetValue(source, out var s) && s.LastDrawn - s.Changed < SettleFrames && frame > s.LastDrawn;
+
     /// <summary>Forgets sources not drawn for a while (destroyed labels).</summary>
     public void EndFrame(long frame)
     {

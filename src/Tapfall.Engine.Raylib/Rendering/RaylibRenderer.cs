@@ -14,8 +14,11 @@ using RColor = Raylib_cs.Color;
 /// made at (or just above) the pixel size it is drawn at. Called by the host inside
 /// BeginDrawing/EndDrawing; its loops allocate nothing once the textures and texts of a screen are made.
 /// </summary>
-public sealed class RaylibRenderer
+public sealed class RaylibRenderer : IFrameLooks
 {
+    /// <summary>What the window shows where nothing is drawn.</summary>
+    internal static readonly RColor Background = new(12, 14, 24, 255);
+
     private readonly World world;
     private readonly IDrawBackend gfx;
     private readonly TextureCache textures;
@@ -29,10 +32,15 @@ public sealed class RaylibRenderer
     private readonly List<PixelRect> outside = new();
     private readonly SpriteRasterizer.TextPainter paintText; // made once: a method group would be a new delegate per sprite
     private PixelRect viewPixels;
+    private PixelRect scissorBase; // the view, or the region being redrawn
     private ScreenRect view;
     private CameraPass pass = null!;
     private float ppu;
     private long frame;
+    private bool dry; // a command gone through for what it keeps in use, not drawn
+    private int current = -1; // the index of the command being drawn
+    private long[] sizedIn = [];
+    private AtlasSizing[] sized = [];
 
     public RaylibRenderer(World world) : this(world, new RaylibDrawBackend()) { }
 
@@ -55,10 +63,17 @@ public sealed class RaylibRenderer
     public bool Incomplete { get; private set; }
 
     /// <summary>
-    /// Draws the current frame; <paramref name="view"/> is the game view inside the window and
+    /// Draws the current frame whole; <paramref name="view"/> is the game view inside the window and
     /// <paramref name="window"/> the whole window, whose bars outside the view show the frame's backdrop.
     /// </summary>
-    public void Draw(Rectangle view, Vector2 window)
+    public void Draw(Rectangle view, Vector2 window) => Draw(view, window, null, null);
+
+    /// <summary>
+    /// Redraws only <paramref name="regions"/> of the picture the target holds (the rest is as the
+    /// last frame left it): each under its own scissor, with every command whose
+    /// <paramref name="bounds"/> (one a command, in list order) reach into it.
+    /// </summary>
+    internal void Draw(Rectangle view, Vector2 window, IReadOnlyList<PixelRect>? regions, IReadOnlyList<PixelRect>? bounds)
     {
         this.view = new ScreenRect(view.X, view.Y, view.Width, view.Height);
         viewPixels = PixelRect.FromEdges(view.X, view.Y, view.X + view.Width, view.Y + view.Height);
@@ -66,27 +81,126 @@ public sealed class RaylibRenderer
         Incomplete = false;
         frame++;
         var list = world.Service<DrawSystem>().List;
-        var commands = list.Commands;
-        DrawBars(list, window);
-        Scissor(viewPixels);
-        var next = 0;
-        for (var p = 0; p < list.PassCount; p++)
+        if (sized.Length < list.Commands.Count)
         {
-            BeginPass(list.Pass(p));
-            while (next < commands.Count && commands[next].Camera == p)
-            {
-                var c = commands[next++];
-                try { DrawCommand(in c); }
-                catch (Exception e) { Log.Error($"drawing {c}: {e.Message}"); }
-            }
+            sized = new AtlasSizing[Math.Max(1024, list.Commands.Count * 2)]; // made once for a busy screen, not again
+            sizedIn = new long[sized.Length];
         }
+        if (regions == null || bounds == null || bounds.Count != list.Commands.Count)
+        {
+            gfx.Clear(Background);
+            DrawBars(list, window);
+            scissorBase = viewPixels;
+            Scissor(viewPixels);
+            DrawPasses(list, null);
+        }
+        else
+            for (var r = 0; r < regions.Count; r++)
+            {
+                scissorBase = regions[r].Intersect(viewPixels);
+                if (scissorBase.IsEmpty) continue;
+                Scissor(scissorBase);
+                if (list.PassCount == 0 || list.Pass(0).ClearColor is not { A: >= 1f }) gfx.Clear(Background);
+                DrawPasses(list, bounds, touch: r == 0);
+            }
         gfx.EndScissor();
+        current = -1;
         textures.EndFrame(frame);
         sizes.EndFrame(frame);
         spriteSizes.EndFrame(frame);
         fonts.EndFrame();
         layouts.EndFrame();
     }
+
+    // Every pass and its commands; with bounds, only the commands reaching into the scissor's region
+    // are drawn, and (when touch is set) the others gone through dry, so they size and keep their
+    // textures and atlases just as a whole frame would.
+    private void DrawPasses(DrawList list, IReadOnlyList<PixelRect>? bounds, bool touch = false)
+    {
+        var commands = list.Commands;
+        var next = 0;
+        for (var p = 0; p < list.PassCount; p++)
+        {
+            BeginPass(list.Pass(p));
+            for (; next < commands.Count && commands[next].Camera == p; next++)
+            {
+                var c = commands[next];
+                current = next;
+                try
+                {
+                    if (bounds == null || !bounds[next].Intersect(scissorBase).IsEmpty) DrawCommand(in c);
+                    else if (touch) Touch(in c);
+                }
+                catch (Exception e) { Log.Error($"drawing {c}: {e.Message}"); }
+            }
+        }
+    }
+
+    private void Touch(in DrawCommand c)
+    {
+        dry = true;
+        try { DrawCommand(in c); }
+        finally { dry = false; }
+    }
+
+    // A command's sizing once a frame, so a frame drawn in regions sizes each command as a whole one
+    // would (sources drawn at several sizes, like an emitter's particles, depend on the order).
+    private AtlasSizing SizingOf(DrawnSizes table, object? source, int pixelSize, long drawnFrame)
+    {
+        if (current < 0 || drawnFrame != frame) return table.Sizing(source, pixelSize, drawnFrame);
+        if (sizedIn[current] == frame) return sized[current];
+        sizedIn[current] = frame;
+        return sized[current] = table.Sizing(source, pixelSize, drawnFrame);
+    }
+
+    /// <summary>Every window pixel the command can draw on (text may run outside its box).</summary>
+    PixelRect IFrameLooks.Bounds(in DrawCommand c, CameraPass p, ScreenRect drawnView)
+    {
+        view = drawnView;
+        viewPixels = PixelRect.FromEdges(view.X, view.Y, view.X + view.Width, view.Y + view.Height);
+        pass = p;
+        ppu = view.Height / (2f * p.OrthographicSize);
+        if (c.Color.A <= 0f) return default;
+        PixelRect b;
+        if (c.Kind != DrawKind.Text) b = ScreenBounds(c.Rect, c.Rotation);
+        else if (!TextBounds(c, out b)) return default;
+        b = new PixelRect(b.X - 1, b.Y - 1, b.Width + 2, b.Height + 2);
+        return b.Intersect(BaseClip(c));
+    }
+
+    // The box of a text's glyphs as Glyphs places them, turned with the text. A glyph may reach a
+    // little past its line (a descender, an overhang), an outline by its width.
+    private bool TextBounds(in DrawCommand c, out PixelRect bounds)
+    {
+        bounds = default;
+        // Sized as the frame about to be drawn will size it.
+        if (!TextLayoutOf(c, frame + 1, out var atlas, out var layout, out var scale, out var box) || layout.Lines.Count == 0) return false;
+        var margin = atlas.PixelSize / 4f;
+        float left = float.MaxValue, right = float.MinValue, top = TextTop(c.Style, box, layout) - margin;
+        foreach (var line in layout.Lines)
+        {
+            var x = LineLeft(c.Style, box, line);
+            left = Math.Min(left, x - margin);
+            right = Math.Max(right, x + line.Width + margin);
+        }
+        var bottom = top + layout.Height + 2f * margin;
+        var outline = Math.Max(0f, c.Style.OutlineWidth * ppu) + 1f;
+        var centre = ToScreen(c.Center);
+        var (sin, cos) = MathF.SinCos(ScreenRotation(c.Rotation) * MathF.PI / 180f);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var k = 0; k < 4; k++)
+        {
+            var local = new Vector2(k % 2 == 0 ? left : right, k < 2 ? top : bottom) * scale;
+            var at = centre + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+            x0 = Math.Min(x0, at.X); x1 = Math.Max(x1, at.X);
+            y0 = Math.Min(y0, at.Y); y1 = Math.Max(y1, at.Y);
+        }
+        bounds = PixelRect.FromEdges(x0 - outline, y0 - outline, x1 + outline, y1 + outline);
+        return true;
+    }
+
+    bool IFrameLooks.Settling(in DrawCommand c) =>
+        c.Source != null && (c.Kind == DrawKind.Text ? sizes : c.Kind == DrawKind.Sprite ? spriteSizes : null)?.Settling(c.Source, frame + 1) == true;
 
     /// <summary>Frees textures and fonts; called once before the window closes.</summary>
     public void Unload()
@@ -117,7 +231,9 @@ public sealed class RaylibRenderer
     {
         pass = p;
         ppu = view.Height / (2f * p.OrthographicSize);
-        if (p.ClearColor is { } clear)
+        // An opaque clear is a clear (in the scissor), not a rectangle blended over the view.
+        if (p.ClearColor is { A: >= 1f } opaque) gfx.Clear(ToRaylib(opaque));
+        else if (p.ClearColor is { } clear)
             gfx.Rectangle(new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, ToRaylib(clear));
         maskRects.Clear();
         var passMasks = p.Masks;
@@ -315,6 +431,7 @@ public sealed class RaylibRenderer
         var origin = new Vector2(w / 2f, h / 2f);
         var rotation = ScreenRotation(c.Rotation);
         var tint = ToRaylib(c.Color);
+        if (dry) return;
         if (texture is not { } tex)
         {
             gfx.Rectangle(dest, origin, rotation, tint);
@@ -331,7 +448,7 @@ public sealed class RaylibRenderer
     // A pie of the rectangle from the fill origin, as a fan of textured triangles.
     private void DrawRadial(in DrawCommand c, TextureRegion? texture, float amount)
     {
-        if (amount <= 0f) return;
+        if (amount <= 0f || dry) return;
         const int segments = 48;
         var start = c.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f }; // bottom, right, top, left
         var sweep = 360f * amount * (c.FillClockwise ? -1f : 1f);
@@ -388,16 +505,7 @@ public sealed class RaylibRenderer
 
     private void DrawText(in DrawCommand c)
     {
-        if (string.IsNullOrEmpty(c.Text)) return;
-        var pixelSize = (int)MathF.Round(c.Style.Size * ppu);
-        if (pixelSize < 2) return;
-        var atlas = fonts.Get(c.Style.Font, pixelSize, sizes.Sizing(c.Source, pixelSize, frame));
-        if (atlas == null) return;
-        atlas.Require(c.Text);
-        // The atlas may be a little larger than the text: lay out in its pixels, draw scaled down.
-        var scale = pixelSize / (float)atlas.PixelSize;
-        var box = new Vector2(c.Size.X * ppu, c.Size.Y * ppu) / scale;
-        var layout = layouts.Get(atlas, c.Text, c.Style.Wrap ? box.X : float.PositiveInfinity, c.Style.LineSpacing);
+        if (!TextLayoutOf(c, frame, out var atlas, out var layout, out var scale, out var box)) return;
         var centre = ToScreen(c.Center);
         var rotation = ScreenRotation(c.Rotation);
         var outline = c.Style.OutlineWidth * ppu;
@@ -413,29 +521,39 @@ public sealed class RaylibRenderer
         Glyphs(atlas, layout, c.Style, box, scale, centre, rotation, ToRaylib(c.Color));
     }
 
+    // The atlas a text is drawn from and its layout in the atlas's pixels (the atlas may be a little
+    // larger than the text: box and layout are in its pixels, drawn scaled down by scale).
+    private bool TextLayoutOf(in DrawCommand c, long drawnFrame, out FontAtlas atlas, out TextLayout layout, out float scale, out Vector2 box)
+    {
+        atlas = null!;
+        layout = null!;
+        scale = 1f;
+        box = default;
+        if (string.IsNullOrEmpty(c.Text)) return false;
+        var pixelSize = (int)MathF.Round(c.Style.Size * ppu);
+        if (pixelSize < 2) return false;
+        if (fonts.Get(c.Style.Font, pixelSize, SizingOf(sizes, c.Source, pixelSize, drawnFrame)) is not { } found) return false;
+        atlas = found;
+        atlas.Require(c.Text);
+        scale = pixelSize / (float)atlas.PixelSize;
+        box = new Vector2(c.Size.X * ppu, c.Size.Y * ppu) / scale;
+        layout = layouts.Get(atlas, c.Text, c.Style.Wrap ? box.X : float.PositiveInfinity, c.Style.LineSpacing);
+        return true;
+    }
+
     // Box and layout in atlas pixels; scale turns them into window pixels about the centre.
     private void Glyphs(FontAtlas atlas, TextLayout layout, in TextStyle style, Vector2 box, float scale, Vector2 centre, float rotation, RColor tint)
     {
+        if (dry) return;
         var texture = atlas.Texture;
-        var top = style.VerticalAlign switch
-        {
-            TextVerticalAlign.Top => -box.Y / 2f,
-            TextVerticalAlign.Bottom => box.Y / 2f - layout.Height,
-            _ => -layout.Height / 2f,
-        };
+        var top = TextTop(style, box, layout);
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
         var snap = rotation == 0f && scale == 1f;
         var lines = layout.Lines;
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
-            var left = style.Align switch
-            {
-                TextAlign.Left => -box.X / 2f,
-                TextAlign.Right => box.X / 2f - line.Width,
-                _ => -line.Width / 2f,
-            };
-            var x = left;
+            var x = LineLeft(style, box, line);
             foreach (var cp in line.CodePoints)
             {
                 if (!atlas.TryGet(cp, out var g)) continue;
@@ -452,6 +570,20 @@ public sealed class RaylibRenderer
         }
     }
 
+    private static float TextTop(in TextStyle style, Vector2 box, TextLayout layout) => style.VerticalAlign switch
+    {
+        TextVerticalAlign.Top => -box.Y / 2f,
+        TextVerticalAlign.Bottom => box.Y / 2f - layout.Height,
+        _ => -layout.Height / 2f,
+    };
+
+    private static float LineLeft(in TextStyle style, Vector2 box, TextLine line) => style.Align switch
+    {
+        TextAlign.Left => -box.X / 2f,
+        TextAlign.Right => box.X / 2f - line.Width,
+        _ => -line.Width / 2f,
+    };
+
     // ---- sprites ----
 
     // A sprite is painted at about the size it is drawn (never above its recipe's own), so it is
@@ -459,7 +591,7 @@ public sealed class RaylibRenderer
     private bool Texture(in DrawCommand c, Sprite sprite, out TextureRegion texture)
     {
         var drawn = (int)MathF.Ceiling(Math.Max(MathF.Abs(c.Size.X) * ppu, MathF.Abs(c.Size.Y) * ppu * sprite.PixelWidth / sprite.PixelHeight));
-        var width = TextureCache.WidthFor(sprite.PixelWidth, drawn, spriteSizes.Sizing(c.Source, drawn, frame));
+        var width = TextureCache.WidthFor(sprite.PixelWidth, drawn, SizingOf(spriteSizes, c.Source, drawn, frame));
         if (textures.TryGet(sprite, width, frame, out texture)) return true;
         Incomplete = true;
         return false;
@@ -508,17 +640,18 @@ public sealed class RaylibRenderer
     private bool Clip(PixelRect clip)
     {
         if (clip == viewPixels) return false;
-        Scissor(clip);
+        Scissor(clip.Intersect(scissorBase));
         return true;
     }
 
     private void Unclip(bool changed)
     {
-        if (changed) Scissor(viewPixels);
+        if (changed) Scissor(scissorBase);
     }
 
     private void Scissor(PixelRect r)
     {
+        if (dry) return;
         ScissorChanges++;
         gfx.Scissor(r);
     }

@@ -2,48 +2,127 @@ using System.Numerics;
 
 namespace Tapfall.Engine.Raylib;
 
+/// <summary>What the window needs drawn of a frame against the one it shows.</summary>
+internal enum FrameChange
+{
+    /// <summary>The frame looks like the shown one: draw nothing.</summary>
+    None,
+
+    /// <summary>Only <see cref="ShownFrame.Regions"/> differ: redraw them, keep the rest of the picture.</summary>
+    Regions,
+
+    /// <summary>Draw it all (the first frame, a camera that moved, a resize, or changes over most of the view).</summary>
+    Whole,
+}
+
+/// <summary>How the renderer sees a command: the window pixels it may touch, and whether it may look different though it is unchanged.</summary>
+internal interface IFrameLooks
+{
+    /// <summary>Every window pixel the command can draw on, in its pass (empty when it draws nothing).</summary>
+    PixelRect Bounds(in DrawCommand c, CameraPass pass, ScreenRect view);
+
+    /// <summary>
+    /// An unchanged command that may still be drawn from another texture or atlas (it just stopped
+    /// zooming, and settles on one near its size).
+    /// </summary>
+    bool Settling(in DrawCommand c);
+}
+
 /// <summary>
-/// What the window shows now: a copy of the draw list last drawn and the view it was drawn into, so a
-/// frame whose list looks the same need not be drawn again.
+/// What the window shows now: a copy of the draw list last drawn, the view it was drawn into and
+/// each command's bounds, so the next frame is drawn only where it differs. The commands of the two
+/// lists are paired in order (an added or removed command shifts the rest); a pixel outside every
+/// unpaired command's bounds is covered by the same commands, in the same order, in both frames,
+/// so it keeps its colour.
 /// </summary>
 internal sealed class ShownFrame
 {
+    /// <summary>At most this many rectangles are redrawn (each is one pass over the list under its own scissor).</summary>
+    public const int MaxRegions = 4;
+
+    /// <summary>Changes over more than this share of the view redraw it whole.</summary>
+    public const float WholeShare = 0.6f;
+
+    // How far ahead the pairing looks for a command added or removed before it gives both up.
+    private const int LookAhead = 8;
+
+    // Rectangles this close are merged (one pass fewer for a few more pixels).
+    private const int MergeGap = 16;
+
     private readonly List<DrawCommand> commands = new();
+    private readonly List<PixelRect> bounds = new();
     private readonly List<PassLook> passes = new();
     private readonly List<WorldRect> masks = new();
+    private readonly List<PixelRect> nextBounds = new();
+    private readonly List<PixelRect> regions = new();
     private ScreenRect view;
+    private PixelRect viewPixels;
     private bool any;
+
+    /// <summary>The rectangles to redraw after <see cref="Compare"/> said <see cref="FrameChange.Regions"/>.</summary>
+    public IReadOnlyList<PixelRect> Regions => regions;
+
+    /// <summary>Each command's bounds in the list last compared, in list order.</summary>
+    public IReadOnlyList<PixelRect> Bounds => nextBounds;
 
     /// <summary>Forgets the shown frame (after a resize or a restore the window must be drawn again).</summary>
     public void Invalidate() => any = false;
 
-    public bool Matches(DrawList list, ScreenRect drawnView)
+    public FrameChange Compare(DrawList list, ScreenRect drawnView, IFrameLooks looks)
     {
-        if (!any || drawnView != view || list.Commands.Count != commands.Count || list.PassCount != passes.Count) return false;
-        var m = 0;
-        for (var p = 0; p < passes.Count; p++)
-        {
-            var pass = list.Pass(p);
-            if (!passes[p].Equals(PassLook.Of(pass))) return false;
-            var passMasks = pass.Masks;
-            for (var i = 0; i < passMasks.Count; i++)
-                if (passMasks[i] != masks[m++]) return false;
-        }
+        regions.Clear();
+        nextBounds.Clear();
         var now = list.Commands;
-        for (var i = 0; i < commands.Count; i++)
+        if (!SamePasses(list, drawnView) || now.Count == 0 || commands.Count == 0 || !now[0].LooksLike(commands[0]))
         {
-            var c = now[i];
-            if (!c.LooksLike(commands[i])) return false;
+            // The first command may be the backdrop the bars outside the view show.
+            for (var j = 0; j < now.Count; j++) nextBounds.Add(BoundsOf(list, now[j], drawnView, looks));
+            return FrameChange.Whole;
         }
-        return true;
+        int i = 0, k = 0;
+        while (i < commands.Count || k < now.Count)
+        {
+            if (i < commands.Count && k < now.Count && now[k].LooksLike(commands[i]))
+            {
+                var b = bounds[i];
+                if (looks.Settling(now[k]))
+                {
+                    Dirty(b);
+                    b = BoundsOf(list, now[k], drawnView, looks);
+                    Dirty(b);
+                }
+                nextBounds.Add(b);
+                i++;
+                k++;
+                continue;
+            }
+            var (added, removed) = Resync(now, i, k);
+            if (added == 0 && removed == 0) { added = k < now.Count ? 1 : 0; removed = i < commands.Count ? 1 : 0; }
+            for (var r = 0; r < removed; r++) Dirty(bounds[i++]);
+            for (var a = 0; a < added; a++)
+            {
+                var b = BoundsOf(list, now[k++], drawnView, looks);
+                nextBounds.Add(b);
+                Dirty(b);
+            }
+        }
+        if (regions.Count == 0) return FrameChange.None;
+        MergeOverlaps();
+        long area = 0;
+        foreach (var r in regions) area += (long)r.Width * r.Height;
+        return area > WholeShare * viewPixels.Width * viewPixels.Height ? FrameChange.Whole : FrameChange.Regions;
     }
 
+    /// <summary>Takes the list last compared as the one on screen.</summary>
     public void Remember(DrawList list, ScreenRect drawnView)
     {
         view = drawnView;
+        viewPixels = PixelRect.FromEdges(view.X, view.Y, view.X + view.Width, view.Y + view.Height);
         commands.Clear();
+        bounds.Clear();
         var now = list.Commands;
         for (var i = 0; i < now.Count; i++) commands.Add(now[i]);
+        for (var i = 0; i < nextBounds.Count; i++) bounds.Add(nextBounds[i]);
         passes.Clear();
         masks.Clear();
         for (var p = 0; p < list.PassCount; p++)
@@ -53,7 +132,81 @@ internal sealed class ShownFrame
             var passMasks = pass.Masks;
             for (var i = 0; i < passMasks.Count; i++) masks.Add(passMasks[i]);
         }
-        any = true;
+        any = bounds.Count == commands.Count; // a list remembered without its bounds compares as new
+    }
+
+    private bool SamePasses(DrawList list, ScreenRect drawnView)
+    {
+        if (!any || drawnView != view || list.PassCount != passes.Count) return false;
+        var m = 0;
+        for (var p = 0; p < passes.Count; p++)
+        {
+            var pass = list.Pass(p);
+            if (!passes[p].Equals(PassLook.Of(pass))) return false;
+            var passMasks = pass.Masks;
+            for (var i = 0; i < passMasks.Count; i++)
+                if (passMasks[i] != masks[m++]) return false;
+        }
+        return true;
+    }
+
+    private static PixelRect BoundsOf(DrawList list, in DrawCommand c, ScreenRect drawnView, IFrameLooks looks) =>
+        c.Camera >= 0 && c.Camera < list.PassCount ? looks.Bounds(c, list.Pass(c.Camera), drawnView) : default;
+
+    // The shortest run of commands added to (or removed from) the list after which the two pair again.
+    private (int Added, int Removed) Resync(IReadOnlyList<DrawCommand> now, int i, int k)
+    {
+        for (var n = 1; n <= LookAhead; n++)
+        {
+            if (i < commands.Count && k + n < now.Count && now[k + n].LooksLike(commands[i])) return (n, 0);
+            if (k < now.Count && i + n < commands.Count && commands[i + n].LooksLike(now[k])) return (0, n);
+        }
+        return (0, 0);
+    }
+
+    // Adds a changed rectangle to the few regions: into one it touches, else a new one, else the one it grows least.
+    private void Dirty(PixelRect r)
+    {
+        r = Inflate(r, 2).Intersect(viewPixels); // the last row or column a quad's edge may reach
+        if (r.IsEmpty) return;
+        var best = -1;
+        var growth = long.MaxValue;
+        for (var n = 0; n < regions.Count; n++)
+        {
+            if (!Inflate(regions[n], MergeGap).Intersect(r).IsEmpty) { regions[n] = Union(regions[n], r); return; }
+            var u = Union(regions[n], r);
+            var g = Area(u) - Area(regions[n]);
+            if (g < growth) { growth = g; best = n; }
+        }
+        if (regions.Count < MaxRegions) regions.Add(r);
+        else regions[best] = Union(regions[best], r);
+    }
+
+    // Regions grown into each other are merged, so no pixel is redrawn twice.
+    private void MergeOverlaps()
+    {
+        for (var merged = true; merged;)
+        {
+            merged = false;
+            for (var a = 0; a < regions.Count && !merged; a++)
+                for (var b = a + 1; b < regions.Count && !merged; b++)
+                    if (!regions[a].Intersect(regions[b]).IsEmpty)
+                    {
+                        regions[a] = Union(regions[a], regions[b]);
+                        regions.RemoveAt(b);
+                        merged = true;
+                    }
+        }
+    }
+
+    private static long Area(PixelRect r) => (long)r.Width * r.Height;
+
+    private static PixelRect Inflate(PixelRect r, int by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static PixelRect Union(PixelRect a, PixelRect b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y), x1 = Math.Max(a.Right, b.Right), y1 = Math.Max(a.Bottom, b.Bottom);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private readonly record struct PassLook(Vector2 Position, float Size, float Rotation, Color? Clear, int Masks)

@@ -115,9 +115,17 @@ public sealed class CameraSize : Component
             TinyElastic = false;
             size = Lerp(size, baseSize + 12f * MaxZoomRocket, dt * 0.1f * SmoothRocket);
         }
-        else size = Lerp(size, baseSize, dt * SmoothRocket);
+        else
+        {
+            size = Lerp(size, baseSize, dt * SmoothRocket);
+            // The easing would creep on for seconds by amounts no pixel shows, each step redrawing the board.
+            if (MathF.Abs(size - baseSize) < SettledZoom) size = baseSize;
+        }
         if (cam != null) cam.OrthographicSize = size;
     }
+
+    // A thousandth of a unit moves the screen's edge by well under a tenth of a pixel.
+    private const float SettledZoom = 1e-3f;
 
     public static float Lerp(float x, float y, float t) => x + (y - x) * Math.Clamp(t, 0f, 1f);
 

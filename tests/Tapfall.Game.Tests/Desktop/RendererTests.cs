@@ -125,6 +125,49 @@ public class RendererTests
     }
 
     [Fact]
+    public void A_frame_redrawn_only_where_it_changed_shows_what_drawing_it_whole_shows()
+    {
+        using var h = Level(22, autoplay: true); // no tutorial: the player taps all along
+        var partial = new RecordingDrawBackend { Canvas = new Picture(540, 960) };
+        var whole = new RecordingDrawBackend { Canvas = new Picture(540, 960) };
+        var inRegions = new RaylibRenderer(h.World, partial, paintBudget: AllAtOnce);
+        var atOnce = new RaylibRenderer(h.World, whole, paintBudget: AllAtOnce);
+        var shown = new ShownFrame();
+        var list = h.World.Service<DrawSystem>().List;
+        var view = new ScreenRect(View.X, View.Y, View.Width, View.Height);
+        var counts = new Dictionary<FrameChange, int> { [FrameChange.None] = 0, [FrameChange.Regions] = 0, [FrameChange.Whole] = 0 };
+        // Both draw on the same ticks, as the window does: what a text or sprite is drawn from depends
+        // on the frames drawn since its size last changed. A whole frame paints every pixel anew, so
+        // its picture is painted only on the frames compared.
+        var drawn = 0;
+        for (var i = 0; i < 60 * 25; i++)
+        {
+            h.Step();
+            var change = shown.Compare(list, view, inRegions);
+            counts[change]++;
+            if (change == FrameChange.None) continue;
+            if (change == FrameChange.Regions) inRegions.Draw(View, Window, shown.Regions, shown.Bounds);
+            else inRegions.Draw(View, Window);
+            shown.Remember(list, view);
+            var compared = drawn++ % 3 == 0;
+            whole.Canvas!.Off = !compared;
+            atOnce.Draw(View, Window);
+            if (!compared) continue;
+            var differs = partial.Canvas!.FirstDifference(whole.Canvas);
+            if (differs is { } d)
+            {
+                var under = new List<string>();
+                for (var k = 0; k < list.Commands.Count; k++)
+                    if (shown.Bounds[k] is var b && d.X >= b.X && d.X < b.Right && d.Y >= b.Y && d.Y < b.Bottom) under.Add(list.Commands[k].ToString());
+                Assert.Fail($"tick {i} ({change}, regions {string.Join("; ", shown.Regions)}): the pictures differ at {d}, under\n{string.Join("\n", under)}");
+            }
+        }
+        Assert.True(counts[FrameChange.Regions] > 100 && counts[FrameChange.Whole] > 10 && counts[FrameChange.None] > 10,
+            $"frames: {string.Join(", ", counts)}");
+        Assert.DoesNotContain(h.Lines, l => l.Contains("drawing "));
+    }
+
+    [Fact]
     public void Painting_past_the_frame_budget_leaves_sprites_to_the_next_frames_until_the_screen_is_whole()
     {
         using var h = Level(1, autoplay: false);

@@ -29,6 +29,7 @@ internal sealed class RecordingDrawBackend : IDrawBackend
         Fills++;
         var id = nextId++;
         Alive.Add(id);
+        if (Canvas != null) texels[id] = new Texels(pixels[..(width * height * (grey ? 2 : 4))], width, grey ? 2 : 4);
         return new Texture2D
         {
             Id = id, Width = width, Height = height, Mipmaps = 1,
@@ -45,12 +46,20 @@ internal sealed class RecordingDrawBackend : IDrawBackend
         if (firstRow < 0 || rows <= 0 || firstRow + rows > texture.Height) Assert.Fail($"rows {firstRow} + {rows} of {texture.Height}");
         RowsUpdated += rows;
         Fills++;
+        if (Canvas != null)
+        {
+            var t = texels[texture.Id];
+            var from = firstRow * t.Width * t.Bytes;
+            pixels.AsSpan(from, rows * t.Width * t.Bytes).CopyTo(t.Data.AsSpan(from));
+            t.Version++;
+        }
     }
     public Texture2D CreateTexture(int width, int height)
     {
         Loaded++;
         var id = nextId++;
         Alive.Add(id);
+        if (Canvas != null) texels[id] = new Texels(new byte[width * height * 4], width, 4);
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1 };
     }
 
@@ -60,20 +69,69 @@ internal sealed class RecordingDrawBackend : IDrawBackend
         Assert.True(x >= 0 && y >= 0 && x + width <= texture.Width && y + height <= texture.Height, "a fill outside its texture");
         Assert.True(rgba.Length >= width * height * 4, "fewer pixels than the rectangle needs");
         Fills++;
+        if (Canvas != null)
+        {
+            var t = texels[texture.Id];
+            for (var row = 0; row < height; row++)
+                rgba.AsSpan(row * width * 4, width * 4).CopyTo(t.Data.AsSpan(((y + row) * t.Width + x) * 4));
+            t.Version++;
+        }
     }
 
     public void UnloadTexture(Texture2D texture)
     {
         Assert.False(batched.Contains(texture.Id), "a texture unloaded under quads still batched");
         Assert.True(Alive.Remove(texture.Id), "a texture unloaded twice");
+        texels.Remove(texture.Id);
     }
 
     // The textures of the quads Raylib's batch holds: a scissor change or a flush draws them.
     private readonly HashSet<uint> batched = new(1024);
     public void Flush() => batched.Clear();
-    public void Scissor(PixelRect rect) { Scissors++; batched.Clear(); }
-    public void EndScissor() => batched.Clear();
-    public void Rectangle(Raylib_cs.Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint) => Quads++;
+    public void Clear(Raylib_cs.Color colour) { batched.Clear(); Canvas?.Clear(colour); }
+    public void Scissor(PixelRect rect) { Scissors++; batched.Clear(); Canvas?.Scissor(rect); }
+    public void EndScissor() { batched.Clear(); Canvas?.Scissor(null); }
+    public void Rectangle(Raylib_cs.Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint)
+    {
+        Quads++;
+        Canvas?.Solid(dest, origin, rotation, tint);
+    }
+
+    /// <summary>When set, what is drawn is painted into it (and the textures' pixels kept to tell what each quad samples).</summary>
+    public Picture? Canvas { get; init; }
+
+    private sealed class Texels(byte[] data, int width, int bytes)
+    {
+        public byte[] Data { get; } = data;
+        public int Width { get; } = width;
+        public int Bytes { get; } = bytes;
+        public int Version { get; set; }
+    }
+
+    private readonly Dictionary<uint, Texels> texels = new();
+    private readonly Dictionary<(uint, int, float, float, float, float), ulong> sampled = new();
+
+    // Stands for the texels a quad with this source samples: its rectangle and a texel around it
+    // (bilinear filtering reaches one over), so the same pixels in two textures give the same value.
+    private ulong Sampled(uint id, Raylib_cs.Rectangle source)
+    {
+        if (!texels.TryGetValue(id, out var t)) return 0; // the default (white) texture
+        var key = (id, t.Version, source.X, source.Y, source.Width, source.Height); // Rectangle's own hash is its X alone
+        if (sampled.TryGetValue(key, out var known)) return known;
+        var height = t.Data.Length / t.Bytes / t.Width;
+        float sx0 = Math.Min(source.X, source.X + source.Width), sx1 = Math.Max(source.X, source.X + source.Width);
+        float sy0 = Math.Min(source.Y, source.Y + source.Height), sy1 = Math.Max(source.Y, source.Y + source.Height);
+        int x0 = Math.Max(0, (int)MathF.Floor(sx0) - 1), x1 = Math.Min(t.Width, (int)MathF.Ceiling(sx1) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(sy0) - 1), y1 = Math.Min(height, (int)MathF.Ceiling(sy1) + 1);
+        var hash = new HashCode();
+        hash.Add(x1 - x0);
+        hash.Add(t.Bytes);
+        hash.Add(sx0 - x0); hash.Add(sy0 - y0); hash.Add(sx1 - sx0); hash.Add(sy1 - sy0);
+        for (var y = y0; y < y1; y++) hash.AddBytes(t.Data.AsSpan((y * t.Width + x0) * t.Bytes, (x1 - x0) * t.Bytes));
+        var value = (ulong)(uint)hash.ToHashCode() << 32 | (uint)(x1 - x0);
+        sampled[key] = value;
+        return value;
+    }
 
     /// <summary>When set, every textured quad is kept here (off by default: keeping them allocates).</summary>
     public List<(Raylib_cs.Rectangle Source, Raylib_cs.Rectangle Dest, float Rotation)>? Textured { get; set; }
@@ -84,11 +142,33 @@ internal sealed class RecordingDrawBackend : IDrawBackend
         Quads++;
         batched.Add(texture.Id);
         Textured?.Add((source, dest, rotation));
+        if (Canvas is { Off: false }) Canvas.Textured(Sampled(texture.Id, source), source, dest, origin, rotation, tint);
     }
 
-    public void BeginTriangles(uint textureId, Raylib_cs.Color tint) => batched.Add(textureId);
-    public void Vertex(float u, float v, float x, float y) { }
+    public void BeginTriangles(uint textureId, Raylib_cs.Color tint)
+    {
+        batched.Add(textureId);
+        fan = (textureId, tint);
+        fanVertices.Clear();
+    }
+
+    public void Vertex(float u, float v, float x, float y)
+    {
+        if (Canvas == null) return;
+        fanVertices.Add(new Vector2(x, y));
+        fanMapping = HashCode.Combine(fanMapping, u, v);
+        if (fanVertices.Count % 3 != 0) return;
+        var n = fanVertices.Count;
+        var whole = new Raylib_cs.Rectangle(0, 0, 1e6f, 1e6f);
+        Canvas.Triangle(Sampled(fan.Texture, whole) ^ (uint)fanMapping, fan.Tint, fanVertices[n - 3], fanVertices[n - 2], fanVertices[n - 1]);
+        fanMapping = 0;
+    }
+
     public void EndTriangles() => Quads++;
+
+    private (uint Texture, Raylib_cs.Color Tint) fan;
+    private readonly List<Vector2> fanVertices = new();
+    private int fanMapping;
 
     // Every glyph a box of even ink, half as wide as tall; kept, so loading glyphs allocates nothing here either.
     private static readonly byte[] ink = Enumerable.Repeat((byte)200, 400 * 200).ToArray(); // the largest atlas size
