@@ -38,10 +38,10 @@ internal interface IFrameLooks
 internal sealed class ShownFrame
 {
     /// <summary>At most this many rectangles are redrawn (each is one pass over the list under its own scissor).</summary>
-    public const int MaxRegions = 4;
+    public const int MaxRegions = 8;
 
     /// <summary>Changes over more than this share of the view redraw it whole.</summary>
-    public const float WholeShare = 0.6f;
+    public const float WholeShare = 0.8f;
 
     // How far ahead the pairing looks for a command added or removed before it gives both up.
     private const int LookAhead = 8;

@@ -212,7 +212,8 @@ public class RendererTests
         Assert.All(sprites.Skip(4), s => Assert.True(cache.Contains(s)));
 
         // What one frame draws stays, even over the budget.
-        var tight = new TextureCache(backend, (s, w, into) => { }, budget: 1, pageSize: 132);
+        // Painting on the clock would leave a sprite to the next frame when the machine is busy.
+        var tight = new TextureCache(backend, (s, w, into) => { }, budget: 1, paintBudget: AllAtOnce, pageSize: 132);
         for (var i = 0; i < 6; i++) Get(tight, sprites[i], 10);
         tight.EndFrame(10);
         Assert.Equal((6, 2), (tight.Count, tight.TextureCount));
