@@ -260,21 +260,19 @@ internal sealed unsafe class WindowTarget : IDisposable
         return false;
     }
 
-    /// <summary>Copies the picture to the window as it stands (a copy of the pixels, no drawing).</summary>
+    /// <summary>
+    /// Puts the picture on the window as it stands: one textured quad with blending off. A framebuffer
+    /// blit did the same but cost software GL about 3 MB more resident memory.
+    /// </summary>
     public void Show()
     {
-        const uint read = 0x8CA8, draw = 0x8CA9, colourBit = 0x4000; // GL_READ_/GL_DRAW_FRAMEBUFFER, GL_COLOR_BUFFER_BIT
         var t = Texture.Texture;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(read, Texture.Id);
-        Rlgl.BindFramebuffer(draw, 0);
-        BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, (int)colourBit);
-        Rlgl.BindFramebuffer(read, 0);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
-
-    // Raylib-cs binds this without its arguments.
-    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int mask);
 
     public void Dispose()
     {
