@@ -128,8 +128,7 @@ public sealed class RaylibWindowHost : IInputSource
 
                 // Sleep to the next tick of 60 a second (vsync may already have waited in EndDrawing).
                 nextTick = Math.Max(nextTick + TickSeconds, clock.Elapsed.TotalSeconds - TickSeconds);
-                var wait = nextTick - clock.Elapsed.TotalSeconds;
-                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                LoopSleep.Until(clock, nextTick);
             }
             if (options.ScreenshotPath != null && !screenshotTaken)
             {

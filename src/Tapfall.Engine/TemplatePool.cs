@@ -40,6 +40,8 @@ internal sealed class TemplatePool
         var templates = new List<SceneObject>();
         if (!Pair(fresh, template, objects, templates)) return;
         fresh.pooled = new PooledCopy(this, path, objects.ToArray(), templates.ToArray());
+        foreach (var o in objects)
+            foreach (var c in o.ComponentList) FieldCopier.Prepare(c.GetType());
     }
 
     /// <summary>A template registered anew makes the copies of the old one unfit to come back.</summary>
@@ -174,17 +176,35 @@ internal sealed class PooledCopy
 /// <summary>Sets every field a component type declares (not the engine's own) to a template's value, once compiled per type.</summary>
 internal static class FieldCopier
 {
-    private static readonly Dictionary<Type, Action<Component, Component, PooledCopy>> copiers = new();
+    private static readonly Dictionary<Type, Task<Action<Component, Component, PooledCopy>>> copiers = new();
 
-    internal static Action<Component, Component, PooledCopy> Of(Type type)
+    /// <summary>
+    /// Starts compiling a type's copier on a worker thread when a copy is first made, so that its first
+    /// return finds it ready: compiled on the spot the first one held its frame up about 20 ms (the
+    /// expression compiler's own first run) and each later type 1-2 ms, in the middle of play.
+    /// </summary>
+    internal static void Prepare(Type type)
     {
         lock (copiers)
         {
-            if (copiers.TryGetValue(type, out var found)) return found;
-            found = Compile(type);
-            copiers[type] = found;
-            return found;
+            if (!copiers.ContainsKey(type)) copiers[type] = Task.Run(() => Compile(type));
         }
+    }
+
+    internal static bool IsPrepared(Type type)
+    {
+        lock (copiers) return copiers.ContainsKey(type);
+    }
+
+    /// <summary>The type's copier: the prepared one (waited for when it is not done yet), else compiled now.</summary>
+    internal static Action<Component, Component, PooledCopy> Of(Type type)
+    {
+        Task<Action<Component, Component, PooledCopy>>? found;
+        lock (copiers)
+        {
+            if (!copiers.TryGetValue(type, out found)) copiers[type] = found = Task.FromResult(Compile(type));
+        }
+        return found.GetAwaiter().GetResult();
     }
 
     private static Action<Component, Component, PooledCopy> Compile(Type type)

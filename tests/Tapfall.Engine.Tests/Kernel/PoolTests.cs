@@ -168,6 +168,34 @@ public class PoolTests
         Assert.Equal("Other(Clone)", Resources.Instantiate(Path, parent)!.Name);
     }
 
+    private sealed class Marker : Component
+    {
+        public int Value = 3;
+    }
+
+    [Fact]
+    public void A_copy_is_made_ready_to_come_back_when_it_is_first_made_not_when_it_comes_back()
+    {
+        // Making a copier on a copy's first return held that frame up (about 20 ms the first time).
+        var host = new HeadlessHost();
+        host.World.Resources.RegisterTemplate("Prefabs/Marked", () =>
+        {
+            var o = new SceneObject("Marked");
+            o.AddComponent<Marker>();
+            return o;
+        }, pooled: true);
+        Assert.False(FieldCopier.IsPrepared(typeof(Marker)));
+        var first = Resources.Instantiate("Prefabs/Marked")!;
+        Assert.True(FieldCopier.IsPrepared(typeof(Marker)));
+
+        first.GetComponent<Marker>()!.Value = 8;
+        first.Destroy();
+        host.Step();
+        var again = Resources.Instantiate("Prefabs/Marked")!;
+        Assert.Same(first, again);
+        Assert.Equal(3, again.GetComponent<Marker>()!.Value);
+    }
+
     [Fact]
     public void Copies_that_die_and_come_back_allocate_nothing_once_warm()
     {
