@@ -55,7 +55,12 @@ public readonly struct Handle<T> : IEquatable<Handle<T>> where T : class
 /// </summary>
 public sealed class HandleList<T> : IReadOnlyList<T?> where T : class
 {
-    private readonly List<Handle<T>> items = new();
+    private readonly List<Handle<T>> items;
+
+    public HandleList() => items = new();
+
+    /// <summary>Room for <paramref name="capacity"/> entries from the start, for a list filled mid-play.</summary>
+    public HandleList(int capacity) => items = new(capacity);
 
     public int Count => items.Count;
 
@@ -71,7 +76,14 @@ public sealed class HandleList<T> : IReadOnlyList<T?> where T : class
 
     public void Clear() => items.Clear();
 
-    public bool Contains(T? item) => item != null && items.Contains(item);
+    public bool Contains(T? item)
+    {
+        if (item == null) return false;
+        var handle = new Handle<T>(item);
+        for (var i = 0; i < items.Count; i++)
+            if (items[i].Equals(handle)) return true;
+        return false;
+    }
 
     public bool Remove(T item) => items.Remove(item);
 

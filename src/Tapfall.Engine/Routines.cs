@@ -90,14 +90,22 @@ public sealed class Routine
 public sealed class RoutineRunner
 {
     private readonly World world;
-    private readonly List<Routine> routines = new();
-    private readonly List<Routine> buffer = new();
+    private readonly List<Routine> routines = new(64);
+    private readonly List<Routine> buffer = new(64);
 
-    internal RoutineRunner(World world) => this.world = world;
+    // Spare routine objects made with the world, so the first routines of a level's taps find one
+    // instead of making it mid-play; more are made as more run at once.
+    private const int Spares = 32;
+
+    internal RoutineRunner(World world)
+    {
+        this.world = world;
+        for (var i = 0; i < Spares; i++) idle.Push(new Routine(null!, null!));
+    }
 
     public int Count => routines.Count;
 
-    private readonly Stack<Routine> idle = new();
+    private readonly Stack<Routine> idle = new(Spares * 2);
 
     internal Routine Start(Component host, IEnumerator body) => Begin(new Routine(host, body));
 
@@ -171,7 +179,7 @@ public sealed class RoutineRunner
     }
 
     // Reused only from the next frame on, so no phase's snapshot ever meets an object it already holds.
-    private readonly List<Routine> ended = new();
+    private readonly List<Routine> ended = new(Spares);
 
     private void Recycle(Routine r)
     {

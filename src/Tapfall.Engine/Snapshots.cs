@@ -22,6 +22,6 @@ internal static class Snapshots<T> where T : class
     public static void Return(List<T> copy)
     {
         copy.Clear();
-        (free ??= new Stack<List<T>>()).Push(copy);
+        (free ??= new Stack<List<T>>(16)).Push(copy);
     }
 }

@@ -34,11 +34,12 @@ public sealed class AI : Component
     public int TargetSumValue;
     public float TargetCompleteStatus;
     public float StatusListSum;
-    public List<int> UsedTargetColor = new();
-    public List<int> NonUsedTargetColor = new();
+    // Colours 1..6 and the friend block's: sized so the level's start, while the player waits, grows none.
+    public List<int> UsedTargetColor = new(7);
+    public List<int> NonUsedTargetColor = new(7);
     /// <summary>Obstacle pieces counted in the last target sum.</summary>
-    public HandleList<Item> UsedBoardItemBreakable = new();
-    public List<float> StatusList = new();
+    public HandleList<Item> UsedBoardItemBreakable = new(LevelValidator.MaxRows * LevelValidator.MaxColumns);
+    public List<float> StatusList = new(64); // a status a tap
     /// <summary>Level starts in a row that opened a new level.</summary>
     public int WinLevel;
     /// <summary>Level starts in a row that repeated the previous level.</summary>
@@ -112,7 +113,7 @@ public sealed class AI : Component
             var c = piece.type - ITEM_TYPE.ROCK_CANDY_1 + 1;
             if (UsedTargetColor.Contains(c)) continue;
             UsedTargetColor.Add(c);
-            Log.Info(c == 1 ? "UsedTargetColor ROCK_CANDY_1 eklendi= 1" : "UsedTargetColor eklendi= " + c.ToString(CultureInfo.InvariantCulture));
+            Log.Info(c == 1 ? "UsedTargetColor ROCK_CANDY_1 eklendi= 1" : UsedColourLine(c));
         }
 
         for (var c = 1; c <= 6; c++)
@@ -121,7 +122,11 @@ public sealed class AI : Component
         if (NonUsedTargetColor.Count > 1) _StateWeight2 = NonUsedTargetColor[1] - 1;
         if (NonUsedTargetColor.Count > 2) _StateWeight3 = NonUsedTargetColor[2] - 1;
         if (_StateWeight1 != NoWeight && _StateWeight2 != NoWeight) balanceReady = true;
-        StartRoutine(FirstStartBalance());
+        // The first balance runs at once unless it must wait for the friend block's colour; a routine
+        // started here would only have made an iterator that never waits.
+        if (NonUsedTargetColor.Count < 2 || StageLoader.instance is not { } first) return;
+        if (Configuration.instance is { Pippory: true } && first.FriendBlockColorNumber == 0) StartRoutine(FirstStartBalance());
+        else FirstBalance(first);
     }
 
     private void AddTargetColour(TARGET_TYPE type, int colour)
@@ -132,8 +137,16 @@ public sealed class AI : Component
     private void AddUsed(int colour)
     {
         UsedTargetColor.Add(colour);
-        Log.Info("UsedTargetColor eklendi= " + colour.ToString(CultureInfo.InvariantCulture));
+        Log.Info(UsedColourLine(colour));
     }
+
+    // The log lines of the six colours, made once: a level's start writes them while the player waits.
+    private static readonly string[] usedColourLines =
+        Enumerable.Range(0, 7).Select(c => "UsedTargetColor eklendi= " + c.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string UsedColourLine(int colour) => colour >= 0 && colour < usedColourLines.Length
+        ? usedColourLines[colour]
+        : "UsedTargetColor eklendi= " + colour.ToString(CultureInfo.InvariantCulture);
 
     public IEnumerator FirstStartBalance()
     {
@@ -142,7 +155,12 @@ public sealed class AI : Component
         if (stage == null) yield break;
         if (Configuration.instance is { Pippory: true })
             while (stage.FriendBlockColorNumber == 0) yield return null;
+        FirstBalance(stage);
+    }
 
+    // The level's first weights and its first balance step.
+    private void FirstBalance(StageLoader stage)
+    {
         if (stage.Stage == oldLevel)
         {
             LoseLevel++;
@@ -172,9 +190,8 @@ public sealed class AI : Component
         try
         {
             var display = SceneObject.Find("SliderText");
-            var text = curruentsimplicity.ToString(CultureInfo.InvariantCulture);
-            if (display?.GetComponent<TextRenderer>() is { } r) r.Text = text;
-            else if (display?.GetComponent<Label>() is { } l) l.Text = text;
+            if (display?.GetComponent<TextRenderer>() is { } r) r.Text = curruentsimplicity.ToString(CultureInfo.InvariantCulture);
+            else if (display?.GetComponent<Label>() is { } l) l.Text = curruentsimplicity.ToString(CultureInfo.InvariantCulture);
         }
         catch (Exception) { /* the test display is optional */ }
 
@@ -201,48 +218,111 @@ public sealed class AI : Component
 
     public void Balance() => RunRoutine(StartBoardBalance());
 
-    public IEnumerator StartBoardBalance()
+    /// <summary>One balance step after a tap; each part waits until the board is quiet.</summary>
+    public IEnumerator StartBoardBalance() => BoardBalance.Begin(this);
+
+    // Spent balance steps, reused: a step starts after every tap. One is made with the AI, so the
+    // level's first balance, while the player waits, makes none.
+    private readonly Stack<BoardBalance> idleBalances = new([new BoardBalance()]);
+
+    /// <summary>The balance step as a reusable step machine: a new iterator each tap was garbage.</summary>
+    private sealed class BoardBalance : IEnumerator
     {
-        if (!AILive) yield break;
-        if (!StartedHere)
+        private AI ai = null!;
+        private itemGrid board = null!;
+        private StageLoader stage = null!;
+        private int part;
+        private int targetSum;
+        private int movesLeft;
+        private float status;
+
+        public object? Current => null;
+
+        public static BoardBalance Begin(AI ai)
         {
-            // A tap before this level's balance start: weigh the level first (which runs a step of
-            // its own) rather than shifting weights chosen for another level.
-            StartBalance();
-            yield break;
-        }
-        if (NonUsedTargetColor.Count < 2) yield break;
-        var board = itemGrid.instance;
-        var stage = StageLoader.instance;
-        if (board == null || stage == null) yield break;
-
-        while (!Quiet(board)) yield return null;
-        UsedBoardItemBreakable.Clear();
-        var targetSum = TargetPart(board, stage);
-        var movesLeft = board.moveLeft;
-
-        while (!Quiet(board)) yield return null;
-        CollectObstacles(board);
-        targetSum += 2 * UsedBoardItemBreakable.Count;
-
-        while (!Quiet(board)) yield return null;
-        TargetCompleteStatus = (1f - targetSum / (float)TargetSumValue) * 100f;
-        var r = targetSum / (float)movesLeft;
-        var status = (r + TargetCompleteStatus) * 100f / r;
-        // No moves left, or nothing to do at the start: the status means nothing.
-        if (!float.IsFinite(status)) yield break;
-
-        while (!Quiet(board)) yield return null;
-        if (board.moveLeft > 1)
-        {
-            StatusList.Add(status);
-            StatusListSum += status;
-            balanceline = curruentsimplicity / 1000f * StatusListSum / StatusList.Count;
+            var run = ai.idleBalances.Count > 0 ? ai.idleBalances.Pop() : new BoardBalance();
+            run.ai = ai;
+            run.part = 0;
+            return run;
         }
 
-        while (!Quiet(board)) yield return null;
-        Shift(stage, status);
-        Log.Info("BALANCED");
+        public bool MoveNext()
+        {
+            if (part == 0)
+            {
+                if (!First()) return End();
+                part = 1;
+            }
+            // Each part waits, a frame at a time, until nothing falls, dies, flies or is dragged.
+            for (; part <= 5; part++)
+            {
+                if (!Quiet(board)) return true;
+                if (!Part(part)) return End();
+            }
+            return End();
+        }
+
+        // What runs before the first wait; false ends the step.
+        private bool First()
+        {
+            if (!ai.AILive) return false;
+            if (!ai.StartedHere)
+            {
+                // A tap before this level's balance start: weigh the level first (which runs a step of
+                // its own) rather than shifting weights chosen for another level.
+                ai.StartBalance();
+                return false;
+            }
+            if (ai.NonUsedTargetColor.Count < 2) return false;
+            if (itemGrid.instance is not { } b || StageLoader.instance is not { } s) return false;
+            board = b;
+            stage = s;
+            return true;
+        }
+
+        private bool Part(int n)
+        {
+            switch (n)
+            {
+                case 1:
+                    ai.UsedBoardItemBreakable.Clear();
+                    targetSum = TargetPart(board, stage);
+                    movesLeft = board.moveLeft;
+                    return true;
+                case 2:
+                    ai.CollectObstacles(board);
+                    targetSum += 2 * ai.UsedBoardItemBreakable.Count;
+                    return true;
+                case 3:
+                    ai.TargetCompleteStatus = (1f - targetSum / (float)ai.TargetSumValue) * 100f;
+                    var r = targetSum / (float)movesLeft;
+                    status = (r + ai.TargetCompleteStatus) * 100f / r;
+                    // No moves left, or nothing to do at the start: the status means nothing.
+                    return float.IsFinite(status);
+                case 4:
+                    if (board.moveLeft > 1)
+                    {
+                        ai.StatusList.Add(status);
+                        ai.StatusListSum += status;
+                        ai.balanceline = ai.curruentsimplicity / 1000f * ai.StatusListSum / ai.StatusList.Count;
+                    }
+                    return true;
+                default:
+                    ai.Shift(stage, status);
+                    Log.Info("BALANCED");
+                    return true;
+            }
+        }
+
+        private bool End()
+        {
+            board = null!;
+            stage = null!;
+            ai.idleBalances.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Moves the free-colour weights by how far the status is from the line.</summary>

@@ -30,9 +30,10 @@ public sealed class StageLoader : Component
     public List<WAFFLE_TYPE> breakableLayerData = new();
     public List<LOCK_TYPE> lockLayerData = new();
     public Dictionary<string, string> names = new(StringComparer.Ordinal);
-    public List<ITEM_TYPE> usingItems = new();
-    public List<int> usingColors = new();
-    public List<int> itemWeight = new();
+    // Room for the six colours: the level's first balance fills them while the player waits.
+    public List<ITEM_TYPE> usingItems = new(6);
+    public List<int> usingColors = new(6);
+    public List<int> itemWeight = new(6);
     public List<ITEM_TYPE> rocketToys = new();
     public List<int> rockettoysWeight = new();
     public List<int> rocketToysMarkers = new();

@@ -25,7 +25,7 @@ public sealed partial class itemGrid
     public void Hint()
     {
         if (HintSearchEndsAtOnce()) return;
-        RunRoutine(CheckHint());
+        CheckHint();
     }
 
     // The tests CheckHint makes before its first wait, which end it without changing anything: the
@@ -35,33 +35,49 @@ public sealed partial class itemGrid
         || Configuration.instance is not { showHint: true } || moveLeft < 1
         || (showingHint && HintStillStands());
 
-    public IEnumerator CheckHint()
+    /// <summary>
+    /// Looks for a move to hint at. On a board waiting for a tap that has one, this ends at once (a
+    /// plain call, as most searches after a tap do); one that must wait for the board, or finds no
+    /// move, goes on as a routine.
+    /// </summary>
+    public void CheckHint()
     {
         checkHintCall++;
-        if (checkHintCall >= 2)
+        if (checkHintCall >= 2 || Configuration.instance is not { showHint: true } || moveLeft < 1
+            || (showingHint && HintStillStands()))
         {
             checkHintCall--;
-            yield break;
-        }
-        if (Configuration.instance is not { showHint: true } || moveLeft < 1)
-        {
-            checkHintCall--;
-            yield break;
-        }
-        if (showingHint && HintStillStands())
-        {
-            checkHintCall--;
-            yield break;
+            return;
         }
         HideHint();
-        while (state != GAME_STATE.WAITING_USER_SWAP) yield return Wait.EndOfFrame;
-        while (lockSwap) yield return Wait.EndOfFrame;
-
-        if (GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor())
+        var searched = false;
+        if (state == GAME_STATE.WAITING_USER_SWAP && !lockSwap)
         {
-            RunRoutine(ShowHint());
-            checkHintCall--;
-            yield break;
+            if (GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor())
+            {
+                RunRoutine(ShowHint());
+                checkHintCall--;
+                return;
+            }
+            searched = true;
+        }
+        RunRoutine(WaitAndCheckHint(searched));
+    }
+
+    // The rest of a search: wait for the board, then the hint, or the no-matches popup and recolouring.
+    private IEnumerator WaitAndCheckHint(bool searched)
+    {
+        if (!searched)
+        {
+            while (state != GAME_STATE.WAITING_USER_SWAP) yield return Wait.EndOfFrame;
+            while (lockSwap) yield return Wait.EndOfFrame;
+
+            if (GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor())
+            {
+                RunRoutine(ShowHint());
+                checkHintCall--;
+                yield break;
+            }
         }
 
         if (SceneObject.Find(NoMatchesPopupName) != null)
@@ -153,24 +169,91 @@ public sealed partial class itemGrid
         FindMatches();
     }
 
-    public IEnumerator ShowHint()
-    {
-        showHintCall++;
-        if (showHintCall >= 2)
-        {
-            showHintCall--;
-            yield break;
-        }
-        var config = Configuration.instance;
-        if (config is not { showHint: true })
-        {
-            showHintCall--;
-            yield break;
-        }
-        yield return Wait.Seconds(config.hintDelay);
-        while (state != GAME_STATE.WAITING_USER_SWAP) yield return Wait.Seconds(0.1f);
-        while (lockSwap) yield return Wait.Seconds(0.1f);
+    /// <summary>Wiggles the hinted pieces after the hint delay, once the board waits for a tap.</summary>
+    public IEnumerator ShowHint() => HintShow.Begin(this);
 
+    // Spent hint shows, reused: one starts after every tap's search (the first is made with the board).
+    private readonly Stack<HintShow> idleHintShows = new([new HintShow()]);
+
+    /// <summary>The hint's show as a reusable step machine: a new iterator each tap was garbage.</summary>
+    private sealed class HintShow : IEnumerator
+    {
+        private enum Step { Start, WaitingForTap, Locked, Showing }
+
+        private itemGrid board = null!;
+        private Step step;
+
+        public object? Current { get; private set; }
+
+        public static HintShow Begin(itemGrid board)
+        {
+            var show = board.idleHintShows.Count > 0 ? board.idleHintShows.Pop() : new HintShow();
+            show.board = board;
+            show.step = Step.Start;
+            show.Current = null;
+            return show;
+        }
+
+        public bool MoveNext()
+        {
+            var b = board;
+            switch (step)
+            {
+                case Step.Start:
+                    b.showHintCall++;
+                    if (b.showHintCall >= 2 || Configuration.instance is not { showHint: true } config)
+                    {
+                        b.showHintCall--;
+                        return End();
+                    }
+                    return WaitThen(Step.WaitingForTap, config.hintDelay);
+                case Step.WaitingForTap:
+                    if (b.state != GAME_STATE.WAITING_USER_SWAP) return WaitThen(Step.WaitingForTap, 0.1f);
+                    goto case Step.Locked;
+                case Step.Locked:
+                    if (b.lockSwap) return WaitThen(Step.Locked, 0.1f);
+                    b.WiggleHint();
+                    if (b.hintItems.Count > 0)
+                    {
+                        b.showingHint = true;
+                        return WaitThen(Step.Showing, 1.5f);
+                    }
+                    return Finish();
+                default:
+                    b.showingHint = false;
+                    return Finish();
+            }
+        }
+
+        private bool WaitThen(Step next, float seconds)
+        {
+            step = next;
+            Current = Wait.Seconds(seconds);
+            return true;
+        }
+
+        private bool Finish()
+        {
+            board.showHintCall--;
+            // Searches again; a show it starts takes another machine, as this one is not back yet.
+            board.Hint();
+            return End();
+        }
+
+        private bool End()
+        {
+            Current = null;
+            board.idleHintShows.Push(this);
+            board = null!;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    // The hinted pieces wiggle; any other piece stops wiggling.
+    private void WiggleHint()
+    {
         foreach (var node in nodes)
         {
             var piece = node.item;
@@ -184,14 +267,6 @@ public sealed partial class itemGrid
             Tweens.ShakeRotation(piece.Object, 50f, 1f).Named(HintAnimation).Eased(Ease.OutBack)
                 .Completed(this, nameof(OnCompleteShowHint), new Dictionary<string, object> { ["item"] = piece });
         }
-        if (hintItems.Count > 0)
-        {
-            showingHint = true;
-            yield return Wait.Seconds(1.5f);
-            showingHint = false;
-        }
-        showHintCall--;
-        Hint();
     }
 
     public void OnCompleteShowHint(Dictionary<string, object> args)

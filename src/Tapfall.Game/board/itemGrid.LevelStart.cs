@@ -23,7 +23,7 @@ public sealed partial class itemGrid
         yield return Wait.Seconds(0.3f);
 
         state = GAME_STATE.WAITING_USER_SWAP;
-        StartRoutine(CheckHint());
+        CheckHint();
         BeginBooster();
         yield return Wait.Seconds(0.7f);
 

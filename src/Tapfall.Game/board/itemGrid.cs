@@ -94,7 +94,7 @@ public sealed partial class itemGrid : Component
     public Component? morePopup;
     public int checkHintCall;
     public int showHintCall;
-    public HandleList<Item> hintItems = new();
+    public HandleList<Item> hintItems = new(16);
     public Vector3 firstNodePosition;
     public SceneObject? BackMusic;
     public HandleList<Item> TutorialCubesList = new();

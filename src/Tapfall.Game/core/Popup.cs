@@ -30,12 +30,12 @@ public class Popup : Component
 
     public void Close()
     {
-        StartRoutine(RunPopupDestroy());
+        RunRoutine(RunPopupDestroy());
         AudioManager.instance?.ButtonClickAudio();
     }
 
     /// <summary>Closes without the click sound.</summary>
-    public void Closeilk() => StartRoutine(RunPopupDestroy());
+    public void Closeilk() => RunRoutine(RunPopupDestroy());
 
     /// <summary>Ends every special play mode; the popup stays open.</summary>
     public void CloseRandomPlay()

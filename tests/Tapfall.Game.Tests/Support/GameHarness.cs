@@ -26,7 +26,8 @@ public sealed class GameHarness : IDisposable
     public ManualClock Clock { get; }
     public HeadlessHost Host { get; }
     public World World => Host.World;
-    public List<string> Lines { get; } = new();
+    // Room from the start, so a line logged while a test counts bytes does not grow the list.
+    public List<string> Lines { get; } = new(1024);
 
     /// <summary>Makes the long-lived core objects (configuration, save data) as the start scene would.</summary>
     public GameHarness WithCore(string edition = EditionProfiles.Default)
