@@ -20,6 +20,8 @@ internal sealed class FrameReport
     private readonly long[] drawAllocated = new long[Capacity];
     private readonly int[] scissors = new int[Capacity];
     private readonly bool[] drawn = new bool[Capacity];
+    private readonly string[] kind = new string[Capacity];
+    private readonly float[] share = new float[Capacity];
     private int count;
 
     private FrameReport(string path) => this.path = path;
@@ -33,7 +35,8 @@ internal sealed class FrameReport
     /// One tick: when it began, how long the world's frame and the drawing took, what the whole tick
     /// allocated and what of that the drawing did.
     /// </summary>
-    public void Tick(double seconds, double update, double draw, bool drew, long bytes, long drawBytes, int scissorChanges)
+    public void Tick(double seconds, double update, double draw, bool drew, long bytes, long drawBytes, int scissorChanges,
+        FrameChange change, WholeReason why, float regionShare)
     {
         if (count == Capacity) return;
         time[count] = seconds;
@@ -43,16 +46,23 @@ internal sealed class FrameReport
         allocated[count] = bytes;
         drawAllocated[count] = drawBytes;
         scissors[count] = drew ? scissorChanges : 0;
+        kind[count] = change switch
+        {
+            FrameChange.None => "none",
+            FrameChange.Regions => "regions",
+            _ => why switch { WholeReason.Camera => "whole-camera", WholeReason.Backdrop => "whole-backdrop", WholeReason.Share => "whole-share", _ => "whole-new" },
+        };
+        share[count] = change == FrameChange.None ? 0f : regionShare;
         count++;
     }
 
     public void Write()
     {
-        var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes,update_ms,draw_ms,draw_allocated_bytes\n");
+        var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes,update_ms,draw_ms,draw_allocated_bytes,frame,share\n");
         for (var i = 0; i < count; i++)
         {
             var interval = i == 0 ? 0 : (time[i] - time[i - 1]) * 1000;
-            text.Append(CultureInfo.InvariantCulture, $"{time[i]:F4},{interval:F3},{(drawn[i] ? 1 : 0)},{allocated[i]},{scissors[i]},{updating[i]:F2},{drawing[i]:F2},{drawAllocated[i]}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{time[i]:F4},{interval:F3},{(drawn[i] ? 1 : 0)},{allocated[i]},{scissors[i]},{updating[i]:F2},{drawing[i]:F2},{drawAllocated[i]},{kind[i]},{share[i]:F3}\n");
         }
         try { File.WriteAllText(path, text.ToString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"frame report {path}: {e.Message}"); }

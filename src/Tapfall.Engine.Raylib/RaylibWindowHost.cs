@@ -124,7 +124,7 @@ public sealed class RaylibWindowHost : IInputSource
                 polled = draw;
                 RaylibAudio.Update();
                 report?.Tick(now, updated - now, clock.Elapsed.TotalSeconds - updated, draw, report.Allocated() - allocated,
-                    report.Allocated() - allocatedBeforeDrawing, renderer.ScissorChanges);
+                    report.Allocated() - allocatedBeforeDrawing, renderer.ScissorChanges, change, shown.Why, shown.Share);
 
                 // Sleep to the next tick of 60 a second (vsync may already have waited in EndDrawing).
                 nextTick = Math.Max(nextTick + TickSeconds, clock.Elapsed.TotalSeconds - TickSeconds);

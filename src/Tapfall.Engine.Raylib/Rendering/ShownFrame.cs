@@ -15,6 +15,21 @@ internal enum FrameChange
     Whole,
 }
 
+/// <summary>Why a frame was drawn whole (for the frame report).</summary>
+internal enum WholeReason
+{
+    /// <summary>Not drawn whole.</summary>
+    None,
+    /// <summary>Nothing shown yet, or the shown frame was forgotten (a resize, a restore, a frame left incomplete).</summary>
+    Nothing,
+    /// <summary>The view or a camera pass moved, turned, zoomed or changed its masks.</summary>
+    Camera,
+    /// <summary>The first command (the backdrop the bars outside the view show) changed.</summary>
+    Backdrop,
+    /// <summary>The changed regions covered most of the view.</summary>
+    Share,
+}
+
 /// <summary>How the renderer sees a command: the window pixels it may touch, and whether it may look different though it is unchanged.</summary>
 internal interface IFrameLooks
 {
@@ -38,7 +53,7 @@ internal interface IFrameLooks
 internal sealed class ShownFrame
 {
     /// <summary>At most this many rectangles are redrawn (each is one pass over the list under its own scissor).</summary>
-    public const int MaxRegions = 8;
+    public const int MaxRegions = 16;
 
     /// <summary>Changes over more than this share of the view redraw it whole.</summary>
     public const float WholeShare = 0.8f;
@@ -46,8 +61,12 @@ internal sealed class ShownFrame
     // How far ahead the pairing looks for a command added or removed before it gives both up.
     private const int LookAhead = 8;
 
-    // Rectangles this close are merged (one pass fewer for a few more pixels).
-    private const int MergeGap = 16;
+    // Changes are gathered in cells of this many pixels a side.
+    private const int Cell = 16;
+
+    // Merging two rectangles that adds no more than this many unchanged cells costs less than the pass
+    // over the list another rectangle takes.
+    private const int FreeCells = 4;
 
     private readonly List<DrawCommand> commands = new();
     private readonly List<PixelRect> bounds = new();
@@ -55,12 +74,25 @@ internal sealed class ShownFrame
     private readonly List<WorldRect> masks = new();
     private readonly List<PixelRect> nextBounds = new();
     private readonly List<PixelRect> regions = new();
+    // Room for the most rectangles a view can break into, so a busy frame does not grow them.
+    private readonly List<PixelRect> runs = new(1024);
+    private List<int> above = new(128), here = new(128);
+    private bool[] cells = Array.Empty<bool>();
+    private int columns;
+    private bool dirty;
+    private int dirtyTop, dirtyBottom;
     private ScreenRect view;
     private PixelRect viewPixels;
     private bool any;
 
     /// <summary>The rectangles to redraw after <see cref="Compare"/> said <see cref="FrameChange.Regions"/>.</summary>
     public IReadOnlyList<PixelRect> Regions => regions;
+
+    /// <summary>Why the last frame compared was whole.</summary>
+    public WholeReason Why { get; private set; }
+
+    /// <summary>The share of the view the last compare's regions covered (1 when whole for another reason).</summary>
+    public float Share { get; private set; }
 
     /// <summary>Each command's bounds in the list last compared, in list order.</summary>
     public IReadOnlyList<PixelRect> Bounds => nextBounds;
@@ -73,7 +105,13 @@ internal sealed class ShownFrame
         regions.Clear();
         nextBounds.Clear();
         var now = list.Commands;
-        if (!SamePasses(list, drawnView) || now.Count == 0 || commands.Count == 0 || !now[0].LooksLike(commands[0]))
+        ListRoom.Keep(nextBounds, now.Count);
+        Share = 1f;
+        Why = !any || commands.Count == 0 ? WholeReason.Nothing
+            : !SamePasses(list, drawnView) ? WholeReason.Camera
+            : now.Count == 0 || !now[0].LooksLike(commands[0]) ? WholeReason.Backdrop
+            : WholeReason.None;
+        if (Why != WholeReason.None)
         {
             // The first command may be the backdrop the bars outside the view show.
             for (var j = 0; j < now.Count; j++) nextBounds.Add(BoundsOf(list, now[j], drawnView, looks));
@@ -106,11 +144,15 @@ internal sealed class ShownFrame
                 Dirty(b);
             }
         }
+        Share = 0f;
+        BuildRegions();
         if (regions.Count == 0) return FrameChange.None;
-        MergeOverlaps();
         long area = 0;
         foreach (var r in regions) area += (long)r.Width * r.Height;
-        return area > WholeShare * viewPixels.Width * viewPixels.Height ? FrameChange.Whole : FrameChange.Regions;
+        Share = area / (float)Math.Max(1L, (long)viewPixels.Width * viewPixels.Height);
+        if (Share <= WholeShare) return FrameChange.Regions;
+        Why = WholeReason.Share;
+        return FrameChange.Whole;
     }
 
     /// <summary>Takes the list last compared as the one on screen.</summary>
@@ -118,9 +160,14 @@ internal sealed class ShownFrame
     {
         view = drawnView;
         viewPixels = PixelRect.FromEdges(view.X, view.Y, view.X + view.Width, view.Y + view.Height);
+        columns = (viewPixels.Width + Cell - 1) / Cell;
+        var size = columns * ((viewPixels.Height + Cell - 1) / Cell);
+        if (cells.Length != size) cells = new bool[size]; // a new view size only
         commands.Clear();
         bounds.Clear();
         var now = list.Commands;
+        ListRoom.Keep(commands, now.Count);
+        ListRoom.Keep(bounds, now.Count);
         for (var i = 0; i < now.Count; i++) commands.Add(now[i]);
         for (var i = 0; i < nextBounds.Count; i++) bounds.Add(nextBounds[i]);
         passes.Clear();
@@ -164,22 +211,83 @@ internal sealed class ShownFrame
         return (0, 0);
     }
 
-    // Adds a changed rectangle to the few regions: into one it touches, else a new one, else the one it grows least.
+    // Marks the cells a changed rectangle touches.
     private void Dirty(PixelRect r)
     {
         r = Inflate(r, 2).Intersect(viewPixels); // the last row or column a quad's edge may reach
         if (r.IsEmpty) return;
-        var best = -1;
-        var growth = long.MaxValue;
-        for (var n = 0; n < regions.Count; n++)
+        int c0 = (r.X - viewPixels.X) / Cell, c1 = (r.Right - 1 - viewPixels.X) / Cell;
+        int r0 = (r.Y - viewPixels.Y) / Cell, r1 = (r.Bottom - 1 - viewPixels.Y) / Cell;
+        for (var y = r0; y <= r1; y++)
+            Array.Fill(cells, true, y * columns + c0, c1 - c0 + 1);
+        if (!dirty) { dirtyTop = r0; dirtyBottom = r1; dirty = true; }
+        else { dirtyTop = Math.Min(dirtyTop, r0); dirtyBottom = Math.Max(dirtyBottom, r1); }
+    }
+
+    // The marked cells as rectangles, row by row: a run of marked cells joins the rectangle reaching
+    // the row above it when that adds little unchanged area, else starts one. Then the pair whose
+    // union adds the least unchanged area is merged while that is next to nothing or there are too many.
+    private void BuildRegions()
+    {
+        if (!dirty) return;
+        dirty = false;
+        runs.Clear();
+        above.Clear();
+        for (var y = dirtyTop; y <= dirtyBottom; y++)
         {
-            if (!Inflate(regions[n], MergeGap).Intersect(r).IsEmpty) { regions[n] = Union(regions[n], r); return; }
-            var u = Union(regions[n], r);
-            var g = Area(u) - Area(regions[n]);
-            if (g < growth) { growth = g; best = n; }
+            here.Clear();
+            var row = y * columns;
+            for (var x = 0; x < columns;)
+            {
+                if (!cells[row + x]) { x++; continue; }
+                var run = new PixelRect(x, y, 0, 1);
+                while (x < columns && cells[row + x]) x++;
+                run = run with { Width = x - run.X };
+                var best = -1;
+                var least = long.MaxValue;
+                for (var k = 0; k < above.Count; k++)
+                {
+                    var r = runs[above[k]];
+                    if (r.Right <= run.X || run.Right <= r.X) continue;
+                    var added = Area(Union(r, run)) - Area(r) - Area(run);
+                    if (added < least) { least = added; best = above[k]; }
+                }
+                if (best >= 0 && least <= FreeCells)
+                {
+                    runs[best] = Union(runs[best], run);
+                    if (!here.Contains(best)) here.Add(best);
+                }
+                else
+                {
+                    here.Add(runs.Count);
+                    runs.Add(run);
+                }
+            }
+            (above, here) = (here, above);
+            Array.Fill(cells, false, row, columns);
         }
-        if (regions.Count < MaxRegions) regions.Add(r);
-        else regions[best] = Union(regions[best], r);
+        for (var k = 0; k < runs.Count; k++)
+        {
+            var c = runs[k];
+            regions.Add(new PixelRect(viewPixels.X + c.X * Cell, viewPixels.Y + c.Y * Cell, c.Width * Cell, c.Height * Cell).Intersect(viewPixels));
+        }
+        MergeOverlaps();
+        while (regions.Count > 1)
+        {
+            var least = long.MaxValue;
+            int ba = 0, bb = 1;
+            for (var a = 0; a < regions.Count; a++)
+                for (var b = a + 1; b < regions.Count; b++)
+                {
+                    var added = Area(Union(regions[a], regions[b])) - Area(regions[a]) - Area(regions[b]);
+                    if (added < least) { least = added; ba = a; bb = b; }
+                }
+            if (least > FreeCells * Cell * Cell && regions.Count <= MaxRegions) break;
+            regions[ba] = Union(regions[ba], regions[bb]);
+            regions[bb] = regions[^1];
+            regions.RemoveAt(regions.Count - 1);
+            MergeOverlaps();
+        }
     }
 
     // Regions grown into each other are merged, so no pixel is redrawn twice.

@@ -77,6 +77,7 @@ public sealed class DrawList
 
     internal void Clear()
     {
+        ListRoom.Keep(commands, commands.Count);
         commands.Clear();
         passCount = 0;
     }
@@ -87,5 +88,18 @@ public sealed class DrawList
         var pass = passes[passCount++];
         pass.masks.Clear();
         return pass;
+    }
+}
+
+/// <summary>
+/// Room for lists that grow with what the screen shows: once a list passes two thirds of its room it
+/// gets three times what it holds, at that moment, so the busier frames that follow (a cascade after
+/// a level's start) do not grow it again.
+/// </summary>
+public static class ListRoom
+{
+    public static void Keep<T>(List<T> list, int count)
+    {
+        if (count > 0 && list.Capacity < count + count / 2) list.Capacity = count * 3;
     }
 }

@@ -167,6 +167,68 @@ public class RendererTests
         Assert.DoesNotContain(h.Lines, l => l.Contains("drawing "));
     }
 
+    // Pieces 50 px wide on a 5 x 9 grid over a backdrop, 100 pixels a unit; the listed pieces move a
+    // tenth of a unit (or the camera does, or every piece grows to cover the view). Regions cover
+    // every changed pixel and not much more.
+    [Theory]
+    [InlineData("", "None", 0, 0f)]
+    [InlineData("0", "Regions", 1, 0.015f)]
+    [InlineData("0 44", "Regions", 2, 0.03f)] // far apart: two rectangles, not one across the view
+    [InlineData("0 4 8 12 16 20 24 28 32 36 40 44 2 22 42 7 17 27 37", "Regions", ShownFrame.MaxRegions, 0.5f)]
+    [InlineData("all", "Whole", 0, 1f)]
+    [InlineData("camera", "Whole", 0, 1f)]
+    public void A_frame_is_redrawn_in_few_small_regions_that_cover_what_changed(string moved, string expected, int maxRegions, float maxShare)
+    {
+        using var h = new GameHarness();
+        var renderer = new RaylibRenderer(h.World, new RecordingDrawBackend(), paintBudget: AllAtOnce);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 4.8f;
+        Sprite.Register(h.World.Resources, "test/cube", () => new SpriteRecipe(10, 10));
+        var backdrop = new SceneObject("Backdrop").AddComponent<SpriteRenderer>();
+        backdrop.SpritePath = "test/cube";
+        backdrop.Size = new Vector2(5.4f, 9.6f);
+        backdrop.SortingOrder = -1;
+        var pieces = new List<SpriteRenderer>();
+        for (var y = 0; y < 9; y++)
+            for (var x = 0; x < 5; x++)
+            {
+                var piece = new SceneObject("Piece").AddComponent<SpriteRenderer>();
+                piece.SpritePath = "test/cube";
+                piece.Size = new Vector2(0.5f, 0.5f);
+                piece.Transform.Position = new Vector3(x - 2, y - 4, 0);
+                pieces.Add(piece);
+            }
+        var list = h.World.Service<DrawSystem>().List;
+        var view = new ScreenRect(0, 0, 540, 960);
+        var shown = new ShownFrame();
+        h.Step();
+        Assert.Equal(FrameChange.Whole, shown.Compare(list, view, renderer)); // nothing shown yet
+        shown.Remember(list, view);
+        var before = shown.Bounds.ToList();
+
+        var movedPieces = moved == "all" ? pieces : moved is "" or "camera" ? new List<SpriteRenderer>() : moved.Split(' ').Select(i => pieces[int.Parse(i)]).ToList();
+        foreach (var p in movedPieces) p.Transform.Position += new Vector3(0.1f, 0.1f, 0);
+        if (moved == "all") pieces.ForEach(p => p.Size = new Vector2(1.1f, 1.1f));
+        if (moved == "camera") camera.Transform.Position += new Vector3(0.1f, 0, 0);
+        h.Step();
+        var change = shown.Compare(list, view, renderer);
+
+        Assert.Equal(expected, change.ToString());
+        if (change != FrameChange.Regions) return;
+        Assert.InRange(shown.Regions.Count, 1, maxRegions);
+        Assert.InRange(shown.Share, 0f, maxShare);
+        Assert.Equal(shown.Share, shown.Regions.Sum(r => (float)r.Width * r.Height) / (540 * 960), 4);
+        for (var a = 0; a < shown.Regions.Count; a++)
+            for (var b = a + 1; b < shown.Regions.Count; b++)
+                Assert.True(shown.Regions[a].Intersect(shown.Regions[b]).IsEmpty, "regions overlap");
+        for (var k = 0; k < list.Commands.Count; k++)
+        {
+            if (!movedPieces.Any(p => ReferenceEquals(p, list.Commands[k].Source))) continue;
+            foreach (var b in new[] { before[k], shown.Bounds[k] })
+                Assert.Equal((long)b.Width * b.Height, shown.Regions.Sum(r => (long)r.Intersect(b).Width * r.Intersect(b).Height));
+        }
+    }
+
     [Fact]
     public void Painting_past_the_frame_budget_leaves_sprites_to_the_next_frames_until_the_screen_is_whole()
     {
