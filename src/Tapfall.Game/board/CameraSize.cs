@@ -118,14 +118,22 @@ public sealed class CameraSize : Component
         else
         {
             size = Lerp(size, baseSize, dt * SmoothRocket);
-            // The easing would creep on for seconds by amounts no pixel shows, each step redrawing the board.
-            if (MathF.Abs(size - baseSize) < SettledZoom) size = baseSize;
+            // The easing's last half second moves no pixel of the view by half a pixel from where the
+            // fitted size puts it, yet each of its steps redraws the whole view: it ends there.
+            if (MathF.Abs(size - baseSize) * FarthestPixel() / Math.Max(size, 1e-3f) < SettledPixels) size = baseSize;
         }
         if (cam != null) cam.OrthographicSize = size;
     }
 
-    // A thousandth of a unit moves the screen's edge by well under a tenth of a pixel.
-    private const float SettledZoom = 1e-3f;
+    /// <summary>A zoom this many pixels from the fitted size at the view's corners counts as settled.</summary>
+    public const float SettledPixels = 0.5f;
+
+    // Pixels from the view's centre to its corners: a change of size moves them the most.
+    private float FarthestPixel()
+    {
+        var screen = World.ScreenSize;
+        return 0.5f * MathF.Sqrt(screen.X * screen.X + screen.Y * screen.Y);
+    }
 
     public static float Lerp(float x, float y, float t) => x + (y - x) * Math.Clamp(t, 0f, 1f);
 

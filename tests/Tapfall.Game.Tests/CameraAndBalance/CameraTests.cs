@@ -137,6 +137,31 @@ public class CameraTests
         Assert.Equal(fitted, cam.OrthographicSize, 2);
     }
 
+    // After a pulse the view eases back and then settles exactly on the fitted size, once the rest of
+    // the way would move no pixel by half a pixel (every step of the easing redraws the whole view).
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_zoom_pulse_eases_back_and_settles_without_a_visible_jump(int width, int height)
+    {
+        using var b = BoardFixture.Build(Board(9, 9), before: h => h.World.ScreenSize = new Vector2(width, height));
+        var cam = Camera.Main!;
+        var fitted = CameraSize.CameraCurrentSize;
+        var corner = 0.5f * MathF.Sqrt(width * width + height * height);
+        float Pixels(float size) => MathF.Abs(size - fitted) * corner / size; // how far the corners are from their place
+        CameraSize.instance!.MinShake = true;
+        var sizes = new List<float>();
+        for (var i = 0; i < 120; i++) { b.Harness.Step(); sizes.Add(cam.OrthographicSize); }
+
+        Assert.True(Pixels(sizes[0]) > 5, "the pulse did not widen the view");
+        var settled = sizes.IndexOf(fitted);
+        Assert.InRange(settled, 1, 80); // under a second and a half
+        Assert.All(sizes.Skip(settled), s => Assert.Equal(fitted, s));
+        // The last zoom shown lay within a pixel of the fitted view, and not within half a pixel (it would have settled).
+        Assert.InRange(Pixels(sizes[settled - 1]), CameraSize.SettledPixels, 2 * CameraSize.SettledPixels);
+        Assert.True(sizes.Take(settled).Zip(sizes.Skip(1).Take(settled - 1)).All(p => p.Second <= p.First), "the view did not ease back steadily");
+    }
+
     [Fact]
     public void The_second_camera_follows_a_second_later()
     {
