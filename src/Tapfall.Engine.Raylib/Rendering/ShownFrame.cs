@@ -68,6 +68,9 @@ internal sealed class ShownFrame
     // over the list another rectangle takes.
     private const int FreeCells = 4;
 
+    // More rectangles than this are merged in a cheaper way first.
+    private const int ManyRegions = 32;
+
     private readonly List<DrawCommand> commands = new();
     private readonly List<PixelRect> bounds = new();
     private readonly List<PassLook> passes = new();
@@ -271,6 +274,20 @@ internal sealed class ShownFrame
             var c = runs[k];
             regions.Add(new PixelRect(viewPixels.X + c.X * Cell, viewPixels.Y + c.Y * Cell, c.Width * Cell, c.Height * Cell).Intersect(viewPixels));
         }
+        // Many rectangles (a blast's scattered sparks) are first merged with their neighbour in the
+        // order they were found, which lie close, so the full search below stays small.
+        while (regions.Count > ManyRegions)
+        {
+            var least = long.MaxValue;
+            var at = 0;
+            for (var a = 0; a + 1 < regions.Count; a++)
+            {
+                var added = Area(Union(regions[a], regions[a + 1])) - Area(regions[a]) - Area(regions[a + 1]);
+                if (added < least) { least = added; at = a; }
+            }
+            regions[at] = Union(regions[at], regions[at + 1]);
+            regions.RemoveAt(at + 1);
+        }
         MergeOverlaps();
         while (regions.Count > 1)
         {
@@ -286,7 +303,21 @@ internal sealed class ShownFrame
             regions[ba] = Union(regions[ba], regions[bb]);
             regions[bb] = regions[^1];
             regions.RemoveAt(regions.Count - 1);
-            MergeOverlaps();
+            Absorb(ba);
+        }
+    }
+
+    // The region at index n takes in every region it has grown into.
+    private void Absorb(int n)
+    {
+        for (var k = 0; k < regions.Count; k++)
+        {
+            if (k == n || regions[k].Intersect(regions[n]).IsEmpty) continue;
+            regions[n] = Union(regions[n], regions[k]);
+            regions[k] = regions[^1];
+            regions.RemoveAt(regions.Count - 1);
+            if (n == regions.Count) n = k; // it was the last, moved into the place taken
+            k = -1; // grown: look again from the start
         }
     }
 
