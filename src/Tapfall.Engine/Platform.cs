@@ -139,7 +139,14 @@ public interface ILinkOpener
 public sealed class XdgLinkOpener : ILinkOpener
 {
     private readonly string program;
-    private readonly List<(Process process, string url)> running = new();
+    // Made at the first link: until then the process library is never loaded (it costs memory at start).
+    private List<Opened>? running;
+
+    private sealed class Opened(Process process, string url)
+    {
+        public Process Process { get; } = process;
+        public string Url { get; } = url;
+    }
 
     /// <param name="program">The opener to start; tests name another program.</param>
     public XdgLinkOpener(string program = "xdg-open") => this.program = program;
@@ -148,7 +155,7 @@ public sealed class XdgLinkOpener : ILinkOpener
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
 
     /// <summary>Links started whose opener has not been seen to end yet.</summary>
-    public int Running => running.Count;
+    public int Running => running?.Count ?? 0;
 
     public void Open(string url)
     {
@@ -162,7 +169,7 @@ public sealed class XdgLinkOpener : ILinkOpener
             var start = new ProcessStartInfo(program) { UseShellExecute = false };
             start.ArgumentList.Add(url);
             var process = Process.Start(start);
-            if (process != null) running.Add((process, url));
+            if (process != null) (running ??= new()).Add(new Opened(process, url));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -173,14 +180,22 @@ public sealed class XdgLinkOpener : ILinkOpener
     // Checked on the main thread each frame, so nothing runs on the process library's own threads.
     public void Poll()
     {
-        for (var i = running.Count - 1; i >= 0; i--)
+        if (running is { Count: > 0 }) Reap(running);
+    }
+
+    // Apart from Poll so that a frame with no link open never compiles code that loads the process library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Reap(List<Opened> opened)
+    {
+        for (var i = opened.Count - 1; i >= 0; i--)
         {
-            var (process, url) = running[i];
+            var process = opened[i].Process;
+            var url = opened[i].Url;
             bool exited;
             try { exited = process.HasExited; }
             catch (InvalidOperationException) { exited = true; }
             if (!exited) continue;
-            running.RemoveAt(i);
+            opened.RemoveAt(i);
             try
             {
                 if (process.ExitCode != 0) Log.Warn($"could not open {url}: {program} exited with code {process.ExitCode}");

@@ -62,6 +62,20 @@ public static class AtomicFile
 }
 
 /// <summary>
+/// JSON text made by a writer, compact or indented as the files of the data folder are: the same text
+/// a document tree would give, without building the tree.
+/// </summary>
+public static class JsonText
+{
+    public static string Write(Action<Utf8JsonWriter> write, bool indented = false)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented })) write(writer);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+}
+
+/// <summary>
 /// The persistent key-value store: integers, floats and texts in one JSON file of the data folder.
 /// Flush only marks it dirty; the file is written once at the end of that frame, and at pause and quit,
 /// unless it would get the bytes it already holds.

@@ -41,12 +41,14 @@ public static class MusicArt
         }
     }
 
+    private const int SampleRate = 22050;
+
     private static AudioClip Make(Track t)
     {
-        var synth = Compose(t);
-        // Thread-safe, so a background render and a first play never both do the work.
-        var samples = new Lazy<float[]>(synth.Render, LazyThreadSafetyMode.ExecutionAndPublication);
-        var clip = new AudioClip(t.Name, synth.SampleRate, LoopLength(t), () => samples.Value);
+        // Composed with its samples, not before: the ten tracks' notes are not kept for tracks never
+        // played. Thread-safe, so a background render and a first play never both do the work.
+        var samples = new Lazy<float[]>(() => Compose(t).Render(), LazyThreadSafetyMode.ExecutionAndPublication);
+        var clip = new AudioClip(t.Name, SampleRate, LoopLength(t), () => samples.Value);
         renders.Add(clip, samples);
         return clip;
     }
@@ -72,7 +74,7 @@ public static class MusicArt
 
     private static Synth Compose(Track t)
     {
-        var s = new Synth(22050);
+        var s = new Synth(SampleRate);
         var beat = Beat(t);
         var bar = beat * 4;
         var random = new Random(t.Seed);

@@ -81,7 +81,7 @@ public static class EditionProfiles
         foreach (var key in RemoteDefaults.Table)
         {
             if (key.Target != RemoteTarget.Configuration || key.Key == "Lang") continue;
-            var field = typeof(Configuration).GetField(key.Field);
+            var field = MenuScene.FieldOf(typeof(Configuration), key.Field);
             if (field == null) continue;
             var value = field.GetValue(c);
             var unset = value switch

@@ -190,7 +190,8 @@ public sealed class MenuScene : Component
     /// <summary>Stores one active value in its field, converted to the field's type.</summary>
     public static void Copy(RemoteKey key, RemoteValue value, object target)
     {
-        var field = FieldOf(target.GetType(), key.Field);
+        var field = FieldOf(target.GetType(), key.Field)
+            ?? throw new InvalidOperationException($"{target.GetType().Name} has no field {key.Field}");
         object? converted;
         if (field.FieldType == typeof(bool)) converted = value.BooleanValue;
         else if (field.FieldType == typeof(string)) converted = value.StringValue;
@@ -214,17 +215,23 @@ public sealed class MenuScene : Component
     /// <summary>A 64-bit remote integer as the nearest 32-bit one.</summary>
     public static int ToInt(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
-    private static readonly Dictionary<(Type, string), FieldInfo> fields = new();
+    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> fields = new();
 
-    private static FieldInfo FieldOf(Type type, string name)
+    /// <summary>
+    /// A public instance field by name, or null. A type's fields are read once, all together: asking
+    /// reflection for each name apart cost about 3 KB a name, half a megabyte at start.
+    /// </summary>
+    public static FieldInfo? FieldOf(Type type, string name)
     {
         lock (fields)
         {
-            if (fields.TryGetValue((type, name), out var f)) return f;
-            f = type.GetField(name, BindingFlags.Public | BindingFlags.Instance)
-                ?? throw new InvalidOperationException($"{type.Name} has no field {name}");
-            fields[(type, name)] = f;
-            return f;
+            if (!fields.TryGetValue(type, out var byName))
+            {
+                byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+                foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance)) byName.TryAdd(f.Name, f);
+                fields[type] = byName;
+            }
+            return byName.GetValueOrDefault(name);
         }
     }
 

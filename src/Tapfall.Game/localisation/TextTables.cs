@@ -37,7 +37,9 @@ public sealed class TextTableFile
         }
         try
         {
-            return Parse(code, JsonDocument.Parse(stream));
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return Parse(code, bytes);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -46,25 +48,39 @@ public sealed class TextTableFile
         }
     }
 
-    /// <summary>Reads a table from its JSON: an array of {"key": text, "text": text or null}.</summary>
-    public static TextTableFile Parse(string code, JsonDocument document)
+    /// <summary>
+    /// Reads a table from its JSON: an array of {"key": text, "text": text or null}; a member given
+    /// twice counts as its last. Read straight through, token by token: the table is read once, at
+    /// start, and a document tree of it would be garbage at once.
+    /// </summary>
+    public static TextTableFile Parse(string code, ReadOnlySpan<byte> json)
     {
-        using (document)
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+            throw new FormatException("it must be a JSON array of {\"key\", \"text\"} entries");
+        var keys = new List<string>();
+        var texts = new List<string?>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Array)
-                throw new FormatException("it must be a JSON array of {\"key\", \"text\"} entries");
-            var keys = new List<string>();
-            var texts = new List<string?>();
-            foreach (var entry in document.RootElement.EnumerateArray())
+            var position = keys.Count;
+            if (reader.TokenType != JsonTokenType.StartObject)
+                throw new FormatException($"entry {position} has no \"key\" text");
+            string? key = null, text = null;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
             {
-                var position = keys.Count;
-                if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String)
-                    throw new FormatException($"entry {position} has no \"key\" text");
-                keys.Add(key.GetString()!);
-                texts.Add(entry.TryGetProperty("text", out var text) && text.ValueKind == JsonValueKind.String ? text.GetString() : null);
+                bool isKey = reader.ValueTextEquals("key"u8), isText = reader.ValueTextEquals("text"u8);
+                reader.Read();
+                var value = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
+                reader.Skip(); // past an object or array value; a no-op for the others
+                if (isKey) key = value;
+                else if (isText) text = value;
             }
-            return new TextTableFile(code, keys.ToArray(), texts.ToArray());
+            if (key == null) throw new FormatException($"entry {position} has no \"key\" text");
+            keys.Add(key);
+            texts.Add(text);
         }
+        reader.Read(); // anything after the array is not JSON of one table: the reader throws
+        return new TextTableFile(code, keys.ToArray(), texts.ToArray());
     }
 }
 

@@ -69,22 +69,25 @@ public sealed class JsonLinesLog
 
     public void Write(string eventName, params (string key, object? value)[] fields)
     {
-        var line = new JsonObject
+        var text = JsonText.Write(w =>
         {
-            ["time"] = world.Clock.UtcNow.ToString("o", CultureInfo.InvariantCulture),
-            ["event"] = eventName,
-        };
-        foreach (var (key, value) in fields)
-            line[key] = value switch
+            w.WriteStartObject();
+            w.WriteString("time", world.Clock.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+            w.WriteString("event", eventName);
+            foreach (var (key, value) in fields)
             {
-                null => null,
-                string s => JsonValue.Create(s),
-                int i => JsonValue.Create(i),
-                long l => JsonValue.Create(l),
-                bool b => JsonValue.Create(b),
-                _ => JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture)),
-            };
-        var text = line.ToJsonString();
+                switch (value)
+                {
+                    case null: w.WriteNull(key); break;
+                    case string s: w.WriteString(key, s); break;
+                    case int i: w.WriteNumber(key, i); break;
+                    case long l: w.WriteNumber(key, l); break;
+                    case bool b: w.WriteBoolean(key, b); break;
+                    default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+        });
         Lines.Add(text);
         if (FilePath == null) return;
         try

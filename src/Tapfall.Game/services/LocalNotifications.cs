@@ -203,31 +203,40 @@ public sealed class LocalNotifications : INotificationService
     private void Save()
     {
         if (path == null) return;
-        var list = new JsonArray();
-        foreach (var p in pending)
+        var text = JsonText.Write(w =>
         {
-            var info = new JsonObject();
-            foreach (var (k, v) in p.Content.UserInfo)
-                info[k] = v switch { bool b => JsonValue.Create(b), int i => JsonValue.Create(i), _ => JsonValue.Create(Convert.ToString(v, CultureInfo.InvariantCulture)) };
-            list.Add(new JsonObject
+            w.WriteStartObject();
+            w.WriteNumber("badge", badge);
+            w.WriteStartArray("pending");
+            foreach (var p in pending)
             {
-                ["id"] = p.Id,
-                ["fireAt"] = p.NextTriggerUtc.ToString("o", CultureInfo.InvariantCulture),
-                ["repeat"] = p.Repeat.ToString(),
-                ["title"] = p.Content.Title,
-                ["subtitle"] = p.Content.Subtitle,
-                ["body"] = p.Content.Body,
-                ["badge"] = p.Content.Badge,
-                ["userInfo"] = info,
-                ["category"] = p.Content.CategoryId,
-                ["smallIcon"] = p.Content.SmallIcon,
-                ["largeIcon"] = p.Content.LargeIcon,
-            });
-        }
-        var root = new JsonObject { ["badge"] = badge, ["pending"] = list };
+                w.WriteStartObject();
+                w.WriteString("id", p.Id);
+                w.WriteString("fireAt", p.NextTriggerUtc.ToString("o", CultureInfo.InvariantCulture));
+                w.WriteString("repeat", p.Repeat.ToString());
+                w.WriteString("title", p.Content.Title);
+                w.WriteString("subtitle", p.Content.Subtitle);
+                w.WriteString("body", p.Content.Body);
+                w.WriteNumber("badge", p.Content.Badge);
+                w.WriteStartObject("userInfo");
+                foreach (var (k, v) in p.Content.UserInfo)
+                {
+                    if (v is bool b) w.WriteBoolean(k, b);
+                    else if (v is int i) w.WriteNumber(k, i);
+                    else w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture));
+                }
+                w.WriteEndObject();
+                w.WriteString("category", p.Content.CategoryId);
+                w.WriteString("smallIcon", p.Content.SmallIcon);
+                w.WriteString("largeIcon", p.Content.LargeIcon);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }, indented: true);
         try
         {
-            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -278,16 +278,22 @@ public sealed class LocalRemoteConfig : IRemoteConfig
     {
         var path = CacheFile;
         if (path == null) return;
-        var root = new JsonObject
+        try
         {
-            ["fetchTime"] = fetchTime?.ToString("O", CultureInfo.InvariantCulture),
-            ["fetchNumber"] = fetchNumber,
-            ["source"] = sourceStamp,
-            ["fetched"] = WriteValues(fetched),
-            ["activeFetchNumber"] = activeFetchNumber,
-            ["active"] = WriteValues(active),
-        };
-        try { AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+            AtomicFile.WriteAllText(path, JsonText.Write(w =>
+            {
+                w.WriteStartObject();
+                if (fetchTime is DateTime time) w.WriteString("fetchTime", time.ToString("O", CultureInfo.InvariantCulture));
+                else w.WriteNull("fetchTime");
+                w.WriteNumber("fetchNumber", fetchNumber);
+                if (sourceStamp != null) w.WriteString("source", sourceStamp);
+                else w.WriteNull("source");
+                WriteValues(w, "fetched", fetched);
+                w.WriteNumber("activeFetchNumber", activeFetchNumber);
+                WriteValues(w, "active", active);
+                w.WriteEndObject();
+            }, indented: true));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             Log.Warn($"could not write the remote configuration cache {path}: {e.Message}");
@@ -322,21 +328,25 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         return values;
     }
 
-    private static JsonObject? WriteValues(Dictionary<string, object>? values)
+    private static void WriteValues(Utf8JsonWriter w, string name, Dictionary<string, object>? values)
     {
-        if (values == null) return null;
-        var obj = new JsonObject();
+        if (values == null)
+        {
+            w.WriteNull(name);
+            return;
+        }
+        w.WriteStartObject(name);
         foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            obj[key] = value switch
+            switch (value)
             {
-                bool b => JsonValue.Create(b),
-                long l => JsonValue.Create(l),
-                double d => JsonValue.Create(d),
-                _ => JsonValue.Create((string)value),
-            };
+                case bool b: w.WriteBoolean(key, b); break;
+                case long l: w.WriteNumber(key, l); break;
+                case double d: w.WriteNumber(key, d); break;
+                default: w.WriteString(key, (string)value); break;
+            }
         }
-        return obj;
+        w.WriteEndObject();
     }
 }
 

@@ -118,4 +118,29 @@ public class TextTableTests
         foreach (var file in Directory.GetFiles(Assets.Folder("fonts"), "NotoSansCJK*.otf"))
             Assert.True(new FileInfo(file).Length < 4_000_000, $"{file} is {new FileInfo(file).Length} bytes");
     }
+
+    [Fact]
+    public void A_table_reads_every_entry_in_order_and_its_last_member_of_a_name()
+    {
+        var table = TextTableFile.Parse("XX", """
+            [ {"key": "Play", "text": "Jouer"}, {"text": 5, "key": "Gems", "more": {"a": [1, {"b": 2}]}},
+              {"key": "A", "key": "B", "text": "x", "text": null}, {"key": "Q\u00e9"} ]
+            """u8);
+        Assert.Equal(["Play", "Gems", "B", "Qé"], table.Keys);
+        Assert.Equal(["Jouer", null, null, null], table.Texts);
+    }
+
+    [Theory]
+    [InlineData("{}", typeof(FormatException))]
+    [InlineData("[{\"text\": \"x\"}]", typeof(FormatException))]
+    [InlineData("[{\"key\": 3}]", typeof(FormatException))]
+    [InlineData("[\"key\"]", typeof(FormatException))]
+    [InlineData("[{\"key\": \"a\"}", typeof(System.Text.Json.JsonException))]
+    [InlineData("[{\"key\": \"a\"}] []", typeof(System.Text.Json.JsonException))]
+    [InlineData("[{\"key\": \"a\",}]", typeof(System.Text.Json.JsonException))]
+    public void A_table_that_is_not_a_list_of_keyed_entries_is_refused(string json, Type refusal)
+    {
+        var e = Record.Exception(() => TextTableFile.Parse("XX", System.Text.Encoding.UTF8.GetBytes(json)));
+        Assert.IsAssignableFrom(refusal, e);
+    }
 }
