@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Tapfall.Engine;
 
@@ -113,23 +112,7 @@ public sealed class KeyValueStore
         if (path == null || !File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                       ?? throw new FormatException("not a JSON object");
-            var loaded = new Dictionary<string, (Kind, long, float, string?)>();
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry || entry.Count != 1)
-                    throw new FormatException($"entry \"{key}\" is not one typed value");
-                var (type, value) = entry.First();
-                if (value is null) throw new FormatException($"entry \"{key}\" has no value");
-                loaded[key] = type switch
-                {
-                    "int" => (Kind.Int, value.GetValue<long>(), 0f, null),
-                    "float" => (Kind.Float, 0, Finite(value.GetValue<float>(), key), null),
-                    "text" => (Kind.Text, 0, 0f, value.GetValue<string>()),
-                    _ => throw new FormatException($"entry \"{key}\" has unknown type \"{type}\""),
-                };
-            }
+            var loaded = Parse(Encoding.UTF8.GetBytes(File.ReadAllText(path)));
             foreach (var (k, v) in loaded) values[k] = v;
             sortedKeys = null;
         }
@@ -156,6 +139,37 @@ public sealed class KeyValueStore
     }
 
     // JSON has no infinity or NaN: such a value could never be written back.
+    // Read token by token: {"key": {"int" | "float" | "text": value}, ...}.
+    private static Dictionary<string, (Kind, long, float, string?)> Parse(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("not a JSON object");
+        var loaded = new Dictionary<string, (Kind, long, float, string?)>();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject || !reader.Read() || reader.TokenType != JsonTokenType.PropertyName)
+                throw new FormatException($"entry \"{key}\" is not one typed value");
+            var type = reader.GetString();
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.Null) throw new FormatException($"entry \"{key}\" has no value");
+            // Add: a key written twice is refused (ArgumentException), as it always was.
+            loaded.Add(key, type switch
+            {
+                "int" => (Kind.Int, reader.TokenType == JsonTokenType.Number ? reader.GetInt64() : throw Wrong(key), 0f, null),
+                "float" => (Kind.Float, 0, Finite(reader.TokenType == JsonTokenType.Number ? reader.GetSingle() : throw Wrong(key), key), null),
+                "text" => (Kind.Text, 0, 0f, reader.TokenType == JsonTokenType.String ? reader.GetString() : throw Wrong(key)),
+                _ => throw new FormatException($"entry \"{key}\" has unknown type \"{type}\""),
+            });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.EndObject) throw new FormatException($"entry \"{key}\" is not one typed value");
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new FormatException("not a JSON object");
+        reader.Read(); // anything after the object: the reader throws
+        return loaded;
+
+        static Exception Wrong(string key) => new InvalidOperationException($"entry \"{key}\" holds a value of the wrong kind");
+    }
+
     private static float Finite(float f, string key) =>
         float.IsFinite(f) ? f : throw new FormatException($"entry \"{key}\" is beyond the range of a float");
 

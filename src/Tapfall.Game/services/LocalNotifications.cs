@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Tapfall.Engine;
 
 namespace Tapfall.Game;
@@ -152,10 +151,13 @@ public sealed class LocalNotifications : INotificationService
         if (path == null || !File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
-            badge = root["badge"] is JsonValue b && b.TryGetValue<int>(out var n) ? Math.Max(0, n) : 0;
-            if (root["pending"] is not JsonArray list) throw new FormatException("\"pending\" is not a list");
-            foreach (var node in list) pending.Add(ReadOne(node as JsonObject ?? throw new FormatException("a pending entry is not an object")));
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+            badge = Int(root, "badge") is int n ? Math.Max(0, n) : 0;
+            if (!root.TryGetProperty("pending", out var list) || list.ValueKind != JsonValueKind.Array) throw new FormatException("\"pending\" is not a list");
+            foreach (var entry in list.EnumerateArray())
+                pending.Add(ReadOne(entry.ValueKind == JsonValueKind.Object ? entry : throw new FormatException("a pending entry is not an object")));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
         {
@@ -168,9 +170,12 @@ public sealed class LocalNotifications : INotificationService
         }
     }
 
-    private static PendingNotification ReadOne(JsonObject o)
+    private static int? Int(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
+
+    private static PendingNotification ReadOne(JsonElement o)
     {
-        string Text(string name) => o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+        string Text(string name) => o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
         var id = Text("id");
         if (id.Length == 0) throw new FormatException("a pending entry has no id");
         if (!DateTime.TryParseExact(Text("fireAt"), "o", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
@@ -178,20 +183,20 @@ public sealed class LocalNotifications : INotificationService
         if (!Enum.TryParse<NotificationRepeat>(Text("repeat"), out var repeat) || !Enum.IsDefined(repeat))
             throw new FormatException($"pending \"{id}\" has an unknown \"repeat\"");
         var info = new Dictionary<string, object>();
-        if (o["userInfo"] is JsonObject u)
-            foreach (var (k, v) in u)
-                if (v is JsonValue jv)
-                {
-                    if (jv.TryGetValue<bool>(out var bv)) info[k] = bv;
-                    else if (jv.TryGetValue<int>(out var iv)) info[k] = iv;
-                    else if (jv.TryGetValue<string>(out var sv)) info[k] = sv;
-                }
+        if (o.TryGetProperty("userInfo", out var u) && u.ValueKind == JsonValueKind.Object)
+            foreach (var member in u.EnumerateObject())
+            {
+                var v = member.Value;
+                if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) info[member.Name] = v.GetBoolean();
+                else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var iv)) info[member.Name] = iv;
+                else if (v.ValueKind == JsonValueKind.String) info[member.Name] = v.GetString()!;
+            }
         var content = new NotificationContent
         {
             Title = Text("title"),
             Subtitle = Text("subtitle"),
             Body = Text("body"),
-            Badge = o["badge"] is JsonValue bb && bb.TryGetValue<int>(out var bn) ? bn : 0,
+            Badge = Int(o, "badge") ?? 0,
             UserInfo = info,
             CategoryId = Text("category"),
             SmallIcon = Text("smallIcon"),

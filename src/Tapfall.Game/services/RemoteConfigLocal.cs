@@ -255,13 +255,16 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         if (path == null || !File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
-            fetchTime = ReadTime(root["fetchTime"]);
-            fetchNumber = root["fetchNumber"]?.GetValue<long>() ?? 0;
-            activeFetchNumber = root["activeFetchNumber"]?.GetValue<long>() ?? 0;
-            sourceStamp = root["source"]?.GetValue<string>();
-            fetched = ReadValues(root["fetched"]);
-            active = ReadValues(root["active"]);
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+            fetchTime = Member(root, "fetchTime") is { } time
+                ? DateTime.Parse(time.GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind) : null;
+            fetchNumber = Member(root, "fetchNumber")?.GetInt64() ?? 0;
+            activeFetchNumber = Member(root, "activeFetchNumber")?.GetInt64() ?? 0;
+            sourceStamp = Member(root, "source")?.GetString();
+            fetched = ReadValues(Member(root, "fetched"));
+            active = ReadValues(Member(root, "active"));
             if (fetched == null) fetchTime = null;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
@@ -300,30 +303,30 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         }
     }
 
-    private static DateTime? ReadTime(JsonNode? node)
-    {
-        if (node == null) return null;
-        return DateTime.Parse(node.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-    }
+    // A member that is there and not null (a missing one and a null one read alike).
+    private static JsonElement? Member(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null ? value : null;
 
-    private static Dictionary<string, object>? ReadValues(JsonNode? node)
+    private static Dictionary<string, object>? ReadValues(JsonElement? element)
     {
-        if (node == null) return null;
-        if (node is not JsonObject obj) throw new FormatException("values are not an object");
+        if (element is not { } obj) return null;
+        if (obj.ValueKind != JsonValueKind.Object) throw new FormatException("values are not an object");
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        foreach (var (key, n) in obj)
+        foreach (var member in obj.EnumerateObject())
         {
-            if (n is not JsonValue v) throw new FormatException($"value of \"{key}\" is not plain");
-            values[key] = v.GetValueKind() switch
+            var (key, v) = (member.Name, member.Value);
+            // Add: a key written twice is refused (ArgumentException), as it always was.
+            values.Add(key, v.ValueKind switch
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                JsonValueKind.String => v.GetValue<string>(),
-                JsonValueKind.Number when v.TryGetValue<long>(out var l) => l,
-                JsonValueKind.Number when double.IsFinite(v.GetValue<double>()) => v.GetValue<double>(),
+                JsonValueKind.String => v.GetString()!,
+                JsonValueKind.Number when v.TryGetInt64(out var l) => l,
+                JsonValueKind.Number when v.TryGetDouble(out var d) && double.IsFinite(d) => d,
                 JsonValueKind.Number => throw new FormatException($"value of \"{key}\" is beyond the range of a number"),
+                JsonValueKind.Object or JsonValueKind.Array => throw new FormatException($"value of \"{key}\" is not plain"),
                 _ => throw new FormatException($"value of \"{key}\" is not a switch, number or text"),
-            };
+            });
         }
         return values;
     }

@@ -116,6 +116,13 @@ public class StoreTests
     [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
     [InlineData("{\"a\": {\"int\": null}}")]
     [InlineData("{\"a\": {\"float\": 1e39}}")]
+    [InlineData("{\"a\": {\"int\": \"5\"}}")]
+    [InlineData("{\"a\": {\"int\": 1.5}}")]
+    [InlineData("{\"a\": {\"text\": 7}}")]
+    [InlineData("{\"a\": {\"int\": 1, \"text\": \"x\"}}")]
+    [InlineData("{\"a\": {}}")]
+    [InlineData("{\"a\": {\"int\": 1}} {}")]
+    [InlineData("{\"a\": {\"int\": 1}}, ")]
     public void An_unreadable_store_is_kept_aside_and_the_game_starts_empty(string contents)
     {
         using var dir = new TempDir();
