@@ -56,6 +56,13 @@ internal interface IDrawBackend
 
     void Scissor(PixelRect rect);
     void EndScissor();
+
+    /// <summary>
+    /// Blending on (the default) or off: an opaque quad drawn without it shows the same pixels, and
+    /// software GL then neither reads the target under it nor keeps what was binned beneath it.
+    /// A change draws what is batched first.
+    /// </summary>
+    void Blending(bool on);
     void Rectangle(Rectangle dest, Vector2 origin, float rotation, RColor tint);
     void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint);
 
@@ -71,6 +78,8 @@ internal interface IDrawBackend
 /// <summary>The window's backend: Raylib and its batch.</summary>
 internal sealed unsafe class RaylibDrawBackend : IDrawBackend
 {
+    private bool blending = true;
+
     public Texture2D LoadTexture(byte[] pixels, int width, int height, TexelFormat format = TexelFormat.Rgba)
     {
         Texture2D t;
@@ -115,6 +124,15 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     }
     public void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
     public void EndScissor() => Raylib.EndScissorMode();
+
+    public void Blending(bool on)
+    {
+        if (on == blending) return;
+        blending = on;
+        Rlgl.DrawRenderBatchActive(); // the batch holds no state of its own: what is in it is drawn as the state stands
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
     public void Rectangle(Rectangle dest, Vector2 origin, float rotation, RColor tint) => Raylib.DrawRectanglePro(dest, origin, rotation, tint);
 
     public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint) =>

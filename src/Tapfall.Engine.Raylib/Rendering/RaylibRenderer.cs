@@ -38,6 +38,7 @@ public sealed class RaylibRenderer : IFrameLooks
     private float ppu;
     private long frame;
     private bool dry; // a command gone through for what it keeps in use, not drawn
+    private bool blending = true; // as the backend has it
     private int current = -1; // the index of the command being drawn
     private long[] sizedIn = [];
     private AtlasSizing[] sized = [];
@@ -104,6 +105,7 @@ public sealed class RaylibRenderer : IFrameLooks
                 DrawPasses(list, bounds, touch: r == 0);
             }
         gfx.EndScissor();
+        Blend(true);
         current = -1;
         textures.EndFrame(frame);
         sizes.EndFrame(frame);
@@ -221,10 +223,17 @@ public sealed class RaylibRenderer : IFrameLooks
             && first.SortingLayer == 0)
         {
             if (!Texture(first, backdrop, out var tex)) return;
-            gfx.Texture(tex.Texture, new Rectangle(tex.X, tex.Y, tex.Width, tex.Height), whole, Vector2.Zero, 0f, ToRaylib(first.Color));
+            var tint = ToRaylib(first.Color);
+            Blend(!Covers(tint, tex, window.X * window.Y));
+            gfx.Texture(tex.Texture, new Rectangle(tex.X, tex.Y, tex.Width, tex.Height), whole, Vector2.Zero, 0f, tint);
             return;
         }
-        if (list.Pass(0).ClearColor is { } clear) gfx.Rectangle(whole, Vector2.Zero, 0f, ToRaylib(clear));
+        if (list.Pass(0).ClearColor is { } clear)
+        {
+            var colour = ToRaylib(clear);
+            Blend(!Covers(colour, null, window.X * window.Y));
+            gfx.Rectangle(whole, Vector2.Zero, 0f, colour);
+        }
     }
 
     private void BeginPass(CameraPass p)
@@ -432,6 +441,7 @@ public sealed class RaylibRenderer : IFrameLooks
         var rotation = ScreenRotation(c.Rotation);
         var tint = ToRaylib(c.Color);
         if (dry) return;
+        Blend(!Covers(tint, texture, w * h));
         if (texture is not { } tex)
         {
             gfx.Rectangle(dest, origin, rotation, tint);
@@ -449,6 +459,7 @@ public sealed class RaylibRenderer : IFrameLooks
     private void DrawRadial(in DrawCommand c, TextureRegion? texture, float amount)
     {
         if (amount <= 0f || dry) return;
+        Blend(true);
         const int segments = 48;
         var start = c.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f }; // bottom, right, top, left
         var sweep = 360f * amount * (c.FillClockwise ? -1f : 1f);
@@ -545,6 +556,7 @@ public sealed class RaylibRenderer : IFrameLooks
     private void Glyphs(FontAtlas atlas, TextLayout layout, in TextStyle style, Vector2 box, float scale, Vector2 centre, float rotation, RColor tint)
     {
         if (dry) return;
+        Blend(true);
         var texture = atlas.Texture;
         var top = TextTop(style, box, layout);
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
@@ -635,6 +647,21 @@ public sealed class RaylibRenderer : IFrameLooks
     }
 
     // ---- helpers ----
+
+    /// <summary>Opaque quads this large or larger are drawn with blending off; smaller ones would save less than the flush costs.</summary>
+    internal const float UnblendedArea = 64 * 64;
+
+    // An untinted opaque sprite, or an opaque solid, of at least UnblendedArea pixels: it hides what lies
+    // under it, so blending would give the same pixels.
+    private static bool Covers(RColor tint, TextureRegion? texture, float pixels) =>
+        tint.A == 255 && (texture is not { } t || t.Opaque) && pixels >= UnblendedArea;
+
+    private void Blend(bool on)
+    {
+        if (on == blending) return;
+        blending = on;
+        gfx.Blending(on);
+    }
 
     // Narrows the scissor to a clip; tells whether it changed, for Unclip.
     private bool Clip(PixelRect clip)

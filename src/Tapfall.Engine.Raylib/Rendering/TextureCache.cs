@@ -130,11 +130,12 @@ internal sealed class TextureCache
     private Entry Store(int width, int height, long frame)
     {
         var border = 2 * TexturePage.Border;
+        var opaque = Opaque(pixels, width * height);
         if (width + border > pageSize || height + border > pageSize || (width + border) * (long)(height + border) > (long)pageSize * pageSize / 4)
         {
             var own = backend.LoadTexture(pixels, width, height);
             Gained(4L * width * height);
-            return new Entry(new TextureRegion(own, 0, 0, width, height), null, frame);
+            return new Entry(new TextureRegion(own, 0, 0, width, height, opaque), null, frame);
         }
         TexturePage? page = null;
         int x = 0, y = 0;
@@ -151,7 +152,21 @@ internal sealed class TextureCache
             TexturePage.Bordered(pixels, width, height, ref bordered));
         page.Held++;
         page.LastUsed = frame;
-        return new Entry(new TextureRegion(page.Texture, x, y, width, height), page, frame);
+        return new Entry(new TextureRegion(page.Texture, x, y, width, height, opaque), page, frame);
+    }
+
+    /// <summary>
+    /// True when every one of the first <paramref name="count"/> RGBA pixels has alpha 255: drawn untinted,
+    /// such a sprite hides what lies under it, so it may be drawn without blending. Its border repeats
+    /// its own edge, so bilinear filtering at the edge reads only these pixels.
+    /// </summary>
+    internal static bool Opaque(byte[] rgba, int count)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, count * 4));
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        foreach (var w in words)
+            if ((w & alpha) != alpha) return false;
+        return true;
     }
 
     private void Gained(long bytes)

@@ -5,7 +5,8 @@ namespace Tapfall.Engine.Raylib;
 using Raylib_cs;
 
 /// <summary>Where a sprite's pixels lie: a rectangle of a texture (a shared page or its own).</summary>
-internal readonly record struct TextureRegion(Texture2D Texture, int X, int Y, int Width, int Height);
+/// <summary>A sprite's pixels in a texture; <paramref name="Opaque"/> when every one of them is fully opaque.</summary>
+internal readonly record struct TextureRegion(Texture2D Texture, int X, int Y, int Width, int Height, bool Opaque = false);
 
 /// <summary>
 /// One texture that many sprites share, packed in shelves (rows of sprites of about one height). Each

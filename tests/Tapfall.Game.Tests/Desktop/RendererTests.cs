@@ -159,12 +159,14 @@ public class RendererTests
                 var under = new List<string>();
                 for (var k = 0; k < list.Commands.Count; k++)
                     if (shown.Bounds[k] is var b && d.X >= b.X && d.X < b.Right && d.Y >= b.Y && d.Y < b.Bottom) under.Add(list.Commands[k].ToString());
-                Assert.Fail($"tick {i} ({change}, regions {string.Join("; ", shown.Regions)}): the pictures differ at {d}, under\n{string.Join("\n", under)}");
+                Assert.Fail(string.Join("\n", h.Lines.Where(l => l.Contains("drawing ")).Take(2)) + $"tick {i} ({change}, regions {string.Join("; ", shown.Regions)}): the pictures differ at {d}, under\n{string.Join("\n", under)}");
             }
         }
         Assert.True(counts[FrameChange.Regions] > 100 && counts[FrameChange.Whole] > 10 && counts[FrameChange.None] > 10,
             $"frames: {string.Join(", ", counts)}");
-        Assert.DoesNotContain(h.Lines, l => l.Contains("drawing "));
+        // The backdrop is opaque: both drew it with blending off (the backend checks each such quad is opaque).
+        Assert.True(partial.Unblended > 0 && whole.Unblended > 0, $"unblended quads: {partial.Unblended}, {whole.Unblended}");
+        foreach (var l in h.Lines.Where(l => l.Contains("drawing ")).Take(1)) Assert.Fail(l);
     }
 
     // Pieces 50 px wide on a 5 x 9 grid over a backdrop, 100 pixels a unit; the listed pieces move a
@@ -339,6 +341,33 @@ public class RendererTests
         Assert.Equal(new byte[] { 10, 10, 20, 20, 10, 10, 20, 20, 30, 30, 40, 40, 30, 30, 40, 40 }, greys);
         var again = TexturePage.Bordered(rgba, 1, 1, ref into); // the buffer is reused when large enough
         Assert.Same(bordered, again);
+    }
+
+    // An opaque sprite is drawn with blending off, so one pixel short of opaque must say no.
+    [Theory]
+    [InlineData("square", 64, true)]
+    [InlineData("square", 400, true)]        // too large to share a page: a texture of its own
+    [InlineData("translucent square", 64, false)]
+    [InlineData("circle", 64, false)]
+    [InlineData("square with a clear dot", 64, false)]
+    [InlineData("square with a clear dot", 400, false)]
+    public void A_sprite_is_known_as_opaque_only_when_every_pixel_is(string look, int size, bool opaque)
+    {
+        var whole = Shape.Rect(0, 0, size, size);
+        var recipe = look switch
+        {
+            "square" => new SpriteRecipe(size, size).Fill(whole, Color.White),
+            "translucent square" => new SpriteRecipe(size, size).Fill(whole, Color.White.WithAlpha(0.99f)),
+            "circle" => new SpriteRecipe(size, size).Fill(Shape.Circle(size / 2f, size / 2f, size / 2f), Color.White),
+            _ => new SpriteRecipe(size, size).Fill(whole, Color.White),
+        };
+        var cache = new TextureCache(new RecordingDrawBackend(), (sprite, width, into) =>
+        {
+            SpriteRasterizer.Rasterize(sprite.Recipe, width, into);
+            if (look.EndsWith("dot")) into[(width * width / 2 + 3) * 4 + 3] = 254;
+        }, paintBudget: AllAtOnce);
+        Assert.True(cache.TryGet(new Sprite("test/" + look, recipe), size, 1, out var region));
+        Assert.Equal(opaque, region.Opaque);
     }
 
     private static void Get(TextureCache cache, Sprite sprite, long frame) => Assert.True(cache.TryGet(sprite, sprite.PixelWidth, frame, out _));

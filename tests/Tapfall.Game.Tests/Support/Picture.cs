@@ -9,7 +9,8 @@ namespace Tapfall.Game.Tests.Support;
 /// What a window would show, as one value a pixel: each quad that covers a pixel's centre (inside
 /// the scissor) folds into it what decides its colour there (the texels it samples, the geometry,
 /// the tint), so two pictures are equal where the same quads, drawn the same way and in the same
-/// order, cover each pixel since the last opaque fill. Clears and opaque solid quads start a pixel anew.
+/// order, cover each pixel since the last opaque fill. Clears, opaque solid quads and quads drawn
+/// with blending off start a pixel anew.
 /// </summary>
 internal sealed class Picture
 {
@@ -31,6 +32,9 @@ internal sealed class Picture
 
     public void Scissor(PixelRect? rect) => scissor = rect;
 
+    /// <summary>Off, a quad replaces what lies under it, as the window's does.</summary>
+    public bool Blend { get; set; } = true;
+
     public void Clear(RColor colour)
     {
         if (!Off) Fill(new PixelRect(0, 0, Width, Height), Key(colour.R, colour.G, colour.B, colour.A));
@@ -40,13 +44,17 @@ internal sealed class Picture
     {
         var key = Key(tint.R, tint.G, tint.B, tint.A);
         // An opaque solid hides what lies under it; a translucent one blends, so its look depends on its place in the stack.
-        Quad(dest, origin, rotation, tint.A == 255 ? null : key, tint.A == 255 ? key : 0);
+        var replaces = tint.A == 255 || !Blend;
+        Quad(dest, origin, rotation, replaces ? null : key, replaces ? key : 0);
     }
 
     /// <param name="texels">Stands for the texels the quad samples (its source and their neighbours).</param>
-    public void Textured(ulong texels, RRectangle source, RRectangle dest, Vector2 origin, float rotation, RColor tint) =>
-        Quad(dest, origin, rotation, Key(texels, Key(source.Width, source.Height, 0, 0), // where the source lies is the texels' business
-            Key(dest.X, dest.Y, dest.Width, dest.Height), Key(origin.X, origin.Y, rotation, 0), Key(tint.R, tint.G, tint.B, tint.A)), 0);
+    public void Textured(ulong texels, RRectangle source, RRectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        var key = Key(texels, Key(source.Width, source.Height, 0, 0), // where the source lies is the texels' business
+            Key(dest.X, dest.Y, dest.Width, dest.Height), Key(origin.X, origin.Y, rotation, 0), Key(tint.R, tint.G, tint.B, tint.A));
+        Quad(dest, origin, rotation, Blend ? key : null, Blend ? 0 : key);
+    }
 
     public void Triangle(ulong texels, RColor tint, Vector2 a, Vector2 b, Vector2 c)
     {

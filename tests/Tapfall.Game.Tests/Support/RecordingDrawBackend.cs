@@ -91,9 +91,24 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     public void Clear(Raylib_cs.Color colour) { batched.Clear(); Canvas?.Clear(colour); }
     public void Scissor(PixelRect rect) { Scissors++; batched.Clear(); Canvas?.Scissor(rect); }
     public void EndScissor() { batched.Clear(); Canvas?.Scissor(null); }
+
+    /// <summary>Quads drawn with blending off.</summary>
+    public int Unblended { get; private set; }
+
+    public bool Blend { get; private set; } = true;
+
+    public void Blending(bool on)
+    {
+        if (Blend == on) Assert.Fail("blending set as it was"); // the renderer tells only changes: each one flushes the batch
+        Blend = on;
+        batched.Clear();
+        if (Canvas != null) Canvas.Blend = on;
+    }
     public void Rectangle(Raylib_cs.Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint)
     {
         Quads++;
+        if (!Blend) Unblended++;
+        Assert.True(Blend || tint.A == 255, "a translucent solid drawn with blending off");
         Canvas?.Solid(dest, origin, rotation, tint);
     }
 
@@ -133,6 +148,23 @@ internal sealed class RecordingDrawBackend : IDrawBackend
         return value;
     }
 
+    // Every texel a quad with this source can sample is fully opaque (bilinear filtering reads the two
+    // texels whose centres lie about a point); true when the texels are not kept.
+    private bool Opaque(uint id, Raylib_cs.Rectangle source)
+    {
+        if (!texels.TryGetValue(id, out var t)) return true;
+        if (t.Bytes != 4) return false;
+        var height = t.Data.Length / 4 / t.Width;
+        float sx0 = Math.Min(source.X, source.X + source.Width), sx1 = Math.Max(source.X, source.X + source.Width);
+        float sy0 = Math.Min(source.Y, source.Y + source.Height), sy1 = Math.Max(source.Y, source.Y + source.Height);
+        int x0 = Math.Max(0, (int)MathF.Floor(sx0 - 0.5f)), x1 = Math.Min(t.Width, (int)MathF.Floor(sx1 - 0.5f) + 2);
+        int y0 = Math.Max(0, (int)MathF.Floor(sy0 - 0.5f)), y1 = Math.Min(height, (int)MathF.Floor(sy1 - 0.5f) + 2);
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (t.Data[(y * t.Width + x) * 4 + 3] != 255) return false;
+        return true;
+    }
+
     /// <summary>When set, every textured quad is kept here (off by default: keeping them allocates).</summary>
     public List<(Raylib_cs.Rectangle Source, Raylib_cs.Rectangle Dest, float Rotation)>? Textured { get; set; }
 
@@ -140,6 +172,11 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     {
         Assert.Contains(texture.Id, Alive);
         Quads++;
+        if (!Blend)
+        {
+            Unblended++;
+            Assert.True(tint.A == 255 && Opaque(texture.Id, source), "a translucent quad drawn with blending off");
+        }
         batched.Add(texture.Id);
         Textured?.Add((source, dest, rotation));
         if (Canvas is { Off: false }) Canvas.Textured(Sampled(texture.Id, source), source, dest, origin, rotation, tint);
@@ -147,6 +184,7 @@ internal sealed class RecordingDrawBackend : IDrawBackend
 
     public void BeginTriangles(uint textureId, Raylib_cs.Color tint)
     {
+        Assert.True(Blend, "a fill drawn with blending off");
         batched.Add(textureId);
         fan = (textureId, tint);
         fanVertices.Clear();
