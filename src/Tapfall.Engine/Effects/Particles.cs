@@ -45,7 +45,7 @@ public sealed record ParticleEffect
         get
         {
             var n = 0;
-            foreach (var b in Bursts) n += Math.Max(0, b.Count);
+            for (var i = 0; i < Bursts.Count; i++) n += Math.Max(0, Bursts[i].Count); // by index: no boxed enumerator each spawn
             return n;
         }
     }

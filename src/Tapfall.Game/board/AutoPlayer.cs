@@ -437,8 +437,10 @@ public sealed class AutoPlayer : Component
     private bool CloseOtherPopup()
     {
         if (SceneObject.Find("Canvas") is not { } canvas) return false;
-        foreach (var child in canvas.Children)
+        var children = canvas.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.IsAlive || !child.ActiveSelf || !child.Name.EndsWith("(Clone)", StringComparison.Ordinal)) continue;
             if (child.Name is "LevelPopup(Clone)" or "LevelPlay(Clone)" or "LifePopup(Clone)") continue;
             foreach (var close in closers)
@@ -508,10 +510,13 @@ public sealed class AutoPlayer : Component
         return true;
     }
 
+    // Walked by index: this looks through a screen's whole tree a few times a frame at a level's end.
     private static Widget? FindButton(SceneObject root, string name)
     {
-        foreach (var child in root.Children)
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf) continue;
             if (child.Name == name && child.GetComponent<Button>() != null) return child.GetComponent<Widget>();
             var found = FindButton(child, name);

@@ -35,6 +35,7 @@ public sealed class UITop : Component
         var grid = Board;
         if (levelText != null) levelText.Text = "Level " + (stage?.Stage ?? 0).ToString(CultureInfo.InvariantCulture);
         if (scoreText != null) scoreText.Text = "0";
+        scoreWanted = false;
         if (grid != null && Configuration.instance is { beginFiveMoves: true } config) grid.moveLeft += config.plusMoves;
         if (movesText != null && grid != null) movesText.Text = Number(grid.moveLeft);
         if (stage != null)
@@ -51,6 +52,41 @@ public sealed class UITop : Component
     private static readonly string[] smallNumbers = Enumerable.Range(0, 200).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     private static string Number(int n) => (uint)n < (uint)smallNumbers.Length ? smallNumbers[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    // Every piece that dies starts a count-up, and several run at once: the label takes the last number
+    // the frame's count-ups wanted, once, in the late update (before drawing), and a new text only when
+    // that number changed, instead of one text for each count-up each frame.
+    private int wantedScore;
+    private bool scoreWanted;
+
+    private void WantScore(int n)
+    {
+        wantedScore = n;
+        scoreWanted = true;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!scoreWanted) return;
+        scoreWanted = false;
+        if (scoreText != null) ShowNumber(scoreText, wantedScore);
+    }
+
+    private static void ShowNumber(Label label, int n)
+    {
+        if (!Shows(label.Text, n)) label.Text = Number(n);
+    }
+
+    private static bool Shows(string? text, int n) =>
+        text != null && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var shown)
+        && shown == n && text.Length == Digits(n);
+
+    private static int Digits(int n)
+    {
+        var digits = n < 0 ? 2 : 1;
+        for (var m = Math.Abs((long)n); m >= 10; m /= 10) digits++;
+        return digits;
+    }
 
     // ---- score ----
 
@@ -162,7 +198,7 @@ public sealed class UITop : Component
             {
                 var score = (int)target;
                 top.start = score;
-                if (top.scoreText != null) top.scoreText.Text = Number(score);
+                top.WantScore(score);
             }
             // The star bar stops at its last frame's value, a little short; the next call moves it on.
             done = true;
@@ -174,7 +210,7 @@ public sealed class UITop : Component
         {
             if (kind == Kind.Score)
             {
-                if (top.scoreText != null) top.scoreText.Text = Number((int)Lerp(top.start, target, timer / top.duration));
+                top.WantScore((int)Lerp(top.start, target, timer / top.duration));
             }
             else if (top.progess != null) top.progess.FillAmount = Lerp(from, target, timer / top.duration);
         }

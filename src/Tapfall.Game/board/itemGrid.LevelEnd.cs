@@ -35,14 +35,17 @@ public sealed partial class itemGrid
         return result;
     }
 
-    /// <summary>Every special the auto play fires, in board order.</summary>
+    /// <summary>Every special the auto play fires, in board order; the list is reused by the next call.</summary>
     public List<Item> GetAllSpecialItems()
     {
-        var list = new List<Item>();
-        foreach (var piece in GetListItems())
-            if (piece != null && FiredAtWin(piece.type)) list.Add(piece);
-        return list;
+        specialsAtWin.Clear();
+        foreach (var n in nodes)
+            if (n.item is { IsAlive: true } piece && FiredAtWin(piece.type)) specialsAtWin.Add(piece);
+        return specialsAtWin;
     }
+
+    // Asked again after each special fires, until none is left.
+    private readonly List<Item> specialsAtWin = new();
 
     /// <summary>The goals are met with moves left: a banner, every move left becomes a special, they all fire, then the win road.</summary>
     public IEnumerator PreWinAutoPlay()

@@ -10,9 +10,13 @@ namespace Tapfall.Game;
 public sealed partial class itemGrid
 {
     // Runs and group lists are reused: the loop restarts every 0.2 s for as long as the level lasts.
+    // The group lists are the world's, so each level does not make its own anew (a run holds a list
+    // for each cell in a group, and its taps find them grown to the board's groups).
     private readonly Stack<SettleRun> idleRuns = new();
-    private readonly Stack<List<List<Item>>> idleGroupLists = new();
-    private readonly Stack<List<Item>> idleGroups = new();
+    private SettleLists? settleLists;
+    private SettleLists Lists => settleLists ??= World.Service<SettleLists>();
+    private Stack<List<List<Item>>> idleGroupLists => Lists.GroupLists;
+    private Stack<List<Item>> idleGroups => Lists.Groups;
 
     /// <summary>
     /// Every group of at least <paramref name="min"/> pieces, asked of each cell in board order: a
@@ -24,7 +28,7 @@ public sealed partial class itemGrid
         var list = idleGroupLists.Count > 0 ? idleGroupLists.Pop() : new List<List<Item>>();
         for (var k = 0; k < nodes.Count; k++)
         {
-            var group = idleGroups.Count > 0 ? idleGroups.Pop() : new List<Item>();
+            var group = idleGroups.Count > 0 ? idleGroups.Pop() : new List<Item>(16);
             if (nodes[k].FindMatches(direction, min, group) && group.Count >= min && group.Count > 0) list.Add(group);
             else
             {
@@ -250,4 +254,13 @@ public sealed partial class itemGrid
 
         public void Reset() => Begin();
     }
+}
+
+/// <summary>The settle loop's spare group lists, kept by the world across levels (each empty).</summary>
+public sealed class SettleLists
+{
+    public SettleLists(World world) { }
+
+    internal readonly Stack<List<List<Item>>> GroupLists = new();
+    internal readonly Stack<List<Item>> Groups = new();
 }

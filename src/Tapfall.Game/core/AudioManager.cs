@@ -199,14 +199,14 @@ public sealed class AudioManager : Component
     {
         if (!Claim(ref playingCookieCrush)) return;
         PlayOne(itemCrush, 0, 10);
-        StartRoutine(ResetCookieCrushAudio());
+        RunRoutine(ResetCookieCrushAudio());
     }
 
     public void BombBreakerAudio()
     {
         if (!Claim(ref playingBomb)) return;
         audioSource?.PlayOneShot(bomb);
-        StartRoutine(ResetBombAudio());
+        RunRoutine(ResetBombAudio());
     }
 
     public void BigBombBreakerAudio()
@@ -214,7 +214,7 @@ public sealed class AudioManager : Component
         Camera(c => c.BigShake = true);
         if (!Claim(ref playingBomb)) return;
         audioSource?.PlayOneShot(bigbombExplode);
-        StartRoutine(ResetBombAudio());
+        RunRoutine(ResetBombAudio());
     }
 
     public void MedBombBreakerAudio()
@@ -222,7 +222,7 @@ public sealed class AudioManager : Component
         Camera(c => c.MedShake = true);
         if (!Claim(ref playingBomb)) return;
         audioSource?.PlayOneShot(medbombExplode);
-        StartRoutine(ResetBombAudio());
+        RunRoutine(ResetBombAudio());
     }
 
     public void BombExplodeAudio()
@@ -230,14 +230,14 @@ public sealed class AudioManager : Component
         Camera(c => c.Shake = true);
         if (!Claim(ref playingBombExplode)) return;
         audioSource?.PlayOneShot(bombExplode);
-        StartRoutine(ResetBombExplodeAudio());
+        RunRoutine(ResetBombExplodeAudio());
     }
 
     public void ColRowBreakerAudio()
     {
         if (!Claim(ref playingColRowBreaker)) return;
         audioSource?.PlayOneShot(colRowBreaker);
-        StartRoutine(ResetColRowBreakerAudio());
+        RunRoutine(ResetColRowBreakerAudio());
     }
 
     public void ColRowBreakerExplodeAudio()
@@ -245,63 +245,63 @@ public sealed class AudioManager : Component
         Camera(c => c.MinShake = true);
         if (!Claim(ref playingColRowBreakerExplode)) return;
         audioSource?.PlayOneShot(colRowBreakerExplode);
-        StartRoutine(ResetColRowBreakerExplodeAudio());
+        RunRoutine(ResetColRowBreakerExplodeAudio());
     }
 
     public void RainbowAudio()
     {
         if (!Claim(ref playingRainbow)) return;
         audioSource?.PlayOneShot(rainbow);
-        StartRoutine(ResetRainbowAudio());
+        RunRoutine(ResetRainbowAudio());
     }
 
     public void RainbowExplodeAudio()
     {
         if (!Claim(ref playingRainbowExplode)) return;
         audioSource?.PlayOneShot(rainbowExplode);
-        StartRoutine(ResetRainbowExplodeAudio());
+        RunRoutine(ResetRainbowExplodeAudio());
     }
 
     public void DropAudio()
     {
         if (!Claim(ref playingDrop)) return;
         PlayOne(drop, 0, 4);
-        StartRoutine(ResetDropAudio());
+        RunRoutine(ResetDropAudio());
     }
 
     public void WaffleExplodeAudio()
     {
         if (!Claim(ref playingWaffleExplode)) return;
         audioSource?.PlayOneShot(waffleExplode);
-        StartRoutine(ResetWaffleExplodeAudio());
+        RunRoutine(ResetWaffleExplodeAudio());
     }
 
     public void CageExplodeAudio()
     {
         if (!Claim(ref playingCageExplode)) return;
         audioSource?.PlayOneShot(cageExplode);
-        StartRoutine(ResetCageExplodeAudio());
+        RunRoutine(ResetCageExplodeAudio());
     }
 
     public void MarshmallowExplodeAudio()
     {
         if (!Claim(ref playingMarshmallowExplode)) return;
         audioSource?.PlayOneShot(marshmallowExplode);
-        StartRoutine(ResetMarshmallowExplodeAudio());
+        RunRoutine(ResetMarshmallowExplodeAudio());
     }
 
     public void ChocolateExplodeAudio()
     {
         if (!Claim(ref playingChocolateExplode)) return;
         audioSource?.PlayOneShot(chocolateExplode);
-        StartRoutine(ResetChocolateExplodeAudio());
+        RunRoutine(ResetChocolateExplodeAudio());
     }
 
     public void RockCandyExplodeAudio()
     {
         if (!Claim(ref playingRockCandyExplode)) return;
         audioSource?.PlayOneShot(rockCandyExplode);
-        StartRoutine(ResetRockCandyExplodeAudio());
+        RunRoutine(ResetRockCandyExplodeAudio());
     }
 
     public void CollectTargetAudio() => PlayOne(collectTarget, 0, 5);
@@ -346,25 +346,68 @@ public sealed class AudioManager : Component
 
     // ---- busy-flag resets ----
 
-    private IEnumerator After(Action clear)
+    // A sound's flag clears a moment after the sound starts, and sounds start with most pieces that
+    // die: each flag has one clearing routine, a reused step machine, rather than a new one each time.
+    private sealed class FlagClear(AudioManager audio, Action clear) : IEnumerator
     {
-        yield return Wait.Seconds(delay);
-        clear();
+        private bool waited;
+        private bool running;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Begin()
+        {
+            // A clearing still waiting (its routine stopped, or started twice) keeps its own state.
+            if (running) return new FlagClear(audio, clear).Begin();
+            running = true;
+            waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = Wait.Seconds(audio.delay);
+                return true;
+            }
+            Current = null;
+            running = false;
+            clear();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    public IEnumerator ResetCookieCrushAudio() => After(() => playingCookieCrush = false);
-    public IEnumerator ResetBombAudio() => After(() => playingBomb = false);
-    public IEnumerator ResetBombExplodeAudio() => After(() => playingBombExplode = false);
-    public IEnumerator ResetColRowBreakerAudio() => After(() => playingColRowBreaker = false);
-    public IEnumerator ResetColRowBreakerExplodeAudio() => After(() => playingColRowBreakerExplode = false);
-    public IEnumerator ResetRainbowAudio() => After(() => playingRainbow = false);
-    public IEnumerator ResetRainbowExplodeAudio() => After(() => playingRainbowExplode = false);
-    public IEnumerator ResetDropAudio() => After(() => playingDrop = false);
-    public IEnumerator ResetWaffleExplodeAudio() => After(() => playingWaffleExplode = false);
-    public IEnumerator ResetCageExplodeAudio() => After(() => playingCageExplode = false);
-    public IEnumerator ResetMarshmallowExplodeAudio() => After(() => playingMarshmallowExplode = false);
-    public IEnumerator ResetChocolateExplodeAudio() => After(() => playingChocolateExplode = false);
-    public IEnumerator ResetRockCandyExplodeAudio() => After(() => playingRockCandyExplode = false);
+    private FlagClear? cookieCrushClear;
+    private FlagClear? bombClear;
+    private FlagClear? bombExplodeClear;
+    private FlagClear? colRowBreakerClear;
+    private FlagClear? colRowBreakerExplodeClear;
+    private FlagClear? rainbowClear;
+    private FlagClear? rainbowExplodeClear;
+    private FlagClear? dropClear;
+    private FlagClear? waffleExplodeClear;
+    private FlagClear? cageExplodeClear;
+    private FlagClear? marshmallowExplodeClear;
+    private FlagClear? chocolateExplodeClear;
+    private FlagClear? rockCandyExplodeClear;
+
+    public IEnumerator ResetCookieCrushAudio() => (cookieCrushClear ??= new(this, () => playingCookieCrush = false)).Begin();
+    public IEnumerator ResetBombAudio() => (bombClear ??= new(this, () => playingBomb = false)).Begin();
+    public IEnumerator ResetBombExplodeAudio() => (bombExplodeClear ??= new(this, () => playingBombExplode = false)).Begin();
+    public IEnumerator ResetColRowBreakerAudio() => (colRowBreakerClear ??= new(this, () => playingColRowBreaker = false)).Begin();
+    public IEnumerator ResetColRowBreakerExplodeAudio() => (colRowBreakerExplodeClear ??= new(this, () => playingColRowBreakerExplode = false)).Begin();
+    public IEnumerator ResetRainbowAudio() => (rainbowClear ??= new(this, () => playingRainbow = false)).Begin();
+    public IEnumerator ResetRainbowExplodeAudio() => (rainbowExplodeClear ??= new(this, () => playingRainbowExplode = false)).Begin();
+    public IEnumerator ResetDropAudio() => (dropClear ??= new(this, () => playingDrop = false)).Begin();
+    public IEnumerator ResetWaffleExplodeAudio() => (waffleExplodeClear ??= new(this, () => playingWaffleExplode = false)).Begin();
+    public IEnumerator ResetCageExplodeAudio() => (cageExplodeClear ??= new(this, () => playingCageExplode = false)).Begin();
+    public IEnumerator ResetMarshmallowExplodeAudio() => (marshmallowExplodeClear ??= new(this, () => playingMarshmallowExplode = false)).Begin();
+    public IEnumerator ResetChocolateExplodeAudio() => (chocolateExplodeClear ??= new(this, () => playingChocolateExplode = false)).Begin();
+    public IEnumerator ResetRockCandyExplodeAudio() => (rockCandyExplodeClear ??= new(this, () => playingRockCandyExplode = false)).Begin();
 }
 
 /// <summary>Relays three animation events to the sound player.</summary>

@@ -70,6 +70,26 @@ public class TopBarTests
         Assert.Equal(250, top.start);
     }
 
+    // Each piece that dies starts a count-up; those running at once used to give the label a new text
+    // each, every frame. Now the label takes the frame's last number: one four-digit text a frame at most.
+    [Fact]
+    public void Count_ups_running_at_once_make_at_most_one_text_a_frame()
+    {
+        using var f = Build();
+        f.Ready();
+        var top = f.Grid.UITop!;
+        for (var k = 1; k <= 6; k++) top.UpdateScoreAmount(1000 + 500 * k);
+        f.Harness.Step(); // the count-ups' first steps
+        const int frames = 20;
+        const int fourDigitText = 32;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Harness.Step(frames);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(bytes, fourDigitText, frames * fourDigitText);
+        f.Harness.RunSeconds(1f);
+        Assert.Equal("4000", top.scoreText!.Text);
+    }
+
     [Fact]
     public void The_level_starts_with_its_moves_plus_the_extra_moves_booster()
     {
