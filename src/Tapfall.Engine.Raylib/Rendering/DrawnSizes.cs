@@ -29,11 +29,11 @@ internal sealed class DrawnSizes
     }
 
     /// <summary>
-    /// The source was last drawn from a shared size and may settle on its own by <paramref name="frame"/>,
-    /// though it is drawn at the same size.
+    /// The source was last drawn from a shared size and settles on its own by <paramref name="frame"/>
+    /// though it is drawn at the same size: drawn again then, it comes from another atlas or texture.
     /// </summary>
     public bool Settling(object source, long frame) =>
-        seen.TryGetValue(source, out var s) && s.LastDrawn - s.Changed < SettleFrames && frame > s.LastDrawn;
+        seen.TryGetValue(source, out var s) && s.LastDrawn - s.Changed < SettleFrames && frame - s.Changed >= SettleFrames;
 
     /// <summary>Forgets sources not drawn for a while (destroyed labels).</summary>
     public void EndFrame(long frame)

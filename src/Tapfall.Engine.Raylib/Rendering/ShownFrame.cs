@@ -64,9 +64,9 @@ internal sealed class ShownFrame
     // Changes are gathered in cells of this many pixels a side.
     private const int Cell = 16;
 
-    // Merging two rectangles that adds no more than this many unchanged cells costs less than the pass
-    // over the list another rectangle takes.
-    private const int FreeCells = 4;
+    // Merging two rectangles that adds no more than this many unchanged pixels costs less than the
+    // pass over the list another rectangle takes.
+    private const int FreePixels = 1024;
 
     // More rectangles than this are merged in a cheaper way first.
     private const int ManyRegions = 32;
@@ -255,7 +255,7 @@ internal sealed class ShownFrame
                     var added = Area(Union(r, run)) - Area(r) - Area(run);
                     if (added < least) { least = added; best = above[k]; }
                 }
-                if (best >= 0 && least <= FreeCells)
+                if (best >= 0 && least * Cell * Cell <= FreePixels)
                 {
                     runs[best] = Union(runs[best], run);
                     if (!here.Contains(best)) here.Add(best);
@@ -299,7 +299,7 @@ internal sealed class ShownFrame
                     var added = Area(Union(regions[a], regions[b])) - Area(regions[a]) - Area(regions[b]);
                     if (added < least) { least = added; ba = a; bb = b; }
                 }
-            if (least > FreeCells * Cell * Cell && regions.Count <= MaxRegions) break;
+            if (least > FreePixels && regions.Count <= MaxRegions) break;
             regions[ba] = Union(regions[ba], regions[bb]);
             regions[bb] = regions[^1];
             regions.RemoveAt(regions.Count - 1);

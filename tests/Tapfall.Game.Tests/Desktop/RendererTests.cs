@@ -434,6 +434,30 @@ public class RendererTests
         Assert.Equal(20, FontAtlases.AtlasSize(20, AtlasSizing.Near));
     }
 
+    // An unchanged command counts as settling (redrawn though it looks the same) only on the frame its
+    // source goes from a shared size to one near its own, drawn every frame or after frames not drawn.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_zoomed_source_counts_as_settling_only_when_its_texture_changes(int drawnEvery)
+    {
+        var sizes = new DrawnSizes();
+        var source = new object();
+        for (var f = 1; f <= 10; f++) sizes.Sizing(source, 20 + f, f); // zooming, a pixel a frame
+        var last = AtlasSizing.Shared;
+        var settled = 0;
+        for (var f = 11; f <= 80; f++)
+        {
+            if (f % drawnEvery != 0) continue;
+            var settling = sizes.Settling(source, f);
+            var sizing = sizes.Sizing(source, 30, f);
+            Assert.Equal(sizing != last, settling);
+            if (settling) settled++;
+            last = sizing;
+        }
+        Assert.Equal((1, AtlasSizing.Near), (settled, last));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(10f)]
