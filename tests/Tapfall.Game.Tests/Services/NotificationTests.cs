@@ -94,4 +94,21 @@ public sealed class LocalNotificationTests : IDisposable
         Assert.Contains(world.Lines, l => l.Contains(path) && l.Contains("fireAt"));
         Assert.Single(Directory.GetFiles(folder, LocalNotifications.FileName + ".unreadable-*"));
     }
+
+    [Fact]
+    public void A_file_with_a_member_written_twice_loads_instead_of_stopping_the_start()
+    {
+        var path = Path.Combine(folder, LocalNotifications.FileName);
+        File.WriteAllText(path, """
+            { "badge": 1, "badge": 2, "pending": [ { "id": "x", "fireAt": "2026-03-05T12:00:00.0000000Z", "repeat": "None",
+              "title": "Hi", "title": "Hello", "userInfo": { "n": 3, "on": true, "who": "me" } } ] }
+            """);
+
+        var s = Service();
+
+        var only = Assert.Single(s.Pending);
+        Assert.Equal(("x", T0.AddDays(1)), (only.Id, only.NextTriggerUtc));
+        Assert.Equal(new Dictionary<string, object> { ["n"] = 3, ["on"] = true, ["who"] = "me" }, only.Content.UserInfo);
+        Assert.Empty(Directory.GetFiles(folder, LocalNotifications.FileName + ".unreadable-*"));
+    }
 }
