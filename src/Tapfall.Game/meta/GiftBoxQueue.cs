@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Tapfall.Engine;
 
 namespace Tapfall.Game;
@@ -15,11 +15,7 @@ public static class GiftBoxQueue
     public const string StoreKey = "GiftBoxQueue";
 
     /// <summary>One waiting request, with the run flags its finishing step reads.</summary>
-    public sealed record Entry(
-        [property: JsonPropertyName("title")] string Title,
-        [property: JsonPropertyName("type")] REWARD_TYPE Type,
-        [property: JsonPropertyName("starChallenge")] bool StarChallenge,
-        [property: JsonPropertyName("levelChallenge")] bool LevelChallenge);
+    public sealed record Entry(string Title, REWARD_TYPE Type, bool StarChallenge, bool LevelChallenge);
 
     /// <summary>The run flags of the box being opened, read by the popup at its set-up.</summary>
     public static (bool starChallenge, bool levelChallenge) Opening { get; private set; }
@@ -101,26 +97,75 @@ public static class GiftBoxQueue
         return list;
     }
 
+    // The queue's JSON is read and written by hand, member by member: the general serializer cost
+    // about 4 MB at the start of a game with a box waiting (2.5 MB even with made-at-build metadata).
     private static List<Entry> Parse(string text)
     {
         if (text.Length == 0) return new();
         try
         {
-            var list = JsonSerializer.Deserialize<List<Entry>>(text) ?? new();
+            var list = Read(Encoding.UTF8.GetBytes(text));
             list.RemoveAll(e => e == null || e.Title == null || !Enum.IsDefined(e.Type) || e.Type == REWARD_TYPE.NONE);
             return list;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             Log.Warn($"stored gift-box queue \"{StoreKey}\" cannot be read ({e.Message}); it is dropped");
             return new();
         }
     }
 
+    // [{"title": text, "type": number, "starChallenge": switch, "levelChallenge": switch} or null, ...];
+    // other members are passed over, a missing one reads as empty.
+    private static List<Entry> Read(ReadOnlySpan<byte> json)
+    {
+        var list = new List<Entry>();
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read() || reader.TokenType == JsonTokenType.Null) return list;
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("the queue is not a list");
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType == JsonTokenType.Null) { list.Add(null!); continue; }
+            if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a waiting box is not an object");
+            string? title = null;
+            var (type, star, level) = (REWARD_TYPE.NONE, false, false);
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString();
+                reader.Read();
+                switch (name)
+                {
+                    case "title": title = reader.TokenType == JsonTokenType.Null ? null : reader.GetString(); break;
+                    case "type": type = (REWARD_TYPE)reader.GetInt32(); break;
+                    case "starChallenge": star = reader.GetBoolean(); break;
+                    case "levelChallenge": level = reader.GetBoolean(); break;
+                    default: reader.Skip(); break;
+                }
+            }
+            list.Add(new Entry(title!, type, star, level));
+        }
+        reader.Read(); // anything after the list: the reader throws
+        return list;
+    }
+
     private static void Save(List<Entry> list)
     {
         if (list.Count == 0) Store.DeleteKey(StoreKey);
-        else Store.SetString(StoreKey, JsonSerializer.Serialize(list));
+        else
+            Store.SetString(StoreKey, JsonText.Write(w =>
+            {
+                w.WriteStartArray();
+                foreach (var e in list)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("title", e.Title);
+                    w.WriteNumber("type", (int)e.Type);
+                    w.WriteBoolean("starChallenge", e.StarChallenge);
+                    w.WriteBoolean("levelChallenge", e.LevelChallenge);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }));
         Store.Flush();
     }
 }

@@ -96,12 +96,48 @@ public sealed class GiftBoxQueueTests
     }
 
     [Fact]
-    public void An_unreadable_stored_queue_is_reported_and_dropped()
+    public void A_stored_queue_reads_its_boxes_in_order_and_a_change_writes_it_back_as_it_was_stored()
     {
         var folder = CoreWorld.NewFolder();
         try
         {
-            using (var w = new MetaWorld(folder)) Store.SetString(GiftBoxQueue.StoreKey, "[{\"title\":");
+            var arena = (int)REWARD_TYPE.ArenaGiftBox;
+            using (var w = new MetaWorld(folder))
+                Store.SetString(GiftBoxQueue.StoreKey, $$"""
+                    [{"title":"Gift Box","type":1,"starChallenge":false,"levelChallenge":true,"later":[1,{"x":2}]},
+                     null, {"type":1}, {"title":"Odd","type":999}, {"levelChallenge":false,"title":"Arena","type":{{arena}}}]
+                    """);
+            using (var w = new MetaWorld(folder))
+            {
+                // The first one opens at once, with its run flags.
+                Assert.Equal(("Gift Box", REWARD_TYPE.Box1, (false, true)), (w.Config.GiftBoxTitle, w.Config.rewardType, GiftBoxQueue.Opening));
+                Assert.Equal([("Arena", REWARD_TYPE.ArenaGiftBox, false, false)],
+                    GiftBoxQueue.Waiting.Select(e => (e.Title, e.Type, e.StarChallenge, e.LevelChallenge)));
+                w.Config.OpenGiftBoxPopup("Star Box", REWARD_TYPE.StarGiftBox);
+                Assert.Equal($$"""[{"title":"Arena","type":{{arena}},"starChallenge":false,"levelChallenge":false},{"title":"Star Box","type":{{(int)REWARD_TYPE.StarGiftBox}},"starChallenge":false,"levelChallenge":false}]""",
+                    Store.GetString(GiftBoxQueue.StoreKey, ""));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("[{\"title\":")]
+    [InlineData("{\"title\":\"A\",\"type\":1}")]
+    [InlineData("[{\"title\":\"A\",\"type\":\"1\"}]")]
+    [InlineData("[{\"title\":5,\"type\":1}]")]
+    [InlineData("[{\"title\":\"A\",\"type\":1.5}]")]
+    [InlineData("[{\"title\":\"A\",\"type\":1,\"starChallenge\":1}]")]
+    [InlineData("[{\"title\":\"A\",\"type\":1}] []")]
+    public void An_unreadable_stored_queue_is_reported_and_dropped(string stored)
+    {
+        var folder = CoreWorld.NewFolder();
+        try
+        {
+            using (var w = new MetaWorld(folder)) Store.SetString(GiftBoxQueue.StoreKey, stored);
             using (var w = new MetaWorld(folder))
             {
                 w.Step();
