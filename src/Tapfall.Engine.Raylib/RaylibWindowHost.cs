@@ -142,6 +142,7 @@ public sealed class RaylibWindowHost : IInputSource
             world.Shutdown();
             renderer.Unload();
             target.Dispose();
+            PlainShader.Unload();
             RaylibAudio.Stop();
             Raylib.CloseWindow();
         }
@@ -260,39 +261,22 @@ internal sealed unsafe class WindowTarget : IDisposable
     }
 
     /// <summary>
-    /// Puts the picture on the window as it stands: one textured quad with blending off, through a
-    /// shader that only samples (the default one multiplies by a tint and the vertex colour, which cost
-    /// software GL about a third more a copy). A framebuffer blit did the same but cost software GL
-    /// about 3 MB more resident memory.
+    /// Puts the picture on the window as it stands: one textured quad with blending off, through the
+    /// plain shader (the default one's tint multiplies cost software GL about a third more a copy). A
+    /// framebuffer blit did the same but cost software GL about 3 MB more resident memory.
     /// </summary>
     public void Show()
     {
         var t = Texture.Texture;
-        if (copy.Id == 0) copy = Raylib.LoadShaderFromMemory(null, CopyShader); // the default shader if it does not compile
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(copy);
+        Raylib.BeginShaderMode(PlainShader.Get());
         Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode(); // draws the quad
         Rlgl.EnableColorBlend();
     }
 
-    private const string CopyShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
-
-    private Shader copy;
-
-    public void Dispose()
-    {
-        ForgetPicture();
-        if (copy.Id != 0) Raylib.UnloadShader(copy); // leaves the default shader alone
-        copy = default;
-    }
+    public void Dispose() => ForgetPicture();
 
     private void ForgetPicture()
     {

@@ -51,6 +51,9 @@ internal interface IDrawBackend
     /// <summary>Draws what is batched so far.</summary>
     void Flush();
 
+    /// <summary>After a frame: draws what is batched and leaves the state as Raylib keeps it for others.</summary>
+    void EndFrame();
+
     /// <summary>Fills the target (inside the scissor, when one is set) with a colour.</summary>
     void Clear(RColor colour);
 
@@ -75,10 +78,61 @@ internal interface IDrawBackend
     bool LoadGlyphs(byte[] font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink);
 }
 
+/// <summary>
+/// A shader that only samples its texture: for a white tint the default shader's pixels, without its
+/// multiplies (software GL runs a fragment shader for every pixel drawn). Made on first use, with the
+/// window's context; if it does not compile, Raylib gives its default shader instead.
+/// </summary>
+internal static class PlainShader
+{
+    private const string Code = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    private static Shader shader;
+
+    public static Shader Get()
+    {
+        if (shader.Id == 0) shader = Raylib.LoadShaderFromMemory(null, Code);
+        return shader;
+    }
+
+    /// <summary>Before the window closes.</summary>
+    public static void Unload()
+    {
+        if (shader.Id != 0) Raylib.UnloadShader(shader); // leaves the default shader alone
+        shader = default;
+    }
+}
+
 /// <summary>The window's backend: Raylib and its batch.</summary>
 internal sealed unsafe class RaylibDrawBackend : IDrawBackend
 {
     private bool blending = true;
+    private bool plain; // the batch's shader is the plain one, not Raylib's default
+
+    // Untinted quads (most sprites) through the shader that only samples: the same pixels as the
+    // default one, which multiplies every texel by the tint and the vertex colour. A change of
+    // shader draws what is batched, so runs of tinted and untinted quads each cost one flush.
+    private void Shade(RColor tint)
+    {
+        var untinted = tint.R == 255 && tint.G == 255 && tint.B == 255 && tint.A == 255;
+        if (untinted == plain) return;
+        plain = untinted;
+        if (untinted) Raylib.BeginShaderMode(PlainShader.Get());
+        else Raylib.EndShaderMode();
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (plain) Raylib.EndShaderMode();
+        plain = false;
+    }
 
     public Texture2D LoadTexture(byte[] pixels, int width, int height, TexelFormat format = TexelFormat.Rgba)
     {
@@ -133,13 +187,21 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
         if (on) Rlgl.EnableColorBlend();
         else Rlgl.DisableColorBlend();
     }
-    public void Rectangle(Rectangle dest, Vector2 origin, float rotation, RColor tint) => Raylib.DrawRectanglePro(dest, origin, rotation, tint);
+    public void Rectangle(Rectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        Shade(tint);
+        Raylib.DrawRectanglePro(dest, origin, rotation, tint);
+    }
 
-    public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint) =>
+    public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        Shade(tint);
         Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
+    }
 
     public void BeginTriangles(uint textureId, RColor tint)
     {
+        Shade(tint);
         // Starting a new primitive mode resets the batch's texture, so bind it after Begin.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId);

@@ -106,6 +106,7 @@ public sealed class RaylibRenderer : IFrameLooks
             }
         gfx.EndScissor();
         Blend(true);
+        gfx.EndFrame();
         current = -1;
         textures.EndFrame(frame);
         sizes.EndFrame(frame);

@@ -88,6 +88,11 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     // The textures of the quads Raylib's batch holds: a scissor change or a flush draws them.
     private readonly HashSet<uint> batched = new(1024);
     public void Flush() => batched.Clear();
+    public void EndFrame()
+    {
+        Assert.True(Blend, "a frame ended with blending off");
+        batched.Clear();
+    }
     public void Clear(Raylib_cs.Color colour) { batched.Clear(); Canvas?.Clear(colour); }
     public void Scissor(PixelRect rect) { Scissors++; batched.Clear(); Canvas?.Scissor(rect); }
     public void EndScissor() { batched.Clear(); Canvas?.Scissor(null); }
