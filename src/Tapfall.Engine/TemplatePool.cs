@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Tapfall.Engine;
 
@@ -180,8 +180,8 @@ internal static class FieldCopier
 
     /// <summary>
     /// Starts compiling a type's copier on a worker thread when a copy is first made, so that its first
-    /// return finds it ready: compiled on the spot the first one held its frame up about 20 ms (the
-    /// expression compiler's own first run) and each later type 1-2 ms, in the middle of play.
+    /// return finds it ready: compiled on the spot the first one held its frame up about 20 ms (when it
+    /// was an expression tree: the expression compiler's own first run) and each later type 1-2 ms.
     /// </summary>
     internal static void Prepare(Type type)
     {
@@ -207,36 +207,51 @@ internal static class FieldCopier
         return found.GetAwaiter().GetResult();
     }
 
+    // Emitted straight as IL: an expression tree compiled here brought in the expression compiler,
+    // a few MB of code resident for the rest of the run, for a dozen field copies a type.
     private static Action<Component, Component, PooledCopy> Compile(Type type)
     {
-        var dst = Expression.Parameter(typeof(Component), "dst");
-        var src = Expression.Parameter(typeof(Component), "src");
-        var copy = Expression.Parameter(typeof(PooledCopy), "copy");
-        var d = Expression.Variable(type, "d");
-        var s = Expression.Variable(type, "s");
-        var body = new List<Expression> { Expression.Assign(d, Expression.Convert(dst, type)), Expression.Assign(s, Expression.Convert(src, type)) };
         var pick = typeof(PooledCopy).GetMethod(nameof(PooledCopy.Pick), BindingFlags.Static | BindingFlags.NonPublic)!;
         var empty = typeof(PooledCopy).GetMethod(nameof(PooledCopy.Empty), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var method = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component), typeof(PooledCopy)],
+            typeof(FieldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var d = il.DeclareLocal(type);
+        var s = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, d);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, s);
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var mineField = Expression.Field(d, f);
-                var theirsField = Expression.Field(s, f);
                 if (f.IsInitOnly)
                 {
                     // A readonly collection stays the copy's own, emptied; other readonly fields are as built.
-                    if (!f.FieldType.IsValueType) body.Add(Expression.Call(empty, Expression.Convert(mineField, typeof(object))));
+                    if (f.FieldType.IsValueType) continue;
+                    il.Emit(OpCodes.Ldloc, d);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Call, empty);
                     continue;
                 }
-                if (f.FieldType.IsValueType || f.FieldType == typeof(string))
-                    body.Add(Expression.Assign(mineField, theirsField));
-                else
-                    body.Add(Expression.Assign(mineField, Expression.Convert(
-                        Expression.Call(pick, Expression.Convert(theirsField, typeof(object)), Expression.Convert(mineField, typeof(object)), copy),
-                        f.FieldType)));
+                il.Emit(OpCodes.Ldloc, d);
+                il.Emit(OpCodes.Ldloc, s);
+                il.Emit(OpCodes.Ldfld, f);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                {
+                    il.Emit(OpCodes.Ldloc, d);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Ldarg_2);
+                    il.Emit(OpCodes.Call, pick);
+                    il.Emit(OpCodes.Castclass, f.FieldType);
+                }
+                il.Emit(OpCodes.Stfld, f);
             }
         }
-        return Expression.Lambda<Action<Component, Component, PooledCopy>>(Expression.Block([d, s], body), dst, src, copy).Compile();
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component, PooledCopy>>();
     }
 }
