@@ -102,8 +102,10 @@ public sealed class RaylibRenderer : IFrameLooks
                 if (scissorBase.IsEmpty) continue;
                 Scissor(scissorBase);
                 if (list.PassCount == 0 || list.Pass(0).ClearColor is not { A: >= 1f }) gfx.Clear(Background);
+                textures.Following = r == 0; // the first region goes through every command, as a whole frame does
                 DrawPasses(list, bounds, touch: r == 0);
             }
+        textures.Following = true;
         gfx.EndScissor();
         Blend(true);
         gfx.EndFrame();

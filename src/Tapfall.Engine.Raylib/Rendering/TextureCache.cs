@@ -45,6 +45,9 @@ internal sealed class TextureCache
     private readonly TimeSpan paintBudget;
     private byte[] pixels = [];
     private byte[] bordered = [];
+    private Key last; // the sprite asked for last: the one drawn just before the next
+    private TexturePage? lastPage; // its page (none for a texture of its own)
+    private readonly List<Key> due = new(16); // sprites to move to the page of the sprite drawn before them
     private long budgetFrame = -1;
     private long spentTicks;
 
@@ -71,6 +74,13 @@ internal sealed class TextureCache
     public int TextureCount { get; private set; }
 
     public long Bytes { get; private set; }
+
+    /// <summary>
+    /// Whether the sprites asked for now come in the frame's drawing order (the default): what is drawn
+    /// next to what decides where a new sprite goes and which sprites move. A frame redrawn in regions
+    /// goes through its list in order once, then again for each further region: those are not followed.
+    /// </summary>
+    public bool Following { get; set; } = true;
 
     public bool Contains(Sprite sprite)
     {
@@ -102,6 +112,12 @@ internal sealed class TextureCache
         {
             found.LastUsed = frame;
             if (found.Page != null) found.Page.LastUsed = frame;
+            if (Following)
+            {
+                if (found.Page != null && lastPage != null && found.Page != lastPage) SwitchedTo(ref found, key, frame);
+                last = key;
+                lastPage = found.Page;
+            }
             texture = found.Region;
             return true;
         }
@@ -117,17 +133,23 @@ internal sealed class TextureCache
         }
         var start = Stopwatch.GetTimestamp();
         var height = SpriteRasterizer.HeightAt(sprite.Recipe, width);
-        if (pixels.Length < width * height * 4) pixels = new byte[width * height * 4]; // no more: it is kept
-        paint(sprite, width, pixels);
-        var entry = Store(width, height, frame);
+        Paint(sprite, width, height);
+        var entry = Store(sprite, width, height, frame);
         spentTicks += Stopwatch.GetTimestamp() - start;
         entries[key] = entry;
+        last = key;
+        lastPage = entry.Page;
         texture = entry.Region;
         return true;
     }
 
-    // The painted pixels into a page with room (a new one when none has), or into a texture of their own when large.
-    private Entry Store(int width, int height, long frame)
+    // The painted pixels into a page with room (a new one when none has), or into a texture of their own
+    // when large. Software GL keeps a copy of its state in the frame's commands at every change of
+    // texture, so a sprite goes first where the quads next to it come from: on the page of its other
+    // widths (particles drawn at two widths, each from its own page, changed texture at every
+    // particle), else on the page of the sprite drawn just before it (an effect's parts, a board's two
+    // floor tiles). Where neither has room, the frames that follow may move it (see EndFrame).
+    private Entry Store(Sprite sprite, int width, int height, long frame)
     {
         var border = 2 * TexturePage.Border;
         var opaque = Opaque(pixels, width * height);
@@ -139,6 +161,9 @@ internal sealed class TextureCache
         }
         TexturePage? page = null;
         int x = 0, y = 0;
+        var sibling = PageOf(sprite);
+        if (sibling != null && sibling.TryPlace(width, height, out x, out y)) page = sibling;
+        else if (lastPage != null && lastPage.TryPlace(width, height, out x, out y)) page = lastPage;
         for (var i = 0; i < pages.Count && page == null; i++)
             if (pages[i].TryPlace(width, height, out x, out y)) page = pages[i];
         if (page == null)
@@ -148,9 +173,7 @@ internal sealed class TextureCache
             Gained(page.Bytes);
             page.TryPlace(width, height, out x, out y);
         }
-        backend.UpdateTexture(page.Texture, x - TexturePage.Border, y - TexturePage.Border, width + border, height + border,
-            TexturePage.Bordered(pixels, width, height, ref bordered));
-        page.Held++;
+        Put(page, x, y, width, height);
         page.LastUsed = frame;
         return new Entry(new TextureRegion(page.Texture, x, y, width, height, opaque), page, frame);
     }
@@ -169,15 +192,87 @@ internal sealed class TextureCache
         return true;
     }
 
+    // Into the kept buffer, grown to hold it and no more.
+    private void Paint(Sprite sprite, int width, int height)
+    {
+        if (pixels.Length < width * height * 4) pixels = new byte[width * height * 4];
+        paint(sprite, width, pixels);
+    }
+
+    // The painted pixels, with their border, into a page at a place it gave.
+    private void Put(TexturePage page, int x, int y, int width, int height)
+    {
+        backend.UpdateTexture(page.Texture, x - TexturePage.Border, y - TexturePage.Border, width + 2 * TexturePage.Border,
+            height + 2 * TexturePage.Border, TexturePage.Bordered(pixels, width, height, ref bordered));
+        page.Held++;
+    }
+
+    // The page holding another width of the sprite, if any.
+    private TexturePage? PageOf(Sprite sprite)
+    {
+        foreach (var (key, e) in entries)
+            if (e.Page != null && ReferenceEquals(key.Sprite, sprite)) return e.Page;
+        return null;
+    }
+
     private void Gained(long bytes)
     {
         TextureCount++;
         Bytes += bytes;
     }
 
-    /// <summary>After a drawn frame: let go of what went unseen, then of the oldest while over the budget.</summary>
+    /// <summary>A frame changing texture this often to reach a sprite moves it beside what is drawn before it.</summary>
+    public const int MoveAfterSwitches = 8;
+
+    /// <summary>Sprites moved a frame at most (each is painted again).</summary>
+    public const int MovesPerFrame = 4;
+
+    // The quad before this one came from another page: counted, and past a few in one frame the sprite
+    // is due to move next to the one drawn before it (two kinds of floor tile alternating over a board
+    // from two pages changed texture at every tile).
+    private void SwitchedTo(ref Entry e, Key key, long frame)
+    {
+        if (e.Moved) return;
+        if (e.CountedIn != frame)
+        {
+            e.CountedIn = frame;
+            e.Switches = 0;
+        }
+        e.After = last;
+        if (++e.Switches == MoveAfterSwitches && due.Count < due.Capacity) due.Add(key);
+    }
+
+    // Moves the sprites due to the page of the sprite last drawn before them, where it has room, painted
+    // again there; each moves once (what is drawn between two pages would go back and forth).
+    private void MoveDue()
+    {
+        var moves = 0;
+        foreach (var key in due)
+        {
+            if (moves == MovesPerFrame) break;
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+            if (Unsafe.IsNullRef(ref e) || e.Moved || e.Page is not { } from) continue;
+            if (!entries.TryGetValue(e.After, out var before) || before.Page is not { } to || to == from) continue;
+            var height = SpriteRasterizer.HeightAt(key.Sprite.Recipe, key.Width);
+            if (!to.TryPlace(key.Width, height, out var x, out var y)) continue;
+            Paint(key.Sprite, key.Width, height);
+            Put(to, x, y, key.Width, height);
+            e = new Entry(new TextureRegion(to.Texture, x, y, key.Width, height), to, e.LastUsed) { Moved = true };
+            if (--from.Held == 0) Drop(from);
+            moves++;
+        }
+        due.Clear();
+    }
+
+    /// <summary>
+    /// After a drawn frame: move what changed texture too often, let go of what went unseen, then of
+    /// the oldest while over the budget.
+    /// </summary>
     public void EndFrame(long frame)
     {
+        if (due.Count > 0) MoveDue();
+        last = default; // a frame's first sprite follows none
+        lastPage = null;
         // Removing while enumerating is allowed for a dictionary, and allocates nothing.
         if (frame % 60 == 0)
             foreach (var (key, e) in entries)
@@ -209,11 +304,14 @@ internal sealed class TextureCache
     {
         entries.Remove(key);
         if (e.Page == null) Unload(e.Region.Texture, 4L * e.Region.Width * e.Region.Height);
-        else if (--e.Page.Held == 0)
-        {
-            pages.Remove(e.Page);
-            Unload(e.Page.Texture, e.Page.Bytes);
-        }
+        else if (--e.Page.Held == 0) Drop(e.Page);
+    }
+
+    private void Drop(TexturePage page)
+    {
+        if (lastPage == page) lastPage = null;
+        pages.Remove(page);
+        Unload(page.Texture, page.Bytes);
     }
 
     private void Unload(Texture2D texture, long bytes)
@@ -234,5 +332,9 @@ internal sealed class TextureCache
         public readonly TextureRegion Region = region;
         public readonly TexturePage? Page = page;
         public long LastUsed = lastUsed;
+        public long CountedIn; // the frame Switches counts in
+        public int Switches; // changes of page that led to it in that frame
+        public Key After; // the sprite drawn before it at the last of them
+        public bool Moved;
     }
 }

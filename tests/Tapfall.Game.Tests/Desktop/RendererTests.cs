@@ -308,6 +308,59 @@ public class RendererTests
     }
 
     [Fact]
+    public void Sprites_drawn_together_share_a_page()
+    {
+        var backend = new RecordingDrawBackend();
+        var painted = 0;
+        // Pages of 132 px: four 60 x 60 sprites fill two shelves, leaving 8 rows free below them.
+        var cache = new TextureCache(backend, (s, w, into) => painted++, paintBudget: AllAtOnce, pageSize: 132);
+        Sprite S(string name, int size = 60) => new(name, new SpriteRecipe(size, size));
+        uint PageOf(Sprite s, int width, long frame) => cache.TryGet(s, width, frame, out var r) ? r.Texture.Id : 0;
+        var full = Enumerable.Range(0, 4).Select(i => S("s" + i)).ToArray();
+        foreach (var s in full) PageOf(s, 60, 1);
+        var first = PageOf(full[0], 60, 1);
+
+        // Drawn after a sprite of the first page, which has room for it: the spark's small width still
+        // joins its large one, and a new sprite joins the page of the sprite drawn before it.
+        var spark = S("spark");
+        var second = PageOf(spark, 60, 3);
+        Assert.NotEqual(first, second);
+        PageOf(full[1], 60, 3);
+        Assert.Equal(second, PageOf(spark, 6, 3));
+        PageOf(spark, 60, 3);
+        Assert.Equal(second, PageOf(S("ring", 6), 6, 3));
+        PageOf(full[1], 60, 3);
+        Assert.Equal(first, PageOf(S("star", 6), 6, 3));
+        Assert.Equal(2, backend.Alive.Count);
+
+        // Two sprites alternating from two pages: the one that fits beside the other moves there (painted
+        // again), once; it does not go back when it then alternates with another.
+        var other = new TextureCache(backend, (s, w, into) => painted++, paintBudget: AllAtOnce, pageSize: 132);
+        uint On(Sprite s, int width, long frame) => other.TryGet(s, width, frame, out var r) ? r.Texture.Id : 0;
+        foreach (var s in full) On(s, 60, 1);
+        var below = On(full[0], 60, 1);
+        var light = S("light");
+        var dark = S("dark", 6);
+        var lightPage = On(light, 60, 2); // no room on the first page
+        Assert.Equal(below, On(full[3], 60, 2));
+        Assert.Equal(below, On(dark, 6, 2)); // the first page's last rows
+        painted = 0;
+        void Alternate(Sprite a, int aw, Sprite b, int bw, long frame)
+        {
+            for (var i = 0; i < TextureCache.MoveAfterSwitches + 1; i++) { On(a, aw, frame); On(b, bw, frame); }
+            other.EndFrame(frame);
+        }
+        Alternate(light, 60, dark, 6, 3);
+        Assert.Equal((1, lightPage, lightPage), (painted, On(light, 60, 4), On(dark, 6, 4)));
+        Alternate(full[0], 60, dark, 6, 5); // the moved one stays; the other comes to it
+        Assert.Equal((2, lightPage, lightPage), (painted, On(dark, 6, 6), On(full[0], 60, 6)));
+        var start = GC.GetAllocatedBytesForCurrentThread(); // counting and moving allocate nothing
+        Alternate(light, 60, full[1], 60, 7);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(lightPage, On(full[1], 60, 8));
+    }
+
+    [Fact]
     public void A_page_packs_sprites_apart_with_their_borders_inside_it()
     {
         var page = new TexturePage(new Raylib_cs.Texture2D { Id = 1, Width = 256, Height = 256 });
