@@ -25,7 +25,7 @@ public sealed partial class Node
                 break;
             case >= ITEM_TYPE.ITEM_COLORCONE and <= ITEM_TYPE.ITEM_MEDBOMB:
             case >= ITEM_TYPE.ITEM_COLORHUNTER1 and <= ITEM_TYPE.ITEM_ROW:
-                if (InstantiateBoosterItem(type) != null) RunRoutine(StartGenerateItem());
+                if (InstantiateBoosterItem(type) != null) GrowIn();
                 break;
             case >= ITEM_TYPE.BlueBox and <= ITEM_TYPE.COLLECTIBLE_20:
                 InstantiateItem(type);
@@ -118,10 +118,11 @@ public sealed partial class Node
     private const float GrowSeconds = 0.7f;
 
     /// <summary>A new special appears at three times its size and shrinks into place while it shakes.</summary>
-    public IEnumerator StartGenerateItem()
+    // A plain call: its routine only waited a tenth of a second after this, with nothing to follow.
+    public void GrowIn()
     {
         var piece = Piece;
-        if (piece == null) yield break;
+        if (piece == null) return;
         if (piece.Renderer != null)
         {
             piece.Renderer.SortingLayer = SortingLayers.Effect;
@@ -133,6 +134,5 @@ public sealed partial class Node
         Tweens.ShakeRotation(piece.Object, 20f, 1f).Named("HintAnimation").Eased(Ease.InBounce);
         Tweens.Scale(piece.Object, new Vector3(1, 1, 0), GrowSeconds).Eased(Ease.InOutBack)
             .Completed(piece, nameof(Item.Remask));
-        yield return Wait.Seconds(0.1f);
     }
 }

@@ -61,25 +61,67 @@ public sealed partial class itemGrid
             }
             searched = true;
         }
-        RunRoutine(WaitAndCheckHint(searched));
+        if (searched) RunRoutine(NoMoveFound());
+        else RunRoutine(HintWait.Begin(this));
     }
 
-    // The rest of a search: wait for the board, then the hint, or the no-matches popup and recolouring.
-    private IEnumerator WaitAndCheckHint(bool searched)
-    {
-        if (!searched)
-        {
-            while (state != GAME_STATE.WAITING_USER_SWAP) yield return Wait.EndOfFrame;
-            while (lockSwap) yield return Wait.EndOfFrame;
+    // Spent waits for the board, reused: the settle loop asks for a search while pieces still move.
+    private readonly Stack<HintWait> idleHintWaits = new();
 
-            if (GetHintByRainbowItem() || GetHintByBreaker() || GetHintByColor())
-            {
-                RunRoutine(ShowHint());
-                checkHintCall--;
-                yield break;
-            }
+    /// <summary>
+    /// A search that waits, a frame at a time, until the board waits for a tap and is not locked, then
+    /// searches: the hint on a move, else the no-matches road. A reusable step machine.
+    /// </summary>
+    private sealed class HintWait : IEnumerator
+    {
+        private itemGrid board = null!;
+        private bool stateReached;
+
+        public object? Current { get; private set; }
+
+        public static HintWait Begin(itemGrid board)
+        {
+            var wait = board.idleHintWaits.Count > 0 ? board.idleHintWaits.Pop() : new HintWait();
+            wait.board = board;
+            wait.stateReached = false;
+            wait.Current = null;
+            return wait;
         }
 
+        public bool MoveNext()
+        {
+            var b = board;
+            // First the state, then the lock, each waited for in turn.
+            if (!stateReached)
+            {
+                if (b.state != GAME_STATE.WAITING_USER_SWAP) return WaitAFrame();
+                stateReached = true;
+            }
+            if (b.lockSwap) return WaitAFrame();
+            if (b.GetHintByRainbowItem() || b.GetHintByBreaker() || b.GetHintByColor())
+            {
+                b.RunRoutine(b.ShowHint());
+                b.checkHintCall--;
+            }
+            else b.RunRoutine(b.NoMoveFound());
+            Current = null;
+            board = null!;
+            b.idleHintWaits.Push(this);
+            return false;
+        }
+
+        private bool WaitAFrame()
+        {
+            Current = Wait.EndOfFrame;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    // No move on the board: the no-matches popup, then recolouring until a pair exists.
+    private IEnumerator NoMoveFound()
+    {
         if (SceneObject.Find(NoMatchesPopupName) != null)
         {
             checkHintCall--;
@@ -264,16 +306,12 @@ public sealed partial class itemGrid
         foreach (var piece in hintItems)
         {
             if (piece == null || !piece.IsAlive) continue;
+            // The piece straightens itself when the wiggle ends, in the life it wiggled in.
             Tweens.ShakeRotation(piece.Object, 50f, 1f).Named(HintAnimation).Eased(Ease.OutBack)
-                .Completed(this, nameof(OnCompleteShowHint), new Dictionary<string, object> { ["item"] = piece });
+                .Completed(piece, nameof(Item.StraightenAfterHint));
         }
     }
 
-    public void OnCompleteShowHint(Dictionary<string, object> args)
-    {
-        if (args.TryGetValue("item", out var o) && o is Item { IsAlive: true } piece)
-            Tweens.Rotate(piece.Object, 0f, 0.2f);
-    }
 
     private bool HintStillStands()
     {

@@ -132,28 +132,69 @@ public sealed partial class itemGrid
         if (!lockSwapHelp) RunRoutine(Clicked());
     }
 
-    public IEnumerator Clicked()
+    /// <summary>A release on the board: flags the piece under it, or fires the chosen booster on it.</summary>
+    public IEnumerator Clicked() => Click.Begin(this);
+
+    // Spent clicks, reused: one runs for every release on the board.
+    private readonly Stack<Click> idleClicks = new();
+
+    /// <summary>What a release does, as a reusable step machine: a new iterator each tap was garbage.</summary>
+    private sealed class Click : IEnumerator
     {
-        if (booster == BOOSTER_TYPE.NONE)
+        private itemGrid board = null!;
+        private bool waited;
+
+        public object? Current { get; private set; }
+
+        public static Click Begin(itemGrid board)
         {
-            var piece = ItemUnderPointer(out var any);
-            if (any)
+            var click = board.idleClicks.Count > 0 ? board.idleClicks.Pop() : new Click();
+            click.board = board;
+            click.waited = false;
+            click.Current = null;
+            return click;
+        }
+
+        public bool MoveNext()
+        {
+            var b = board;
+            if (!waited)
             {
-                if (CameraSize.instance is { } camera) camera.MinElastic = true;
-                if (piece != null)
+                if (b.booster == BOOSTER_TYPE.NONE)
                 {
-                    Flag(piece);
-                    yield return Wait.Seconds(0.1f);
+                    var piece = b.ItemUnderPointer(out var any);
+                    if (any)
+                    {
+                        if (CameraSize.instance is { } camera) camera.MinElastic = true;
+                        if (piece != null)
+                        {
+                            b.Flag(piece);
+                            waited = true;
+                            Current = Wait.Seconds(0.1f);
+                            return true;
+                        }
+                    }
+                }
+                else if (b.World.Input.PointerUp)
+                {
+                    var piece = b.ItemUnderPointer(out _);
+                    if (piece != null) b.DestroyBoosterItems(piece);
+                    return End();
                 }
             }
+            b.ResetSize();
+            return End();
         }
-        else if (World.Input.PointerUp)
+
+        private bool End()
         {
-            var piece = ItemUnderPointer(out _);
-            if (piece != null) DestroyBoosterItems(piece);
-            yield break;
+            Current = null;
+            board.idleClicks.Push(this);
+            board = null!;
+            return false;
         }
-        ResetSize();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void resetboard()

@@ -70,20 +70,31 @@ public sealed partial class Item
     /// </summary>
     public void LiftForSwell()
     {
-        foreach (var r in Object.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        Object.GetComponentsInChildren(ownRenderers, includeInactive: true);
+        foreach (var r in ownRenderers)
         {
             r.SortingLayer = SortingLayers.Effect;
             r.SortingOrder = ReferenceEquals(r, Renderer) ? 102 : r.SortingOrder < 10 ? 101 : 103;
         }
+        ownRenderers.Clear();
         SetMasked(false);
     }
 
     /// <summary>Whether the piece, its glow and its overlay draw only inside the cells' masks.</summary>
     public void SetMasked(bool masked)
     {
-        foreach (var r in Object.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        Object.GetComponentsInChildren(ownRenderers, includeInactive: true);
+        foreach (var r in ownRenderers)
             r.MaskInteraction = masked ? MaskInteraction.VisibleInsideMask : MaskInteraction.None;
+        ownRenderers.Clear();
     }
+
+    // A piece's renderers, gathered for a moment by the calls above (each new special and each firing
+    // one): one shared list instead of a new one each time; none of them calls the other while it runs.
+    private static readonly List<SpriteRenderer> ownRenderers = new();
+
+    /// <summary>Turns back upright after the hint's wiggle (its tween's completion calls it by name).</summary>
+    public void StraightenAfterHint() => Tweens.Rotate(Object, 0f, 0.2f);
 
     /// <summary>Back inside the masks after a growth in place (a tween's completion calls it by name).</summary>
     public void Remask()

@@ -183,21 +183,15 @@ public sealed partial class itemGrid
         yield return Wait.FixedStep;
         var from = source.IsAlive ? source.Transform.Position : Vector3.Zero;
         var star = Effects.Spawn(Configuration.StarGoldFX(), from);
-        SceneObject? carrier = Resources.Instantiate(Configuration.StarGold());
+        // A carrier only for a sprite to carry: the sweeps fly bare stars, and made one each time only
+        // to destroy it (it was drawn for that frame where its template stood).
+        SceneObject? carrier = flyobjeSprite != null ? Resources.Instantiate(Configuration.StarGold()) : null;
         if (carrier != null)
         {
-            if (flyobjeSprite != null)
-            {
-                var r = carrier.GetComponent<SpriteRenderer>() ?? carrier.AddComponent<SpriteRenderer>();
-                r.Sprite = flyobjeSprite;
-                r.SortingLayer = SortingLayers.Effect;
-                carrier.Transform.Position = from;
-            }
-            else
-            {
-                carrier.Destroy();
-                carrier = null;
-            }
+            var r = carrier.GetComponent<SpriteRenderer>() ?? carrier.AddComponent<SpriteRenderer>();
+            r.Sprite = flyobjeSprite;
+            r.SortingLayer = SortingLayers.Effect;
+            carrier.Transform.Position = from;
         }
         yield return Wait.FixedStep;
         if (star == null || !star.IsAlive)
@@ -207,11 +201,13 @@ public sealed partial class itemGrid
         }
 
         flyingItems++;
+        var curves = RentFlightCurves();
         try
         {
             var start = star.Transform.Position;
             var goal = target.IsAlive ? aim.Transform.Position : start;
-            var (curveX, curveY) = itemGrid.FlightCurves(start, goal);
+            var (curveX, curveY) = curves;
+            itemGrid.FlightCurves(start, goal, curveX, curveY);
             var startTime = Timing.GameTime;
             var speed = 1.2f + 0.1f * flyingItems;
             var distCovered = 0f;
@@ -240,6 +236,12 @@ public sealed partial class itemGrid
         finally
         {
             flyingItems--;
+            spareFlightCurves.Push(curves);
         }
     }
+
+    // The arcs of the stars in flight, reused: a sweep sends one to every cube of its colour.
+    private readonly Stack<(Curve X, Curve Y)> spareFlightCurves = new();
+
+    private (Curve X, Curve Y) RentFlightCurves() => spareFlightCurves.Count > 0 ? spareFlightCurves.Pop() : (new Curve(), new Curve());
 }

@@ -7,15 +7,7 @@ namespace Tapfall.Game.Tests.Play;
 public class PiecePoolTests
 {
     // Blue refills only, so the two blasted blue cubes are what the pool hands back.
-    private static void BlueOnly(StageLoader s)
-    {
-        s.usingColors.Clear();
-        s.usingItems.Clear();
-        s.itemWeight.Clear();
-        s.usingColors.Add(1);
-        s.usingItems.Add(ITEM_TYPE.BlueBox);
-        s.itemWeight.Add(1);
-    }
+    private static void BlueOnly(StageLoader s) => Refills.BlueOnly(s);
 
     [Fact]
     public void A_blasted_piece_comes_back_as_a_refill_and_what_held_it_reads_it_as_gone()

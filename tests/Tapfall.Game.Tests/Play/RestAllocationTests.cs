@@ -46,3 +46,53 @@ public class RestAllocationTests
         Assert.Equal(0, bytes);
     }
 }
+
+public class TapAllocationTests
+{
+    // A tap and everything it sets going (the click, the settle, the death effects and sounds, the
+    // goal flights, the refill from the pools, the hint search and the hint's wiggle while the player
+    // waits), once the same tap has run a few times: nothing of it may allocate but the goal count's
+    // new texts. The score is held at 0, so its label makes none.
+    [Fact]
+    public void A_tap_and_its_settle_allocate_nothing_once_warmed_up()
+    {
+        using var f = PlayBoards.Build("""
+            1 1 2
+            1 1 3
+            """, setup: s =>
+        {
+            Refills.BlueOnly(s);
+            s.target1Type = TARGET_TYPE.ITEM;
+            s.target1Color = 1;
+            s.target1Amount = 500;
+        });
+        f.Ready();
+        Configuration.instance!.scoreItem = 0;
+        var moves = f.Grid.moveLeft;
+
+        // Only the world's frames are counted (the test's own tap and waits allocate), less the goal
+        // count's new texts: a label's own new text is what a changed number costs.
+        var goal = f.Grid.UITarget!.target1Amount!;
+        var shown = goal.Text;
+        long bytes = 0, texts = 0;
+        for (var tap = 0; tap < 9; tap++)
+        {
+            if (tap == 6) bytes = texts = 0; // the first six warm up
+            f.TapCell(1, 0);
+            for (var k = 0; k < 150; k++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                f.Harness.Step();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (!ReferenceEquals(goal.Text, shown)) texts += StringBytes(shown = goal.Text);
+            }
+            Assert.True(f.AtRest && !f.Grid.lockSwap, "the tap had not settled");
+        }
+        Assert.Equal(moves - 9, f.Grid.moveLeft);
+        Assert.True(texts > 0, "no goal was counted");
+        Assert.Equal(0, bytes - texts);
+    }
+
+    // A string's size on the heap (64-bit): header, length, the characters and a terminator, in 8s.
+    private static long StringBytes(string s) => (22 + 2L * s.Length + 7) / 8 * 8;
+}

@@ -173,3 +173,18 @@ public sealed class BoardFixture : IDisposable
 
     public void Dispose() => Harness.Dispose();
 }
+
+/// <summary>Stage setups for the refills of a test board.</summary>
+public static class Refills
+{
+    /// <summary>Every refill is a blue cube.</summary>
+    public static void BlueOnly(StageLoader s)
+    {
+        s.usingColors.Clear();
+        s.usingItems.Clear();
+        s.itemWeight.Clear();
+        s.usingColors.Add(1);
+        s.usingItems.Add(ITEM_TYPE.BlueBox);
+        s.itemWeight.Add(1);
+    }
+}
