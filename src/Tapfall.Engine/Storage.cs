@@ -138,7 +138,6 @@ public sealed class KeyValueStore
         }
     }
 
-    // JSON has no infinity or NaN: such a value could never be written back.
     // Read token by token: {"key": {"int" | "float" | "text": value}, ...}.
     private static Dictionary<string, (Kind, long, float, string?)> Parse(ReadOnlySpan<byte> json)
     {
@@ -170,6 +169,7 @@ public sealed class KeyValueStore
         static Exception Wrong(string key) => new InvalidOperationException($"entry \"{key}\" holds a value of the wrong kind");
     }
 
+    // JSON has no infinity or NaN: such a value could never be written back.
     private static float Finite(float f, string key) =>
         float.IsFinite(f) ? f : throw new FormatException($"entry \"{key}\" is beyond the range of a float");
 
