@@ -80,7 +80,9 @@ cpu_play = rows(f"{who}-play", 6, 16)
 play = rows(f"{who}-play", 5, 25)
 ivals = sorted(float(r["interval_ms"]) for r in play)
 p = lambda q: ivals[min(len(ivals) - 1, int(q * len(ivals)))]
-cascade = rows(f"{who}-play", 8, 25)
+# Cascade frames: the report marks the frames in which level 1, after its first tap and before its
+# end, has something dying, falling, flying or merging on the board (the bare window has none).
+cascade = [r for r in rows(f"{who}-play", 0, 26) if r.get("cascade_level") == "1"]
 read = lambda name: float(open(f"{work}/{name}").read())
 figures = {
     "first drawn frame, s": float(first),
@@ -95,8 +97,11 @@ figures = {
     "tick interval p99, ms": p(0.99),
     "tick interval max, ms": ivals[-1],
     "bytes allocated a frame at rest": per_frame(rest),
-    "bytes allocated a frame in cascades": per_frame(cascade),
 }
+if who == "tapfall":
+    figures["cascade frames of level 1 counted"] = len(cascade)
+    figures["bytes allocated a frame in cascades"] = per_frame(cascade)
+
 for k, v in figures.items(): print(f"{who}\t{k}\t{v}")
 EOF
   done

@@ -35,6 +35,7 @@ public static class Program
                 ScreenshotAfter = options.After ?? 1f,
                 ExitAfter = options.ExitAfter,
                 Splash = (Color.FromHex(BoardArt.BackdropTop), Color.FromHex(BoardArt.BackdropBottom)),
+                CascadeLevel = itemGrid.CascadeLevel,
             }).Run();
         }
         catch (CommandLineException e)

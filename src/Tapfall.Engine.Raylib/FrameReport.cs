@@ -22,12 +22,19 @@ internal sealed class FrameReport
     private readonly bool[] drawn = new bool[Capacity];
     private readonly string[] kind = new string[Capacity];
     private readonly float[] share = new float[Capacity];
+    private readonly int[] cascade = new int[Capacity];
+    private readonly Func<int>? cascadeLevel;
     private int count;
 
-    private FrameReport(string path) => this.path = path;
+    private FrameReport(string path, Func<int>? cascadeLevel)
+    {
+        this.path = path;
+        this.cascadeLevel = cascadeLevel;
+    }
 
-    public static FrameReport? FromEnvironment() =>
-        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } path ? new FrameReport(path) : null;
+    /// <param name="cascadeLevel">The level whose cascade a frame shows (0 when none), read after the frame.</param>
+    public static FrameReport? FromEnvironment(Func<int>? cascadeLevel = null) =>
+        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } path ? new FrameReport(path, cascadeLevel) : null;
 
     public long Allocated() => GC.GetAllocatedBytesForCurrentThread();
 
@@ -53,16 +60,17 @@ internal sealed class FrameReport
             _ => why switch { WholeReason.Camera => "whole-camera", WholeReason.Backdrop => "whole-backdrop", WholeReason.Share => "whole-share", _ => "whole-new" },
         };
         share[count] = change == FrameChange.None ? 0f : regionShare;
+        cascade[count] = cascadeLevel?.Invoke() ?? 0;
         count++;
     }
 
     public void Write()
     {
-        var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes,update_ms,draw_ms,draw_allocated_bytes,frame,share\n");
+        var text = new StringBuilder("seconds,interval_ms,drawn,allocated_bytes,scissor_changes,update_ms,draw_ms,draw_allocated_bytes,frame,share,cascade_level\n");
         for (var i = 0; i < count; i++)
         {
             var interval = i == 0 ? 0 : (time[i] - time[i - 1]) * 1000;
-            text.Append(CultureInfo.InvariantCulture, $"{time[i]:F4},{interval:F3},{(drawn[i] ? 1 : 0)},{allocated[i]},{scissors[i]},{updating[i]:F2},{drawing[i]:F2},{drawAllocated[i]},{kind[i]},{share[i]:F3}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{time[i]:F4},{interval:F3},{(drawn[i] ? 1 : 0)},{allocated[i]},{scissors[i]},{updating[i]:F2},{drawing[i]:F2},{drawAllocated[i]},{kind[i]},{share[i]:F3},{cascade[i]}\n");
         }
         try { File.WriteAllText(path, text.ToString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"frame report {path}: {e.Message}"); }

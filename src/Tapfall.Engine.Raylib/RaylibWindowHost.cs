@@ -21,6 +21,9 @@ public sealed class WindowOptions
 
     /// <summary>The colours, top and bottom, of the first frame, shown while the world is being made.</summary>
     public (EngineColor Top, EngineColor Bottom) Splash { get; init; } = (EngineColor.Black, EngineColor.Black);
+
+    /// <summary>The level whose cascade a frame shows, 0 when none: a column of the frame report only.</summary>
+    public Func<int>? CascadeLevel { get; init; }
 }
 
 /// <summary>
@@ -68,7 +71,7 @@ public sealed class RaylibWindowHost : IInputSource
         var drawList = world.Service<DrawSystem>().List;
         var shown = new ShownFrame();
         var target = new WindowTarget();
-        var report = FrameReport.FromEnvironment();
+        var report = FrameReport.FromEnvironment(options.CascadeLevel);
         RaylibAudio.Start(world);
         var clock = Stopwatch.StartNew();
         var last = 0.0;

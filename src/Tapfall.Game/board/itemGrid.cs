@@ -127,6 +127,19 @@ public sealed partial class itemGrid : Component
         slot.Release(this);
     }
 
+    /// <summary>
+    /// The level in play has had its first tap, is not over, and something on the board dies, falls,
+    /// flies, merges or hunts: a frame of a cascade. Read only (the window's frame report).
+    /// </summary>
+    public bool Cascading =>
+        state is GAME_STATE.WAITING_USER_SWAP or GAME_STATE.DESTROYING_ITEMS && !GameOver
+        && StageLoader.instance is { } stage && moveLeft < stage.moves
+        && (destroyingItems > 0 || droppingItems > 0 || flyingItems > 0 || huntering || merging || boosterdestroying);
+
+    /// <summary>The level whose cascade the current frame shows, 0 when none.</summary>
+    public static int CascadeLevel() =>
+        instance is { Cascading: true } && StageLoader.instance is { } stage ? stage.PlayedLevelOr(stage.Stage) : 0;
+
     // ---- geometry ----
 
     public int NodeOrder(int i, int j) => i * columns + j;
