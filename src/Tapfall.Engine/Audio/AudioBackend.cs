@@ -41,12 +41,15 @@ public sealed class RecordingAudioBackend : IAudioBackend
     private int nextVoice;
     private double clock;
 
-    private sealed class VoiceState(AudioClip clip, float volume, bool loop, bool streamed)
+    // Reused once ended: a silent window plays through this backend, a sound for nearly every piece.
+    private readonly Stack<VoiceState> spare = new();
+
+    private sealed class VoiceState
     {
-        public readonly AudioClip Clip = clip;
-        public readonly bool Loop = loop;
-        public readonly bool Streamed = streamed;
-        public float Volume = volume;
+        public AudioClip Clip = null!;
+        public bool Loop;
+        public bool Streamed;
+        public float Volume;
         public double Played;
         public bool Paused;
     }
@@ -72,7 +75,14 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, bool loop, bool streamed)
     {
         var voice = ++nextVoice;
-        voices[voice] = new VoiceState(clip, volume, loop, streamed);
+        var state = spare.Count > 0 ? spare.Pop() : new VoiceState();
+        state.Clip = clip;
+        state.Loop = loop;
+        state.Streamed = streamed;
+        state.Volume = volume;
+        state.Played = 0;
+        state.Paused = false;
+        voices[voice] = state;
         Record(AudioCallKind.Play, voice, clip, volume, loop, streamed);
         return voice;
     }
@@ -95,6 +105,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     {
         if (!voices.Remove(voice, out var v)) return;
         Record(AudioCallKind.Stop, voice, v.Clip, v.Volume, v.Loop, v.Streamed);
+        spare.Push(v);
     }
 
     public bool IsPlaying(int voice) => voices.ContainsKey(voice);
@@ -109,7 +120,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
             v.Played += seconds;
             if (!v.Loop && v.Played >= v.Clip.Length) ended.Add(id);
         }
-        foreach (var id in ended) voices.Remove(id);
+        foreach (var id in ended)
+            if (voices.Remove(id, out var v)) spare.Push(v);
     }
 
     private void Record(AudioCallKind kind, int voice, AudioClip clip, float volume, bool loop, bool streamed)

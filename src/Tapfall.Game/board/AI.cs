@@ -125,7 +125,7 @@ public sealed class AI : Component
         // The first balance runs at once unless it must wait for the friend block's colour; a routine
         // started here would only have made an iterator that never waits.
         if (NonUsedTargetColor.Count < 2 || StageLoader.instance is not { } first) return;
-        if (Configuration.instance is { Pippory: true } && first.FriendBlockColorNumber == 0) StartRoutine(FirstStartBalance());
+        if (Configuration.instance is { Pippory: true } && first.FriendBlockColorNumber == 0) RunRoutine(FirstStartBalance());
         else FirstBalance(first);
     }
 

@@ -37,7 +37,7 @@ public sealed partial class itemGrid
         HideHint();
         AudioManager.instance?.SingleBoosterAudio();
         if (item.IsAlive) item.Destroy(false);
-        StartRoutine(DestroyMatches());
+        RunRoutine(DestroyMatches());
     }
 
     public void DestroyRowBooster(Item item)
@@ -45,7 +45,7 @@ public sealed partial class itemGrid
         if (item.node == null) return;
         HideHint();
         AudioManager.instance?.RowBoosterAudio();
-        StartRoutine(WalkCells(item.node.i, byRow: true));
+        RunRoutine(WalkCells(item.node.i, byRow: true));
     }
 
     public void DestroyColumnBooster(Item item)
@@ -53,7 +53,7 @@ public sealed partial class itemGrid
         if (item.node == null) return;
         HideHint();
         AudioManager.instance?.ColumnBoosterAudio();
-        StartRoutine(WalkCells(item.node.j, byRow: false));
+        RunRoutine(WalkCells(item.node.j, byRow: false));
     }
 
     // Every cell of the line in turn, holes included, a step apart; then a settle run.
@@ -73,7 +73,7 @@ public sealed partial class itemGrid
         FindMatches();
     }
 
-    public void DestroyRainbowBooster(Item item) => StartRoutine(RainbowSweep(item));
+    public void DestroyRainbowBooster(Item item) => RunRoutine(RainbowSweep(item));
 
     private IEnumerator RainbowSweep(Item item)
     {
@@ -84,7 +84,7 @@ public sealed partial class itemGrid
         yield return Wait.FixedStep;
     }
 
-    public void DestroyOvenBooster(Item item) => StartRoutine(OvenRecolour(item));
+    public void DestroyOvenBooster(Item item) => RunRoutine(OvenRecolour(item));
 
     private IEnumerator OvenRecolour(Item item)
     {
@@ -255,7 +255,7 @@ public sealed partial class itemGrid
     public void AddBoosters()
     {
         AddBoostersCalls++;
-        StartRoutine(AddingBoosters());
+        RunRoutine(AddingBoosters());
     }
 
     private IEnumerator AddingBoosters()

@@ -173,7 +173,7 @@ public sealed class CameraSize : Component
     }
 
     /// <summary>Shakes the plain cubes one after another, a second each.</summary>
-    public void StartShakeBox(float rotate) => StartRoutine(ShakingBoxes(rotate));
+    public void StartShakeBox(float rotate) => RunRoutine(ShakingBoxes(rotate));
 
     private IEnumerator ShakingBoxes(float rotate)
     {

@@ -106,15 +106,15 @@ public sealed class UITop : Component
         {
             case 1 when !greeting1:
                 greeting1 = true;
-                StartRoutine(Star2Gold(progressStar1));
+                RunRoutine(Star2Gold(progressStar1));
                 break;
             case 2 when !greeting2:
                 greeting2 = true;
-                StartRoutine(Star2Gold(progressStar2));
+                RunRoutine(Star2Gold(progressStar2));
                 break;
             case 3 when !greeting3:
                 greeting3 = true;
-                StartRoutine(Star2Gold(progressStar3));
+                RunRoutine(Star2Gold(progressStar3));
                 break;
         }
         RunRoutine(StartUpdateProgress(progress));

@@ -109,7 +109,7 @@ public sealed partial class itemGrid
             case ITEM_TYPE.ITEM_MEDBOMB: DimArea(ItemAroundMed(cell), item); break;
             case ITEM_TYPE.ITEM_BIGBOMB: DimArea(ItemAroundBig(cell), item); break;
             case >= ITEM_TYPE.ITEM_COLORHUNTER1 and <= ITEM_TYPE.ITEM_COLORHUNTER6:
-                foreach (var piece in GetListItems())
+                foreach (var piece in PiecesNow())
                     if (piece != null && piece != item && piece.color == item.destroycolor && !piece.IsBooster()) Dim(piece);
                 break;
         }
@@ -140,7 +140,7 @@ public sealed partial class itemGrid
 
     // ---- the whole-board wipe ----
 
-    public void DoubleRainbowDestroy() => StartRoutine(DestroyWholeBoard());
+    public void DoubleRainbowDestroy() => RunRoutine(DestroyWholeBoard());
 
     /// <summary>Every destroyable piece, column by column from the left, 0.1 s apart; each column is read afresh.</summary>
     public IEnumerator DestroyWholeBoard()

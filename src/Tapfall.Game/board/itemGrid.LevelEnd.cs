@@ -157,7 +157,7 @@ public sealed partial class itemGrid
     {
         if (winRoadStarted) return;
         winRoadStarted = true;
-        StartRoutine(StartNext());
+        RunRoutine(StartNext());
     }
 
     /// <summary>The win road: the result is saved, the win popup opens, then the edition's arena and episode popups.</summary>
@@ -297,8 +297,8 @@ public sealed partial class itemGrid
     public void ShowInspiringPopup()
     {
         EnsureLevelScreens();
-        if (Rand.Range(1, 3) == 1) StartRoutine(InspiringPopup(excellentPopup as PopupOpener, 1));
-        else StartRoutine(InspiringPopup(greatPopup as PopupOpener, 2));
+        if (Rand.Range(1, 3) == 1) RunRoutine(InspiringPopup(excellentPopup as PopupOpener, 1));
+        else RunRoutine(InspiringPopup(greatPopup as PopupOpener, 2));
     }
 
     public IEnumerator InspiringPopup(PopupOpener? popupOpener, int encouraging)

@@ -45,7 +45,7 @@ public sealed partial class itemGrid
     }
 
     /// <summary>Three cubes become specials after extra moves were bought.</summary>
-    public void AddThreeBooster() => StartRoutine(StartAddThreeBooster());
+    public void AddThreeBooster() => RunRoutine(StartAddThreeBooster());
 
     public IEnumerator StartAddThreeBooster()
     {

@@ -107,7 +107,7 @@ public sealed partial class itemGrid
                 return true;
             }
             GameOver = true;
-            StartRoutine(PreWinAutoPlay());
+            RunRoutine(PreWinAutoPlay());
             AudioManager.instance?.GirlWowSound(Rand.Range(0, 11));
         }
         else if (state == GAME_STATE.WAITING_USER_SWAP && moveLeft == 0 && !huntering)
@@ -116,7 +116,7 @@ public sealed partial class itemGrid
             else if (!GameOver)
             {
                 state = GAME_STATE.OPENING_POPUP;
-                StartRoutine(Loser());
+                RunRoutine(Loser());
             }
         }
         return true;

@@ -45,7 +45,7 @@ public sealed partial class itemGrid
             return;
         }
         tutorialStarted = true;
-        StartRoutine(routine);
+        RunRoutine(routine);
     }
 
     private IEnumerator? TutorialRoutine(int helpNumber) => helpNumber switch
@@ -213,7 +213,7 @@ public sealed partial class itemGrid
     /// <summary>Ends the help on screen: its overlays go, the lifted pieces go back, and the help pause ends.</summary>
     public void CloseHelp()
     {
-        StartRoutine(StartCloseHelp());
+        RunRoutine(StartCloseHelp());
         SetPause(false);
     }
 

@@ -170,6 +170,19 @@ public sealed partial class itemGrid : Component
         return list;
     }
 
+    /// <summary>
+    /// The same entries in a list the board keeps and fills anew on each call: for the sweeps run in
+    /// cascades, whose loops over it neither wait nor ask for it again.
+    /// </summary>
+    internal List<Item?> PiecesNow()
+    {
+        piecesNow.Clear();
+        foreach (var n in nodes) piecesNow.Add(n.item != null && n.item.IsAlive ? n.item : null);
+        return piecesNow;
+    }
+
+    private readonly List<Item?> piecesNow = new();
+
     // ---- level start ----
 
     protected override void OnStart()
@@ -506,7 +519,7 @@ public sealed partial class itemGrid : Component
     // ---- bound on the scene; nothing in the game calls these ----
 
     /// <summary>Starts the level-start sequence.</summary>
-    public void TargetPopup() => StartRoutine(StartTargetPopup());
+    public void TargetPopup() => RunRoutine(StartTargetPopup());
 
     public void PositionReset()
     {

@@ -438,7 +438,7 @@ public sealed partial class itemGrid
     /// clears it; the wipe counts as a live settle run meanwhile, so every run that ends gives way to
     /// it and no win or loss is decided before the run the wipe starts at its end.
     /// </summary>
-    public void StartCombinationWipe() => StartRoutine(CombinationWipe());
+    public void StartCombinationWipe() => RunRoutine(CombinationWipe());
 
     private IEnumerator CombinationWipe()
     {

@@ -11,7 +11,7 @@ public sealed partial class Item
     /// <summary>Starts a hunter's own firing; other kinds do nothing.</summary>
     public void ColorHunterDestroy(Item thisItem)
     {
-        if (ItemKinds.IsColorHunter(thisItem.type)) thisItem.StartRoutine(thisItem.ColorHunterDestroy_Start(thisItem));
+        if (ItemKinds.IsColorHunter(thisItem.type)) thisItem.RunRoutine(thisItem.ColorHunterDestroy_Start(thisItem));
     }
 
     public IEnumerator ColorHunterDestroy_Start(Item thisItem)
@@ -51,7 +51,7 @@ public sealed partial class Item
     {
         var grid = board;
         if (grid == null) return;
-        foreach (var piece in grid.GetListItems())
+        foreach (var piece in grid.PiecesNow())
             if (piece != null && piece.color == destroycolor) grid.sameColorList.Add(piece);
         grid.DestroyHunterSameColorList();
     }
@@ -74,7 +74,7 @@ public sealed partial class itemGrid
     public bool DestroySameColorList(Item boosterItem)
     {
         if (boosterItem == null || !boosterItem.IsAlive || huntering) return false;
-        StartRoutine(StartDestroySameColorList(boosterItem));
+        RunRoutine(StartDestroySameColorList(boosterItem));
         return true;
     }
 
@@ -84,7 +84,7 @@ public sealed partial class itemGrid
         // Held through the waits: a hunter that died may come back as another piece.
         var held = new Handle<Item>(hunter);
         var boosterItem = hunter;
-        foreach (var piece in GetListItems())
+        foreach (var piece in PiecesNow())
             if (piece != null && piece.color == boosterItem.destroycolor) sameColorList.Add(piece);
 
         var clone = new SceneObject("CloneBooster");
@@ -98,7 +98,7 @@ public sealed partial class itemGrid
             {
                 var piece = sameColorList[k];
                 if (piece == null || !piece.IsAlive || piece.destroying) continue;
-                if (piece.IsCookie()) StartRoutine(StartFlyTarget(clone, piece.Object, null, null));
+                if (piece.IsCookie()) RunRoutine(StartFlyTarget(clone, piece.Object, null, null));
                 yield return Wait.Seconds(0.1f);
             }
             yield return Wait.Seconds(1.5f);
@@ -138,7 +138,7 @@ public sealed partial class itemGrid
         }
     }
 
-    public void DestroyHunterSameColorList() => StartRoutine(StartDestroyHunterBoosterSameColorList());
+    public void DestroyHunterSameColorList() => RunRoutine(StartDestroyHunterBoosterSameColorList());
 
     /// <summary>The colour booster's sweep: the plain cubes of the gathered list go one by one, 0.1 s apart.</summary>
     public IEnumerator StartDestroyHunterBoosterSameColorList()
@@ -170,74 +170,186 @@ public sealed partial class itemGrid
 
     /// <summary>Starts a flying marker; nothing in play calls this, the sequences start the routine themselves.</summary>
     public void FlyTarget(SceneObject source, SceneObject target, Action? change, Sprite? flyobjeSprite) =>
-        StartRoutine(StartFlyTarget(source, target, change, flyobjeSprite));
+        RunRoutine(StartFlyTarget(source, target, change, flyobjeSprite));
 
     /// <summary>
     /// A star flies from <paramref name="source"/> to where <paramref name="target"/> is at launch,
     /// optionally carrying a sprite, and may run an action when it lands.
     /// </summary>
-    public IEnumerator StartFlyTarget(SceneObject source, SceneObject aim, Action? change, Sprite? flyobjeSprite)
+    public IEnumerator StartFlyTarget(SceneObject source, SceneObject aim, Action? change, Sprite? flyobjeSprite) =>
+        RentStar().Begin(source, aim, change, default, null, flyobjeSprite);
+
+    /// <summary>A star whose landing converts the held cube (when it still is a live plain cube).</summary>
+    private IEnumerator StartFlyTarget(SceneObject source, Handle<Item> cube, Action<Item> convert, Sprite? flyobjeSprite) =>
+        RentStar().Begin(source, cube.Target!.Object, null, cube, convert, flyobjeSprite);
+
+    private readonly Stack<StarFlight> idleStars = new();
+
+    private StarFlight RentStar() => idleStars.Count > 0 ? idleStars.Pop() : new StarFlight(this);
+
+    /// <summary>
+    /// One star's flight as a reusable step machine (a sweep sends one to every cube of its colour):
+    /// a fixed step, the star (and a carrier for a sprite), a fixed step, then the arc on fixed steps;
+    /// on landing the sound, the action with its effect, and the target's shake.
+    /// </summary>
+    private sealed class StarFlight : IEnumerator, IDisposable
     {
+        private enum Step { Launch, Spawn, Depart, Flying, Done }
+
+        private readonly itemGrid board;
+        private Step step;
+        private SceneObject source = null!;
+        private SceneObject aim = null!;
         // The target is held through the flight: a piece that died may come back as another.
-        var target = new Handle<SceneObject>(aim);
-        yield return Wait.FixedStep;
-        var from = source.IsAlive ? source.Transform.Position : Vector3.Zero;
-        var star = Effects.Spawn(Configuration.StarGoldFX(), from);
-        // A carrier only for a sprite to carry: the sweeps fly bare stars, and made one each time only
-        // to destroy it (it was drawn for that frame where its template stood).
-        SceneObject? carrier = flyobjeSprite != null ? Resources.Instantiate(Configuration.StarGold()) : null;
-        if (carrier != null)
+        private Handle<SceneObject> target;
+        private Action? change;
+        private Handle<Item> converted;
+        private Action<Item>? convert;
+        private Sprite? sprite;
+        private ParticleEmitter? star;
+        private SceneObject? carrier;
+        private (Curve X, Curve Y) curves;
+        private bool counted;
+        private float startTime;
+        private float speed;
+        private float distCovered;
+
+        public StarFlight(itemGrid board) => this.board = board;
+
+        public object? Current { get; private set; }
+
+        internal StarFlight Begin(SceneObject from, SceneObject to, Action? landed, Handle<Item> cube, Action<Item>? turn, Sprite? carried)
         {
-            var r = carrier.GetComponent<SpriteRenderer>() ?? carrier.AddComponent<SpriteRenderer>();
-            r.Sprite = flyobjeSprite;
-            r.SortingLayer = SortingLayers.Effect;
-            carrier.Transform.Position = from;
-        }
-        yield return Wait.FixedStep;
-        if (star == null || !star.IsAlive)
-        {
-            carrier?.Destroy();
-            yield break;
+            source = from;
+            aim = to;
+            target = new Handle<SceneObject>(to);
+            change = landed;
+            converted = cube;
+            convert = turn;
+            sprite = carried;
+            star = null;
+            carrier = null;
+            counted = false;
+            step = Step.Launch;
+            Current = null;
+            return this;
         }
 
-        flyingItems++;
-        var curves = RentFlightCurves();
-        try
+        public bool MoveNext()
         {
-            var start = star.Transform.Position;
-            var goal = target.IsAlive ? aim.Transform.Position : start;
-            var (curveX, curveY) = curves;
-            itemGrid.FlightCurves(start, goal, curveX, curveY);
-            var startTime = Timing.GameTime;
-            var speed = 1.2f + 0.1f * flyingItems;
-            var distCovered = 0f;
-            while (distCovered < 0.4f)
+            switch (step)
+            {
+                case Step.Launch:
+                    return Pause(Step.Spawn);
+                case Step.Spawn:
+                {
+                    var from = source.IsAlive ? source.Transform.Position : Vector3.Zero;
+                    star = Effects.Spawn(Configuration.StarGoldFX(), from);
+                    // A carrier only for a sprite to carry: the sweeps fly bare stars, and made one each time
+                    // only to destroy it (it was drawn for that frame where its template stood).
+                    carrier = sprite != null ? Resources.Instantiate(Configuration.StarGold()) : null;
+                    if (carrier != null)
+                    {
+                        var r = carrier.GetComponent<SpriteRenderer>() ?? carrier.AddComponent<SpriteRenderer>();
+                        r.Sprite = sprite;
+                        r.SortingLayer = SortingLayers.Effect;
+                        carrier.Transform.Position = from;
+                    }
+                    return Pause(Step.Depart);
+                }
+                case Step.Depart:
+                {
+                    if (star == null || !star.IsAlive)
+                    {
+                        carrier?.Destroy();
+                        return Finish();
+                    }
+                    board.flyingItems++;
+                    curves = board.RentFlightCurves();
+                    counted = true;
+                    var start = star.Transform.Position;
+                    var goal = target.IsAlive ? aim.Transform.Position : start;
+                    itemGrid.FlightCurves(start, goal, curves.X, curves.Y);
+                    startTime = Timing.GameTime;
+                    speed = 1.2f + 0.1f * board.flyingItems;
+                    distCovered = 0f;
+                    step = Step.Flying;
+                    return Fly();
+                }
+                case Step.Flying:
+                    return Fly();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Fly()
+        {
+            if (distCovered < 0.4f)
             {
                 distCovered = (Timing.GameTime - startTime) / speed;
-                var p = new Vector3(curveX.ValueAt(distCovered), curveY.ValueAt(distCovered), 0f);
+                var p = new Vector3(curves.X.ValueAt(distCovered), curves.Y.ValueAt(distCovered), 0f);
                 if (carrier is { IsAlive: true }) carrier.Transform.Position = p;
-                if (star.IsAlive) star.Transform.Position = p;
-                yield return Wait.FixedStep;
+                if (star!.IsAlive) star.Transform.Position = p;
+                Current = Wait.FixedStep;
+                return true;
             }
+            Land();
+            return Finish();
+        }
 
+        private void Land()
+        {
             if (carrier != null)
             {
                 if (carrier.IsAlive) carrier.Destroy();
                 AudioManager.instance?.CollectTargetAudio();
             }
             else AudioManager.instance?.DropAudio();
-            if (change != null)
+            if (change != null || convert != null)
             {
-                change();
-                StartFX(target.Target);
+                if (convert != null) ConvertOnLanding(converted, convert);
+                else change!();
+                board.StartFX(target.Target);
             }
             if (target.IsAlive) Tweens.ShakeRotation(aim, 15f, 10f).Eased(Ease.OutBack).Named("HintAnimation");
         }
-        finally
+
+        private bool Pause(Step next)
         {
-            flyingItems--;
-            spareFlightCurves.Push(curves);
+            step = next;
+            Current = Wait.FixedStep;
+            return true;
         }
+
+        // Also when the routine is stopped mid-flight, or the landing threw: the count must come down.
+        private bool Finish()
+        {
+            if (step == Step.Done) return false;
+            step = Step.Done;
+            Current = null;
+            if (counted)
+            {
+                counted = false;
+                board.flyingItems--;
+                board.spareFlightCurves.Push(curves);
+            }
+            source = aim = null!;
+            target = default;
+            change = null;
+            converted = default;
+            convert = null;
+            sprite = null;
+            star = null;
+            carrier = null;
+            curves = default;
+            board.idleStars.Push(this);
+            return false;
+        }
+
+        public void Dispose() => Finish();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // The arcs of the stars in flight, reused: a sweep sends one to every cube of its colour.

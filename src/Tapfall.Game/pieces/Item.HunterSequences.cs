@@ -31,7 +31,7 @@ public sealed partial class Item
     {
         var grid = board;
         if (grid == null) return false;
-        foreach (var piece in grid.GetListItems())
+        foreach (var piece in grid.PiecesNow())
             if (piece != null && piece.color == boosterItem.destroycolor) grid.sameColorList.Add(piece);
         return true;
     }
@@ -60,9 +60,9 @@ public sealed partial class Item
 
 public sealed partial class itemGrid
 {
-    public void DestroySameColorListBomb(Item boosterItem) => StartRoutine(StartDestroySameColorListBomb(boosterItem));
-    public void DestroySameColorListRow(Item boosterItem) => StartRoutine(StartDestroySameColorListRow(boosterItem));
-    public void DestroySameColorListCross(Item boosterItem) => StartRoutine(StartDestroySameColorListCross(boosterItem));
+    public void DestroySameColorListBomb(Item boosterItem) => RunRoutine(StartDestroySameColorListBomb(boosterItem));
+    public void DestroySameColorListRow(Item boosterItem) => RunRoutine(StartDestroySameColorListRow(boosterItem));
+    public void DestroySameColorListCross(Item boosterItem) => RunRoutine(StartDestroySameColorListCross(boosterItem));
 
     public IEnumerator StartDestroySameColorListBomb(Item boosterItem) =>
         Conversion(boosterItem, Configuration.Item1Bomb(), cube => cube.ChangeToBombBreaker());
@@ -99,8 +99,7 @@ public sealed partial class itemGrid
             {
                 var cube = sameColorList[k];
                 if (cube == null || !cube.IsAlive || cube.destroying || !cube.IsCookie()) continue;
-                Handle<Item> held = cube;
-                StartRoutine(StartFlyTarget(source, cube.Object, () => ConvertOnLanding(held, convert), flySprite));
+                RunRoutine(StartFlyTarget(source, cube, convert, flySprite));
                 yield return Wait.Seconds(0.1f);
             }
             yield return Wait.EndOfFrame;
@@ -110,7 +109,7 @@ public sealed partial class itemGrid
         {
             if (source.IsAlive) source.Destroy();
         }
-        StartRoutine(StartBoosterList());
+        RunRoutine(StartBoosterList());
         sameColorList.Clear();
     }
 
@@ -123,7 +122,7 @@ public sealed partial class itemGrid
     /// <summary>Every special of the board fires, 0.3 s apart, then the board goes back to play.</summary>
     public IEnumerator StartBoosterList()
     {
-        foreach (var piece in GetListItems())
+        foreach (var piece in PiecesNow())
             if (piece != null && piece.IsAlive && piece.IsBooster() && !boosterItems.Contains(piece)) boosterItems.Add(piece);
         yield return Wait.Seconds(0.2f);
         for (var k = 0; k < boosterItems.Count; k++)
@@ -142,7 +141,7 @@ public sealed partial class itemGrid
         FindMatches();
     }
 
-    public void DestroyChangingList() => StartRoutine(StartDestroyChangingList());
+    public void DestroyChangingList() => RunRoutine(StartDestroyChangingList());
 
     /// <summary>The converted pieces go one at a time; each waits until nothing dies and nothing falls.</summary>
     public IEnumerator StartDestroyChangingList()
