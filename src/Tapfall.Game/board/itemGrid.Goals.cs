@@ -183,8 +183,6 @@ public sealed partial class itemGrid
         return copy;
     }
 
-    private readonly Stack<GoalFlight> idleFlights = new();
-
     private void Fly(string name, string? spritePath, Vector3 from, Vector3 scale, int slot)
     {
         var copy = Resources.Instantiate(FlyingCopyPath) ?? FlyingCopy();
@@ -198,8 +196,8 @@ public sealed partial class itemGrid
             r.Sprite = sprite?.Sprite;
             r.Enabled = sprite != null;
         }
-        var flight = idleFlights.Count > 0 ? idleFlights.Pop() : new GoalFlight(this);
-        flight.Begin(copy, slot);
+        var flight = Spares.Flights.Count > 0 ? Spares.Flights.Pop() : new GoalFlight();
+        flight.Begin(this, copy, slot);
         RunRoutine(flight);
     }
 
@@ -208,11 +206,11 @@ public sealed partial class itemGrid
     /// count goes down on arrival. A reusable step machine with curves of its own: the board sends
     /// one for nearly every piece of a cascade.
     /// </summary>
-    private sealed class GoalFlight : IEnumerator, IDisposable
+    internal sealed class GoalFlight : IEnumerator, IDisposable
     {
         private enum Step { Launch, Flying, Done }
 
-        private readonly itemGrid board;
+        private itemGrid board = null!;
         private readonly Curve curveX = new();
         private readonly Curve curveY = new();
         private Step step;
@@ -223,12 +221,11 @@ public sealed partial class itemGrid
         private float pace;
         private float t;
 
-        public GoalFlight(itemGrid board) => this.board = board;
-
         public object? Current { get; private set; }
 
-        internal void Begin(SceneObject item, int slot)
+        internal void Begin(itemGrid owner, SceneObject item, int slot)
         {
+            board = owner;
             copy = item;
             order = slot;
             counted = false;
@@ -286,7 +283,8 @@ public sealed partial class itemGrid
                 board.flyingItems--;
             }
             copy = null!;
-            board.idleFlights.Push(this);
+            board.Spares.Flights.Push(this);
+            board = null!;
         }
 
         public void Dispose() => Land();

@@ -13,10 +13,10 @@ public sealed partial class itemGrid
     // The group lists are the world's, so each level does not make its own anew (a run holds a list
     // for each cell in a group, and its taps find them grown to the board's groups).
     private readonly Stack<SettleRun> idleRuns = new();
-    private SettleLists? settleLists;
-    private SettleLists Lists => settleLists ??= World.Service<SettleLists>();
-    private Stack<List<List<Item>>> idleGroupLists => Lists.GroupLists;
-    private Stack<List<Item>> idleGroups => Lists.Groups;
+    private BoardSpares? spares;
+    private BoardSpares Spares => spares ??= World.Service<BoardSpares>();
+    private Stack<List<List<Item>>> idleGroupLists => Spares.GroupLists;
+    private Stack<List<Item>> idleGroups => Spares.Groups;
 
     /// <summary>
     /// Every group of at least <paramref name="min"/> pieces, asked of each cell in board order: a
@@ -256,11 +256,18 @@ public sealed partial class itemGrid
     }
 }
 
-/// <summary>The settle loop's spare group lists, kept by the world across levels (each empty).</summary>
-public sealed class SettleLists
+/// <summary>
+/// The board's spares, kept by the world across levels so that each level's board does not make its
+/// own anew in its first cascades: the settle loop's group lists (each empty), the goal flights, the
+/// hunters' stars and their arcs (each idle, holding no board).
+/// </summary>
+public sealed class BoardSpares
 {
-    public SettleLists(World world) { }
+    public BoardSpares(World world) { }
 
     internal readonly Stack<List<List<Item>>> GroupLists = new();
     internal readonly Stack<List<Item>> Groups = new();
+    internal readonly Stack<itemGrid.GoalFlight> Flights = new();
+    internal readonly Stack<itemGrid.StarFlight> Stars = new();
+    internal readonly Stack<(Curve X, Curve Y)> Curves = new();
 }

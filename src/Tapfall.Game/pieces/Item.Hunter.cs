@@ -87,8 +87,8 @@ public sealed partial class itemGrid
         foreach (var piece in PiecesNow())
             if (piece != null && piece.color == boosterItem.destroycolor) sameColorList.Add(piece);
 
-        var clone = new SceneObject("CloneBooster");
-        clone.Transform.Position = boosterItem.Transform.Position;
+        // Where the hunter is now: the stars start there, even if it is gone by the time one launches.
+        var origin = boosterItem.Transform.Position;
         AudioManager.instance?.RainbowBoosterAudio();
         huntering = true;
         if (!GameOver) state = GAME_STATE.DESTROYING_ITEMS;
@@ -98,7 +98,7 @@ public sealed partial class itemGrid
             {
                 var piece = sameColorList[k];
                 if (piece == null || !piece.IsAlive || piece.destroying) continue;
-                if (piece.IsCookie()) RunRoutine(StartFlyTarget(clone, piece.Object, null, null));
+                if (piece.IsCookie()) RunRoutine(StartFlyTarget(origin, piece.Object));
                 yield return Wait.Seconds(0.1f);
             }
             yield return Wait.Seconds(1.5f);
@@ -106,7 +106,7 @@ public sealed partial class itemGrid
             if (held.IsAlive) BoosterArrount(boosterItem);
             yield return Wait.Seconds(0.2f);
 
-            var at = held.IsAlive ? boosterItem.Transform.Position : clone.Transform.Position;
+            var at = held.IsAlive ? boosterItem.Transform.Position : origin;
             Effects.Spawn(Configuration.RainbowExplosion(), new Vector3(at.X, at.Y, -12f));
             AudioManager.instance?.CageExplodeAudio();
             if (held.IsAlive) boosterItem.BurstHunter();
@@ -124,7 +124,6 @@ public sealed partial class itemGrid
         finally
         {
             sameColorList.Clear();
-            if (clone.IsAlive) clone.Destroy();
         }
         // A sweep caught in the pre-win auto play must not hand the board back to waiting behind the win popup.
         if (!GameOver) state = GAME_STATE.WAITING_USER_SWAP;
@@ -177,28 +176,31 @@ public sealed partial class itemGrid
     /// optionally carrying a sprite, and may run an action when it lands.
     /// </summary>
     public IEnumerator StartFlyTarget(SceneObject source, SceneObject aim, Action? change, Sprite? flyobjeSprite) =>
-        RentStar().Begin(source, aim, change, default, null, flyobjeSprite);
+        RentStar().Begin(this, source, default, aim, change, default, null, flyobjeSprite);
 
-    /// <summary>A star whose landing converts the held cube (when it still is a live plain cube).</summary>
-    private IEnumerator StartFlyTarget(SceneObject source, Handle<Item> cube, Action<Item> convert, Sprite? flyobjeSprite) =>
-        RentStar().Begin(source, cube.Target!.Object, null, cube, convert, flyobjeSprite);
+    /// <summary>A bare star from a fixed point (where a sweep's hunter was when the sweep began).</summary>
+    private IEnumerator StartFlyTarget(Vector3 origin, SceneObject aim) =>
+        RentStar().Begin(this, null, origin, aim, null, default, null, null);
 
-    private readonly Stack<StarFlight> idleStars = new();
+    /// <summary>A star from a fixed point whose landing converts the held cube (when it still is a live plain cube).</summary>
+    private IEnumerator StartFlyTarget(Vector3 origin, Handle<Item> cube, Action<Item> convert, Sprite? flyobjeSprite) =>
+        RentStar().Begin(this, null, origin, cube.Target!.Object, null, cube, convert, flyobjeSprite);
 
-    private StarFlight RentStar() => idleStars.Count > 0 ? idleStars.Pop() : new StarFlight(this);
+    private StarFlight RentStar() => Spares.Stars.Count > 0 ? Spares.Stars.Pop() : new StarFlight();
 
     /// <summary>
     /// One star's flight as a reusable step machine (a sweep sends one to every cube of its colour):
     /// a fixed step, the star (and a carrier for a sprite), a fixed step, then the arc on fixed steps;
     /// on landing the sound, the action with its effect, and the target's shake.
     /// </summary>
-    private sealed class StarFlight : IEnumerator, IDisposable
+    internal sealed class StarFlight : IEnumerator, IDisposable
     {
         private enum Step { Launch, Spawn, Depart, Flying, Done }
 
-        private readonly itemGrid board;
+        private itemGrid board = null!;
         private Step step;
-        private SceneObject source = null!;
+        private SceneObject? source;
+        private Vector3 origin;
         private SceneObject aim = null!;
         // The target is held through the flight: a piece that died may come back as another.
         private Handle<SceneObject> target;
@@ -214,13 +216,14 @@ public sealed partial class itemGrid
         private float speed;
         private float distCovered;
 
-        public StarFlight(itemGrid board) => this.board = board;
-
         public object? Current { get; private set; }
 
-        internal StarFlight Begin(SceneObject from, SceneObject to, Action? landed, Handle<Item> cube, Action<Item>? turn, Sprite? carried)
+        internal StarFlight Begin(itemGrid owner, SceneObject? from, Vector3 fromPoint, SceneObject to, Action? landed,
+            Handle<Item> cube, Action<Item>? turn, Sprite? carried)
         {
+            board = owner;
             source = from;
+            origin = fromPoint;
             aim = to;
             target = new Handle<SceneObject>(to);
             change = landed;
@@ -243,7 +246,7 @@ public sealed partial class itemGrid
                     return Pause(Step.Spawn);
                 case Step.Spawn:
                 {
-                    var from = source.IsAlive ? source.Transform.Position : Vector3.Zero;
+                    var from = source == null ? origin : source.IsAlive ? source.Transform.Position : Vector3.Zero;
                     star = Effects.Spawn(Configuration.StarGoldFX(), from);
                     // A carrier only for a sprite to carry: the sweeps fly bare stars, and made one each time
                     // only to destroy it (it was drawn for that frame where its template stood).
@@ -332,9 +335,10 @@ public sealed partial class itemGrid
             {
                 counted = false;
                 board.flyingItems--;
-                board.spareFlightCurves.Push(curves);
+                board.Spares.Curves.Push(curves);
             }
-            source = aim = null!;
+            source = null;
+            aim = null!;
             target = default;
             change = null;
             converted = default;
@@ -343,7 +347,8 @@ public sealed partial class itemGrid
             star = null;
             carrier = null;
             curves = default;
-            board.idleStars.Push(this);
+            board.Spares.Stars.Push(this);
+            board = null!;
             return false;
         }
 
@@ -353,7 +358,5 @@ public sealed partial class itemGrid
     }
 
     // The arcs of the stars in flight, reused: a sweep sends one to every cube of its colour.
-    private readonly Stack<(Curve X, Curve Y)> spareFlightCurves = new();
-
-    private (Curve X, Curve Y) RentFlightCurves() => spareFlightCurves.Count > 0 ? spareFlightCurves.Pop() : (new Curve(), new Curve());
+    private (Curve X, Curve Y) RentFlightCurves() => Spares.Curves.Count > 0 ? Spares.Curves.Pop() : (new Curve(), new Curve());
 }

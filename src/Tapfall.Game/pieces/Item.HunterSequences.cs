@@ -90,25 +90,17 @@ public sealed partial class itemGrid
         SetStateUnlessDecided(GAME_STATE.DESTROYING_ITEMS);
         var flySprite = Resources.LoadTemplate(lookPath)?.GetComponent<SpriteRenderer>()?.Sprite;
         // The markers start where the hunter is now, even if it is gone by the time one launches.
-        var source = new SceneObject("CloneBooster");
-        source.Transform.Position = hunter.Transform.Position;
-        try
+        var origin = hunter.Transform.Position;
+        yield return Wait.Seconds(0.2f);
+        for (var k = 0; k < sameColorList.Count; k++)
         {
-            yield return Wait.Seconds(0.2f);
-            for (var k = 0; k < sameColorList.Count; k++)
-            {
-                var cube = sameColorList[k];
-                if (cube == null || !cube.IsAlive || cube.destroying || !cube.IsCookie()) continue;
-                RunRoutine(StartFlyTarget(source, cube, convert, flySprite));
-                yield return Wait.Seconds(0.1f);
-            }
-            yield return Wait.EndOfFrame;
-            yield return Wait.Seconds(2f);
+            var cube = sameColorList[k];
+            if (cube == null || !cube.IsAlive || cube.destroying || !cube.IsCookie()) continue;
+            RunRoutine(StartFlyTarget(origin, cube, convert, flySprite));
+            yield return Wait.Seconds(0.1f);
         }
-        finally
-        {
-            if (source.IsAlive) source.Destroy();
-        }
+        yield return Wait.EndOfFrame;
+        yield return Wait.Seconds(2f);
         RunRoutine(StartBoosterList());
         sameColorList.Clear();
     }
