@@ -187,9 +187,15 @@ public sealed class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>The same components, added to a list the caller keeps.</summary>
+    public void GetComponents<T>(List<T> list) where T : class
+    {
         foreach (var c in components)
             if (!c.destroyed && c is T t) list.Add(t);
-        return list;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

@@ -49,8 +49,10 @@ public sealed class Tween
     private double elapsed;
     private Vector3 fromVector;
     private float fromFloat;
-    private IColored[]? colored;
-    private float[]? fromAlphas;
+    // A fade's components and their alphas at its start; kept for the next fade, tweens being reused,
+    // with room for a piece's few from the start (any tween of the pool may be the next fade).
+    private readonly List<IColored> colored = new(4);
+    private float[] fromAlphas = new float[4];
     // A path's polyline and the distance along it at each node; kept for the next path tween.
     private Vector3[] nodes = [];
     private float[] lengths = [];
@@ -84,8 +86,7 @@ public sealed class Tween
         elapsed = 0;
         fromVector = default;
         fromFloat = 0f;
-        colored = null;
-        fromAlphas = null;
+        colored.Clear();
         nodeCount = 0;
         Name = null;
         HasStarted = false;
@@ -102,8 +103,7 @@ public sealed class Tween
         target = null!;
         onStart = default;
         onComplete = default;
-        colored = null;
-        fromAlphas = null;
+        colored.Clear();
     }
 
     internal void SetPath(IEnumerable<Vector3> points)
@@ -112,7 +112,7 @@ public sealed class Tween
         // Lists and arrays by index: walking them through the interface would box their enumerator.
         if (points is IReadOnlyList<Vector3> list)
         {
-            if (pathPoints.Length < list.Count) pathPoints = new Vector3[list.Count];
+            if (pathPoints.Length < list.Count) pathPoints = new Vector3[Math.Max(PathRoom, list.Count)];
             for (var i = 0; i < list.Count; i++) pathPoints[i] = list[i];
             pathCount = list.Count;
             return;
@@ -228,9 +228,10 @@ public sealed class Tween
                 fromFloat = local ? t.LocalRotation : t.Rotation;
                 break;
             case Kind.Fade:
-                colored = target.GetComponents<IColored>().ToArray();
-                fromAlphas = new float[colored.Length];
-                for (var i = 0; i < colored.Length; i++) fromAlphas[i] = colored[i].Color.A;
+                colored.Clear();
+                target.GetComponents(colored);
+                if (fromAlphas.Length < colored.Count) fromAlphas = new float[colored.Count];
+                for (var i = 0; i < colored.Count; i++) fromAlphas[i] = colored[i].Color.A;
                 break;
             case Kind.ShakePosition:
                 fromVector = t.LocalPosition;
@@ -263,10 +264,10 @@ public sealed class Tween
                 SetRotation(fromFloat + toFloat * e);
                 break;
             case Kind.Fade:
-                for (var i = 0; i < colored!.Length; i++)
+                for (var i = 0; i < colored.Count; i++)
                 {
                     var c = colored[i];
-                    var a = fromAlphas![i];
+                    var a = fromAlphas[i];
                     c.Color = c.Color.WithAlpha(a + (toFloat - a) * e);
                 }
                 break;
@@ -304,6 +305,9 @@ public sealed class Tween
         else target.Transform.Rotation = degrees;
     }
 
+    // Room for a fall down a tall board's column at once: a reused tween then rarely meets a longer path.
+    private const int PathRoom = 16;
+
     private void BuildPath()
     {
         var current = local ? target.Transform.LocalPosition : target.Transform.Position;
@@ -311,8 +315,8 @@ public sealed class Tween
         nodeCount = first + pathCount;
         if (nodes.Length < nodeCount)
         {
-            nodes = new Vector3[nodeCount];
-            lengths = new float[nodeCount];
+            nodes = new Vector3[Math.Max(PathRoom + 1, nodeCount)];
+            lengths = new float[nodes.Length];
         }
         if (first == 1) nodes[0] = current;
         Array.Copy(pathPoints, 0, nodes, first, pathCount);

@@ -28,8 +28,8 @@ public static class BlastEffectsArt
         ParticleEffect.Register(resources, Configuration.MineExplosion(), () => Crumbs(Color.FromHex("#8a5a3c"), Color.FromHex("#d9a066")));
         ParticleEffect.Register(resources, Configuration.StarGoldFX(), MarkerStar);
 
-        resources.RegisterTemplate(Configuration.ColumnBreakerAnimation1(), () => StripeObject("Stripe", Beam));
-        resources.RegisterTemplate(Configuration.BigColumnBreakerAnimation1(), () => StripeObject("Big Stripe", WideBeam));
+        resources.RegisterTemplate(Configuration.ColumnBreakerAnimation1(), () => StripeObject("Stripe", Beam), pooled: true);
+        resources.RegisterTemplate(Configuration.BigColumnBreakerAnimation1(), () => StripeObject("Big Stripe", WideBeam), pooled: true);
     }
 
     // A vertical beam long enough for the tallest board: a soft glow round a bright core.

@@ -259,7 +259,8 @@ public sealed partial class itemGrid
 /// <summary>
 /// The board's spares, kept by the world across levels so that each level's board does not make its
 /// own anew in its first cascades: the settle loop's group lists (each empty), the goal flights, the
-/// hunters' stars and their arcs (each idle, holding no board).
+/// hunters' swells, sweeps, stars and their arcs, the specials' firings, combinations and their
+/// stripes' removals (each idle, holding no board), and the sweeps' list of the pieces.
 /// </summary>
 public sealed class BoardSpares
 {
@@ -270,4 +271,10 @@ public sealed class BoardSpares
     internal readonly Stack<itemGrid.GoalFlight> Flights = new();
     internal readonly Stack<itemGrid.StarFlight> Stars = new();
     internal readonly Stack<(Curve X, Curve Y)> Curves = new();
+    internal readonly List<Item?> Pieces = new();
+    internal readonly Stack<Item.Firing> Firings = new();
+    internal readonly Stack<Item.Removal> Removals = new();
+    internal readonly Stack<Item.HunterSwell> Swells = new();
+    internal readonly Stack<itemGrid.HunterSweep> Sweeps = new();
+    internal readonly Stack<Item.Combination> Combinations = new();
 }

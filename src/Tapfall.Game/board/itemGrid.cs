@@ -171,17 +171,16 @@ public sealed partial class itemGrid : Component
     }
 
     /// <summary>
-    /// The same entries in a list the board keeps and fills anew on each call: for the sweeps run in
-    /// cascades, whose loops over it neither wait nor ask for it again.
+    /// The same entries in a list the world keeps and the board fills anew on each call: for the
+    /// sweeps run in cascades, whose loops over it neither wait nor ask for it again.
     /// </summary>
     internal List<Item?> PiecesNow()
     {
-        piecesNow.Clear();
-        foreach (var n in nodes) piecesNow.Add(n.item != null && n.item.IsAlive ? n.item : null);
-        return piecesNow;
+        var list = Spares.Pieces;
+        list.Clear();
+        foreach (var n in nodes) list.Add(n.item != null && n.item.IsAlive ? n.item : null);
+        return list;
     }
-
-    private readonly List<Item?> piecesNow = new();
 
     // ---- level start ----
 

@@ -42,25 +42,92 @@ public sealed partial class Item
     /// <summary>The firing animation: wait for the turn, swell, preview the area, shrink (the area goes as it starts).</summary>
     public IEnumerator DestroyBooster()
     {
-        var grid = board;
-        if (grid == null) yield break;
-        while (grid.droppingItems > 0 || grid.FiringSlotTaken()) yield return Wait.Seconds(0.5f);
-        grid.TakeFiringSlot(this);
-        try
+        var spares = World.Service<BoardSpares>();
+        return (spares.Firings.Count > 0 ? spares.Firings.Pop() : new Firing(spares)).Begin(this);
+    }
+
+    /// <summary>
+    /// <see cref="DestroyBooster"/> as a reusable step machine, since every special that fires in turn
+    /// runs one: half-second waits while pieces fall or another special holds the turn, then the turn
+    /// taken, the swell, 0.4 s, the area's preview, 0.2 s and the shrink; the turn is given back at
+    /// the end, also when the routine is stopped midway.
+    /// </summary>
+    internal sealed class Firing : IEnumerator, IDisposable
+    {
+        private enum Step { Start, Waiting, Preview, Shrink, Done }
+
+        private readonly BoardSpares spares;
+        private Item piece = null!;
+        private itemGrid? grid;
+        private bool holdsTurn;
+        private Step step;
+
+        public Firing(BoardSpares spares) => this.spares = spares;
+
+        public object? Current { get; private set; }
+
+        internal Firing Begin(Item firing)
         {
-            LiftForSwell();
-            AudioManager.instance?.BombBreakerAudio();
-            Tweens.Scale(Object, new Vector3(2.8f, 2.8f, 0f), 0.3f).Eased(Ease.OutBounce);
-            yield return Wait.Seconds(0.4f);
-            grid.BoosterArrount(node?.item is { IsAlive: true } standing ? standing : this);
-            yield return Wait.Seconds(0.2f);
-            Shrink(Ease.InOutBack);
+            piece = firing;
+            grid = null;
+            holdsTurn = false;
+            step = Step.Start;
+            Current = null;
+            return this;
         }
-        finally
+
+        public bool MoveNext()
         {
+            switch (step)
+            {
+                case Step.Start:
+                    grid = piece.board;
+                    if (grid == null) return Finish();
+                    step = Step.Waiting;
+                    goto case Step.Waiting;
+                case Step.Waiting:
+                    if (grid!.droppingItems > 0 || grid.FiringSlotTaken()) return Pause(Step.Waiting, 0.5f);
+                    grid.TakeFiringSlot(piece);
+                    holdsTurn = true;
+                    piece.LiftForSwell();
+                    AudioManager.instance?.BombBreakerAudio();
+                    Tweens.Scale(piece.Object, new Vector3(2.8f, 2.8f, 0f), 0.3f).Eased(Ease.OutBounce);
+                    return Pause(Step.Preview, 0.4f);
+                case Step.Preview:
+                    grid!.BoosterArrount(piece.node?.item is { IsAlive: true } standing ? standing : piece);
+                    return Pause(Step.Shrink, 0.2f);
+                case Step.Shrink:
+                    piece.Shrink(Ease.InOutBack);
+                    return Finish();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Pause(Step next, float seconds)
+        {
+            step = next;
+            Current = Wait.Seconds(seconds);
+            return true;
+        }
+
+        private bool Finish()
+        {
+            if (step == Step.Done) return false;
+            step = Step.Done;
+            Current = null;
             // Also when this piece disappears mid-turn: the next special must get its turn.
-            grid.ReleaseFiringSlot(this);
+            if (holdsTurn) grid!.ReleaseFiringSlot(piece);
+            holdsTurn = false;
+            piece = null!;
+            grid = null;
+            spares.Firings.Push(this);
+            return false;
         }
+
+        public void Dispose() => Finish();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

@@ -31,13 +31,17 @@ public sealed partial class Item
 
     /// <summary>
     /// A tap on touching specials: every selector is tried in its order, on what the tapped special
-    /// saw before any routine started. Returns the routines started (one or two).
+    /// saw before any routine started (one or two start; <see cref="ComboSelection.Select"/> lists them).
     /// </summary>
-    public List<ComboRoutine> CombineTouchingSpecials()
+    public void CombineTouchingSpecials()
     {
-        var started = ComboSelection.Select(type, ComboSelection.LiveNeighbours(this));
-        foreach (var routine in started) StartCombination(routine, this, KomsuItems);
-        return started;
+        var tapped = type;
+        var neighbours = ComboSelection.LiveNeighbours(this);
+        for (var s = 0; s < ComboSelection.SelectorCount; s++)
+        {
+            var routine = ComboSelection.Choose((ComboSelector)s, tapped, neighbours);
+            if (routine != ComboRoutine.None) StartCombination(routine, this, KomsuItems);
+        }
     }
 
     public void Row_Row_Destroy(Item thisItem, Item? KomsuItems) => TrySelector(ComboSelector.Row_Row_Destroy, thisItem, KomsuItems);
@@ -62,8 +66,8 @@ public sealed partial class Item
         if (routine != ComboRoutine.None) StartCombination(routine, thisItem, komsu);
     }
 
-    /// <summary>Starts one combination routine on this piece (the tapped special).</summary>
-    public Routine? StartCombination(ComboRoutine routine, Item thisItem, Item? komsu)
+    /// <summary>Starts one combination routine on this piece (the tapped special); false when there is none.</summary>
+    public bool StartCombination(ComboRoutine routine, Item thisItem, Item? komsu)
     {
         IEnumerator? body = routine switch
         {
@@ -86,7 +90,9 @@ public sealed partial class Item
             ComboRoutine.Cross_Hunter_Destroy_Start => Cross_Hunter_Destroy_Start(thisItem, komsu),
             _ => null,
         };
-        return body == null ? null : StartRoutine(body);
+        if (body == null) return false;
+        RunRoutine(body);
+        return true;
     }
 
     // ---- the launchers ----
@@ -110,21 +116,25 @@ public sealed partial class Item
     public IEnumerator Cross_Hunter_Destroy_Start(Item thisItem, Item? KomsuItems) => HunterCombination(ComboRoutine.Cross_Hunter_Destroy_Start, thisItem);
 
     /// <summary>The mission counter key a combination raises when it ends (two for the line and X pair).</summary>
-    public static string[] CombinationCounters(ComboRoutine routine) => routine switch
+    public static IReadOnlyList<string> CombinationCounters(ComboRoutine routine) => routine switch
     {
-        ComboRoutine.Row_Row_Destroy_Start => ["14"],
-        ComboRoutine.Row_Column_Bomb_Start or ComboRoutine.Row_Bomb_Start or ComboRoutine.Column_Bomb_Start => ["15"],
-        ComboRoutine.Row_Cross_Start => ["16", "13"],
-        ComboRoutine.Cross_Bomb_Start => ["17"],
-        ComboRoutine.Bomb_Bomb_Start => ["11"],
+        ComboRoutine.Row_Row_Destroy_Start => counters14,
+        ComboRoutine.Row_Column_Bomb_Start or ComboRoutine.Row_Bomb_Start or ComboRoutine.Column_Bomb_Start => counters15,
+        ComboRoutine.Row_Cross_Start => counters16And13,
+        ComboRoutine.Cross_Bomb_Start => counters17,
+        ComboRoutine.Bomb_Bomb_Start => counters11,
         ComboRoutine.Bomb_Med_Start or ComboRoutine.Bomb_Big_Start or ComboRoutine.MedMed_Start
-            or ComboRoutine.MedBig_Start or ComboRoutine.BigBig_Start => ["10"],
-        ComboRoutine.Rainbow_Merge_Start or ComboRoutine.Hunter_Hunter_Start => ["21"],
-        ComboRoutine.Bomb_Hunter_Destroy_Start => ["18"],
-        ComboRoutine.Row_Hunter_Destroy_Start => ["20"],
-        ComboRoutine.Cross_Hunter_Destroy_Start => ["19"],
+            or ComboRoutine.MedBig_Start or ComboRoutine.BigBig_Start => counters10,
+        ComboRoutine.Rainbow_Merge_Start or ComboRoutine.Hunter_Hunter_Start => counters21,
+        ComboRoutine.Bomb_Hunter_Destroy_Start => counters18,
+        ComboRoutine.Row_Hunter_Destroy_Start => counters20,
+        ComboRoutine.Cross_Hunter_Destroy_Start => counters19,
         _ => [],
     };
+
+    // Made once: every combination that ends counts through them.
+    private static readonly string[] counters14 = ["14"], counters15 = ["15"], counters16And13 = ["16", "13"], counters17 = ["17"],
+        counters11 = ["11"], counters10 = ["10"], counters21 = ["21"], counters18 = ["18"], counters20 = ["20"], counters19 = ["19"];
 
     // ---- the merge flight ----
 
@@ -132,6 +142,9 @@ public sealed partial class Item
     /// Pulls every special touching <paramref name="item"/> (itself included) onto it and shrinks them
     /// away. They keep their cells: the combined area still finds them there.
     /// </summary>
+    // The touching specials gathered for a moment by the call below; it never runs inside itself.
+    private static readonly List<Item> mergeMembers = new();
+
     public void StartMergeBooster(Item item)
     {
         var grid = item.board;
@@ -139,10 +152,12 @@ public sealed partial class Item
         if (grid == null || cell == null) return;
         var group = grid.MatchesBoosterKomsuList;
         group.Clear();
-        var members = new List<Item>();
+        var members = mergeMembers;
+        members.Clear();
         if (cell.FindMatchesBooster(FIND_DIRECTION.NONE, 2, members))
             foreach (var member in members)
                 if (member != null) group.Add(member);
+        members.Clear();
         var at = item.Transform.Position;
         foreach (var member in group)
         {
@@ -167,61 +182,133 @@ public sealed partial class Item
 
     private IEnumerator PlainCombination(ComboRoutine which, Item T, Item? komsu)
     {
-        var grid = T.board;
-        if (grid == null) yield break;
+        var spares = World.Service<BoardSpares>();
+        return (spares.Combinations.Count > 0 ? spares.Combinations.Pop() : new Combination(spares)).Begin(this, which, T, komsu);
+    }
+
+    /// <summary>
+    /// One plain combination as a reusable step machine (every tap on touching specials runs one):
+    /// 0.2 s, the merge flight, 0.1 s, the change and the swell, 0.5 s, the combined effect; then the
+    /// board goes back to play. A combination whose special went before its effect hands the board back.
+    /// </summary>
+    internal sealed class Combination(BoardSpares spares) : IEnumerator, IDisposable
+    {
+        private enum Step { Start, Merge, Swell, Fire, Done }
+
+        private ComboRoutine which;
+        private Item self = null!;
+        private Item T = null!;
         // The tapped special hosts this routine; its partner is held through the waits, since a
         // piece that died may come back as another.
-        Handle<Item> partner = komsu;
-        var hunters = which == ComboRoutine.Hunter_Hunter_Start;
-        var fired = false;
-        grid.combinationsRunning++;
-        try
+        private Handle<Item> partner;
+        private itemGrid? grid;
+        private bool hunters;
+        private bool running;
+        private Step step;
+
+        public object? Current { get; private set; }
+
+        internal Combination Begin(Item host, ComboRoutine routine, Item tapped, Item? komsu)
         {
-            grid.merging = true;
-            grid.SetStateUnlessDecided(GAME_STATE.DESTROYING_ITEMS);
-            if (hunters)
-            {
-                grid.huntering = true;
-                grid.LockBoard();
-            }
-            yield return Wait.Seconds(0.2f);
-
-            StartMergeBooster(T);
-            yield return Wait.Seconds(0.1f);
-
-            switch (which)
-            {
-                case ComboRoutine.Bomb_Bomb_Start:
-                    T.ChangeToMedBomb();
-                    break;
-                case ComboRoutine.Bomb_Med_Start or ComboRoutine.Bomb_Big_Start or ComboRoutine.MedMed_Start
-                    or ComboRoutine.MedBig_Start or ComboRoutine.BigBig_Start:
-                    T.ChangeToBigBomb();
-                    break;
-                case ComboRoutine.Rainbow_Merge_Start:
-                    T.ChangeToRainbow();
-                    break;
-                case ComboRoutine.Hunter_Hunter_Start:
-                    T.ChangeToRainbow();
-                    grid.LockBoard();
-                    break;
-            }
-            Swell(T, hunters ? 2.5f : 3f);
-            yield return Wait.Seconds(0.5f);
-
-            Fire(which, T, partner.Target, grid);
-            fired = true;
+            self = host;
+            which = routine;
+            T = tapped;
+            partner = komsu;
+            grid = null;
+            running = false;
+            step = Step.Start;
+            Current = null;
+            return this;
         }
-        finally
+
+        public bool MoveNext()
         {
-            grid.combinationsRunning--;
-            // The tapped special went before its effect (something else destroyed it): nothing
-            // else would give the board back.
-            if (!fired) grid.HandBackLostCombination(hunters);
+            switch (step)
+            {
+                case Step.Start:
+                {
+                    grid = T.board;
+                    if (grid == null) return Finish(fired: false);
+                    hunters = which == ComboRoutine.Hunter_Hunter_Start;
+                    grid.combinationsRunning++;
+                    running = true;
+                    grid.merging = true;
+                    grid.SetStateUnlessDecided(GAME_STATE.DESTROYING_ITEMS);
+                    if (hunters)
+                    {
+                        grid.huntering = true;
+                        grid.LockBoard();
+                    }
+                    return Pause(Step.Merge, 0.2f);
+                }
+                case Step.Merge:
+                    self.StartMergeBooster(T);
+                    return Pause(Step.Swell, 0.1f);
+                case Step.Swell:
+                    switch (which)
+                    {
+                        case ComboRoutine.Bomb_Bomb_Start:
+                            T.ChangeToMedBomb();
+                            break;
+                        case ComboRoutine.Bomb_Med_Start or ComboRoutine.Bomb_Big_Start or ComboRoutine.MedMed_Start
+                            or ComboRoutine.MedBig_Start or ComboRoutine.BigBig_Start:
+                            T.ChangeToBigBomb();
+                            break;
+                        case ComboRoutine.Rainbow_Merge_Start:
+                            T.ChangeToRainbow();
+                            break;
+                        case ComboRoutine.Hunter_Hunter_Start:
+                            T.ChangeToRainbow();
+                            grid!.LockBoard();
+                            break;
+                    }
+                    Item.Swell(T, hunters ? 2.5f : 3f);
+                    return Pause(Step.Fire, 0.5f);
+                case Step.Fire:
+                {
+                    var (g, w) = (grid!, which);
+                    Item.Fire(w, T, partner.Target, g);
+                    Finish(fired: true);
+                    g.SetStateUnlessDecided(GAME_STATE.WAITING_USER_SWAP);
+                    g.FindMatches();
+                    CountCombination(g, w);
+                    return false;
+                }
+                default:
+                    return false;
+            }
         }
-        grid.SetStateUnlessDecided(GAME_STATE.WAITING_USER_SWAP);
-        grid.FindMatches();
-        CountCombination(grid, which);
+
+        private bool Pause(Step next, float seconds)
+        {
+            step = next;
+            Current = Wait.Seconds(seconds);
+            return true;
+        }
+
+        private bool Finish(bool fired)
+        {
+            if (step == Step.Done) return false;
+            step = Step.Done;
+            Current = null;
+            if (running)
+            {
+                running = false;
+                grid!.combinationsRunning--;
+                // The tapped special went before its effect (something else destroyed it): nothing
+                // else would give the board back.
+                if (!fired) grid.HandBackLostCombination(hunters);
+            }
+            self = T = null!;
+            partner = default;
+            grid = null;
+            spares.Combinations.Push(this);
+            return false;
+        }
+
+        public void Dispose() => Finish(fired: false);
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // The combined effect. The tapped special lies in its own area and dies there too; its death
@@ -281,8 +368,10 @@ public sealed partial class Item
     private static void CountCombination(itemGrid grid, ComboRoutine which)
     {
         if (grid.GameOver) return;
-        foreach (var key in CombinationCounters(which))
+        var keys = CombinationCounters(which);
+        for (var k = 0; k < keys.Count; k++)
         {
+            var key = keys[k];
             var value = Store.GetInt(key, 0) + 1;
             Store.SetInt(key, value);
             if (which == ComboRoutine.Bomb_Bomb_Start) Log.Info($"{key}: {value}");

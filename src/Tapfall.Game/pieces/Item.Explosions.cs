@@ -229,19 +229,51 @@ public sealed partial class Item
     {
         if (stripe == null) return;
         var host = board is { IsAlive: true } b ? (Component)b : this;
-        host.RunRoutine(RemoveAfter(stripe, StripeSeconds));
+        var spares = World.Service<BoardSpares>();
+        host.RunRoutine((spares.Removals.Count > 0 ? spares.Removals.Pop() : new Removal(spares)).Begin(stripe, StripeSeconds));
     }
 
-    private static IEnumerator RemoveAfter(SceneObject obj, float seconds)
+    /// <summary>A stripe's wait and removal, reused (every line blast makes one); also when stopped early.</summary>
+    internal sealed class Removal(BoardSpares spares) : IEnumerator, IDisposable
     {
-        try
+        private SceneObject? obj;
+        private float seconds;
+        private bool waited;
+
+        public object? Current { get; private set; }
+
+        internal Removal Begin(SceneObject stripe, float wait)
         {
-            yield return Wait.Seconds(seconds);
+            obj = stripe;
+            seconds = wait;
+            waited = false;
+            Current = null;
+            return this;
         }
-        finally
+
+        public bool MoveNext()
         {
+            if (obj == null) return false;
+            if (!waited)
+            {
+                waited = true;
+                Current = Wait.Seconds(seconds);
+                return true;
+            }
+            Dispose();
+            return false;
+        }
+
+        public void Dispose()
+        {
+            if (obj == null) return;
             if (obj.IsAlive) obj.Destroy();
+            obj = null;
+            Current = null;
+            spares.Removals.Push(this);
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Count(string key)

@@ -14,21 +14,60 @@ public sealed partial class Item
         if (ItemKinds.IsColorHunter(thisItem.type)) thisItem.RunRoutine(thisItem.ColorHunterDestroy_Start(thisItem));
     }
 
+    /// <summary>The hunter swells for half a second, then bursts and starts its sweep.</summary>
     public IEnumerator ColorHunterDestroy_Start(Item thisItem)
     {
-        var grid = board;
-        if (grid != null)
+        var spares = World.Service<BoardSpares>();
+        return (spares.Swells.Count > 0 ? spares.Swells.Pop() : new HunterSwell(spares)).Begin(this, thisItem);
+    }
+
+    /// <summary><see cref="ColorHunterDestroy_Start"/> as a reusable step machine: every hunter that fires runs one.</summary>
+    internal sealed class HunterSwell(BoardSpares spares) : IEnumerator
+    {
+        private Item self = null!;
+        private Item hunter = null!;
+        private bool swelled;
+
+        public object? Current { get; private set; }
+
+        internal HunterSwell Begin(Item host, Item thisItem)
         {
-            grid.merging = true;
-            // Once the level is decided the board's state belongs to the level's end.
-            if (!grid.GameOver) grid.state = GAME_STATE.DESTROYING_ITEMS;
-            grid.HideHint();
+            self = host;
+            hunter = thisItem;
+            swelled = false;
+            Current = null;
+            return this;
         }
-        if (nextSound) AudioManager.instance?.ColRowBreakerAudio();
-        thisItem.LiftForSwell();
-        Tweens.Scale(thisItem.Object, new Vector3(3f, 3f, 0f), Configuration.instance?.changingTime ?? 0f).Eased(Ease.InOutBack);
-        yield return Wait.Seconds(0.5f);
-        ColorHunterExplosion(thisItem);
+
+        public bool MoveNext()
+        {
+            if (self == null) return false;
+            if (!swelled)
+            {
+                swelled = true;
+                var grid = self.board;
+                if (grid != null)
+                {
+                    grid.merging = true;
+                    // Once the level is decided the board's state belongs to the level's end.
+                    if (!grid.GameOver) grid.state = GAME_STATE.DESTROYING_ITEMS;
+                    grid.HideHint();
+                }
+                if (self.nextSound) AudioManager.instance?.ColRowBreakerAudio();
+                hunter.LiftForSwell();
+                Tweens.Scale(hunter.Object, new Vector3(3f, 3f, 0f), Configuration.instance?.changingTime ?? 0f).Eased(Ease.InOutBack);
+                Current = Wait.Seconds(0.5f);
+                return true;
+            }
+            var (host, target) = (self, hunter);
+            self = hunter = null!;
+            Current = null;
+            spares.Swells.Push(this);
+            host.ColorHunterExplosion(target);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void ColorHunterExplosion(Item boosterItem)
@@ -78,63 +117,149 @@ public sealed partial class itemGrid
         return true;
     }
 
-    public IEnumerator StartDestroySameColorList(Item hunter)
+    /// <summary>
+    /// A hunter's sweep: a star to each live cube of its colour, 0.1 s apart; 1.5 s later the
+    /// hunter's area shows, 0.2 s later it bursts, 0.5 s later the cubes go one by one, 0.1 s apart;
+    /// 0.5 s later the board is handed back, and 0.2 s after that the settle loop runs again.
+    /// </summary>
+    public IEnumerator StartDestroySameColorList(Item hunter) =>
+        (Spares.Sweeps.Count > 0 ? Spares.Sweeps.Pop() : new HunterSweep()).Begin(this, hunter);
+
+    /// <summary><see cref="StartDestroySameColorList"/> as a reusable step machine: every lone hunter runs one.</summary>
+    internal sealed class HunterSweep : IEnumerator, IDisposable
     {
-        if (hunter == null || huntering) yield break;
+        private enum Step { Start, Stars, Preview, Burst, Takes, HandBack, Resume, Done }
+
+        private itemGrid board = null!;
+        private Item hunter = null!;
         // Held through the waits: a hunter that died may come back as another piece.
-        var held = new Handle<Item>(hunter);
-        var boosterItem = hunter;
-        foreach (var piece in PiecesNow())
-            if (piece != null && piece.color == boosterItem.destroycolor) sameColorList.Add(piece);
+        private Handle<Item> held;
+        // Where the hunter was when the sweep began: the stars start there, even if it is gone by then.
+        private Vector3 origin;
+        private Step step;
+        private int k;
+        private bool gathered;
 
-        // Where the hunter is now: the stars start there, even if it is gone by the time one launches.
-        var origin = boosterItem.Transform.Position;
-        AudioManager.instance?.RainbowBoosterAudio();
-        huntering = true;
-        if (!GameOver) state = GAME_STATE.DESTROYING_ITEMS;
-        try
+        public object? Current { get; private set; }
+
+        internal HunterSweep Begin(itemGrid owner, Item boosterItem)
         {
-            for (var k = 0; k < sameColorList.Count; k++)
+            board = owner;
+            hunter = boosterItem;
+            held = default;
+            step = Step.Start;
+            gathered = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var b = board;
+            switch (step)
             {
-                var piece = sameColorList[k];
-                if (piece == null || !piece.IsAlive || piece.destroying) continue;
-                if (piece.IsCookie()) RunRoutine(StartFlyTarget(origin, piece.Object));
-                yield return Wait.Seconds(0.1f);
+                case Step.Start:
+                    if (hunter == null || b.huntering) return Finish();
+                    held = new Handle<Item>(hunter);
+                    foreach (var piece in b.PiecesNow())
+                        if (piece != null && piece.color == hunter.destroycolor) b.sameColorList.Add(piece);
+                    gathered = true;
+                    origin = hunter.Transform.Position;
+                    AudioManager.instance?.RainbowBoosterAudio();
+                    b.huntering = true;
+                    if (!b.GameOver) b.state = GAME_STATE.DESTROYING_ITEMS;
+                    k = 0;
+                    step = Step.Stars;
+                    goto case Step.Stars;
+                case Step.Stars:
+                    if (Next(out var aimed))
+                    {
+                        if (aimed.IsCookie()) b.RunRoutine(b.StartFlyTarget(origin, aimed.Object));
+                        return Pause(Step.Stars, 0.1f);
+                    }
+                    return Pause(Step.Preview, 1.5f);
+                case Step.Preview:
+                    if (held.IsAlive) b.BoosterArrount(hunter);
+                    return Pause(Step.Burst, 0.2f);
+                case Step.Burst:
+                {
+                    var at = held.IsAlive ? hunter.Transform.Position : origin;
+                    Effects.Spawn(Configuration.RainbowExplosion(), new Vector3(at.X, at.Y, -12f));
+                    AudioManager.instance?.CageExplodeAudio();
+                    if (held.IsAlive) hunter.BurstHunter();
+                    k = 0;
+                    return Pause(Step.Takes, 0.5f);
+                }
+                case Step.Takes:
+                    if (Next(out var taken))
+                    {
+                        if (taken.IsCookie()) taken.Destroy(false);
+                        return Pause(Step.Takes, 0.1f);
+                    }
+                    return Pause(Step.HandBack, 0.5f);
+                case Step.HandBack:
+                    Release();
+                    // A sweep caught in the pre-win auto play must not hand the board back to waiting behind the win popup.
+                    if (!b.GameOver) b.state = GAME_STATE.WAITING_USER_SWAP;
+                    b.merging = false;
+                    b.huntering = false;
+                    return Pause(Step.Resume, 0.2f);
+                case Step.Resume:
+                    b.FindMatches();
+                    if (!b.GameOver) Store.SetInt("12", Store.GetInt("12", 0) + 1);
+                    return Finish();
+                default:
+                    return false;
             }
-            yield return Wait.Seconds(1.5f);
+        }
 
-            if (held.IsAlive) BoosterArrount(boosterItem);
-            yield return Wait.Seconds(0.2f);
-
-            var at = held.IsAlive ? boosterItem.Transform.Position : origin;
-            Effects.Spawn(Configuration.RainbowExplosion(), new Vector3(at.X, at.Y, -12f));
-            AudioManager.instance?.CageExplodeAudio();
-            if (held.IsAlive) boosterItem.BurstHunter();
-            yield return Wait.Seconds(0.5f);
-
-            for (var k = 0; k < sameColorList.Count; k++)
+        // The next live piece of the list not yet dying, from index k on.
+        private bool Next(out Item piece)
+        {
+            var list = board.sameColorList;
+            while (k < list.Count)
             {
-                var piece = sameColorList[k];
-                if (piece == null || !piece.IsAlive || piece.destroying) continue;
-                if (piece.IsCookie()) piece.Destroy(false);
-                yield return Wait.Seconds(0.1f);
+                var p = list[k++];
+                if (p == null || !p.IsAlive || p.destroying) continue;
+                piece = p;
+                return true;
             }
-            yield return Wait.Seconds(0.5f);
+            piece = null!;
+            return false;
         }
-        finally
+
+        private bool Pause(Step next, float seconds)
         {
-            sameColorList.Clear();
+            step = next;
+            Current = Wait.Seconds(seconds);
+            return true;
         }
-        // A sweep caught in the pre-win auto play must not hand the board back to waiting behind the win popup.
-        if (!GameOver) state = GAME_STATE.WAITING_USER_SWAP;
-        merging = false;
-        huntering = false;
-        yield return Wait.Seconds(0.2f);
-        FindMatches();
-        if (!GameOver)
+
+        // The gathered list goes also when the sweep is stopped midway.
+        private void Release()
         {
-            Store.SetInt("12", Store.GetInt("12", 0) + 1);
+            if (!gathered) return;
+            gathered = false;
+            board.sameColorList.Clear();
         }
+
+        private bool Finish()
+        {
+            if (step == Step.Done) return false;
+            step = Step.Done;
+            Release();
+            Current = null;
+            var spares = board.Spares;
+            board = null!;
+            hunter = null!;
+            held = default;
+            spares.Sweeps.Push(this);
+            return false;
+        }
+
+        public void Dispose() => Finish();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void DestroyHunterSameColorList() => RunRoutine(StartDestroyHunterBoosterSameColorList());

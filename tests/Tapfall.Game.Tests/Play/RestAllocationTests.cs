@@ -93,6 +93,64 @@ public class TapAllocationTests
         Assert.Equal(0, bytes - texts);
     }
 
+    // The specials' own sequences, once each has run a few times: a line breaker and a bomb fired
+    // together, a lone line breaker, and a hunter whose sweep sends a star to every cube of its colour
+    // (refills are blue, so nearly the whole board). Nothing may allocate but the labels' new texts.
+    [Fact]
+    public void A_cascade_of_specials_allocates_nothing_once_warmed_up()
+    {
+        using var f = PlayBoards.Build(string.Join("\n", Enumerable.Repeat("1 1 1 1 1 1 1", 7)), moves: 500, setup: s =>
+        {
+            Refills.BlueOnly(s);
+            s.target1Type = TARGET_TYPE.ITEM;
+            s.target1Color = 1;
+            s.target1Amount = 100_000;
+        });
+        f.Ready();
+        Configuration.instance!.scoreItem = 0;
+        Configuration.instance.showHint = false; // the hint has its own test above
+        var g = f.Grid;
+        Label[] labels = [g.UITarget!.target1Amount!, g.UITop!.movesText!, g.UITop.scoreText!];
+        var shown = labels.Select(l => l.Text).ToArray();
+        long bytes = 0, texts = 0;
+
+        void Run(Func<bool> until)
+        {
+            for (var k = 0; k < 60 * 20 && !until(); k++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                f.Harness.Step();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                for (var i = 0; i < labels.Length; i++)
+                    if (!ReferenceEquals(labels[i].Text, shown[i])) texts += StringBytes(shown[i] = labels[i].Text);
+            }
+            Assert.True(until(), "the board did not settle");
+        }
+        bool Settled() => f.AtRest && !g.lockSwap && !g.huntering && !g.merging && g.state == GAME_STATE.WAITING_USER_SWAP;
+        void Fire(int i, int j, string what)
+        {
+            f.TapCell(i, j);
+            Run(() => g.merging || g.huntering || f.Item(i, j)?.destroying != false);
+            Run(Settled);
+            Assert.True(g.moveLeft > 0, what);
+        }
+
+        for (var round = 0; round < 9; round++)
+        {
+            if (round == 6) bytes = texts = 0; // the first six warm up
+            f.Piece(3, 3).ChangeToColRowBreaker();
+            f.Piece(3, 4).ChangeToBombBreaker();
+            Run(() => f.Piece(3, 4).type == ITEM_TYPE.ITEM_BOMB && Settled());
+            Fire(3, 3, "breaker and bomb");
+            f.Piece(6, 6).ChangeToColRowBreaker();
+            Fire(6, 6, "breaker");
+            f.Piece(0, 0).ChangeToHunterBreaker();
+            Fire(0, 0, "hunter");
+        }
+        Assert.True(texts > 0, "no label changed");
+        Assert.Equal(0, bytes - texts);
+    }
+
     // A string's size on the heap (64-bit): header, length, the characters and a terminator, in 8s.
     private static long StringBytes(string s) => (22 + 2L * s.Length + 7) / 8 * 8;
 }
