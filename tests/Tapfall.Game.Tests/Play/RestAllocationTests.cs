@@ -70,27 +70,17 @@ public class TapAllocationTests
         Configuration.instance!.scoreItem = 0;
         var moves = f.Grid.moveLeft;
 
-        // Only the world's frames are counted (the test's own tap and waits allocate), less the goal
-        // count's new texts: a label's own new text is what a changed number costs.
-        var goal = f.Grid.UITarget!.target1Amount!;
-        var shown = goal.Text;
-        long bytes = 0, texts = 0;
+        var frames = new WorldBytes(f, f.Grid.UITarget!.target1Amount!);
         for (var tap = 0; tap < 9; tap++)
         {
-            if (tap == 6) bytes = texts = 0; // the first six warm up
+            if (tap == 6) frames.Restart(); // the first six warm up
             f.TapCell(1, 0);
-            for (var k = 0; k < 150; k++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                f.Harness.Step();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                if (!ReferenceEquals(goal.Text, shown)) texts += StringBytes(shown = goal.Text);
-            }
+            for (var k = 0; k < 150; k++) frames.Step();
             Assert.True(f.AtRest && !f.Grid.lockSwap, "the tap had not settled");
         }
         Assert.Equal(moves - 9, f.Grid.moveLeft);
-        Assert.True(texts > 0, "no goal was counted");
-        Assert.Equal(0, bytes - texts);
+        Assert.True(frames.Texts > 0, "no goal was counted");
+        Assert.Equal(0, frames.Bytes - frames.Texts);
     }
 
     // The specials' own sequences, once each has run a few times: a line breaker and a bomb fired
@@ -110,20 +100,11 @@ public class TapAllocationTests
         Configuration.instance!.scoreItem = 0;
         Configuration.instance.showHint = false; // the hint has its own test above
         var g = f.Grid;
-        Label[] labels = [g.UITarget!.target1Amount!, g.UITop!.movesText!, g.UITop.scoreText!];
-        var shown = labels.Select(l => l.Text).ToArray();
-        long bytes = 0, texts = 0;
+        var frames = new WorldBytes(f, g.UITarget!.target1Amount!, g.UITop!.movesText!, g.UITop.scoreText!);
 
         void Run(Func<bool> until)
         {
-            for (var k = 0; k < 60 * 20 && !until(); k++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                f.Harness.Step();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                for (var i = 0; i < labels.Length; i++)
-                    if (!ReferenceEquals(labels[i].Text, shown[i])) texts += StringBytes(shown[i] = labels[i].Text);
-            }
+            for (var k = 0; k < 60 * 20 && !until(); k++) frames.Step();
             Assert.True(until(), "the board did not settle");
         }
         bool Settled() => f.AtRest && !g.lockSwap && !g.huntering && !g.merging && g.state == GAME_STATE.WAITING_USER_SWAP;
@@ -137,7 +118,7 @@ public class TapAllocationTests
 
         for (var round = 0; round < 9; round++)
         {
-            if (round == 6) bytes = texts = 0; // the first six warm up
+            if (round == 6) frames.Restart(); // the first six warm up
             f.Piece(3, 3).ChangeToColRowBreaker();
             f.Piece(3, 4).ChangeToBombBreaker();
             Run(() => f.Piece(3, 4).type == ITEM_TYPE.ITEM_BOMB && Settled());
@@ -147,10 +128,33 @@ public class TapAllocationTests
             f.Piece(0, 0).ChangeToHunterBreaker();
             Fire(0, 0, "hunter");
         }
-        Assert.True(texts > 0, "no label changed");
-        Assert.Equal(0, bytes - texts);
+        Assert.True(frames.Texts > 0, "no label changed");
+        Assert.Equal(0, frames.Bytes - frames.Texts);
     }
 
-    // A string's size on the heap (64-bit): header, length, the characters and a terminator, in 8s.
-    private static long StringBytes(string s) => (22 + 2L * s.Length + 7) / 8 * 8;
+    /// <summary>
+    /// Counts what the world's frames allocate (the test's own taps and waits allocate too) and what
+    /// the watched labels' new texts take of it: a label's own new text is what a changed number costs.
+    /// </summary>
+    private sealed class WorldBytes(BoardFixture f, params Label[] labels)
+    {
+        private readonly string[] shown = labels.Select(l => l.Text).ToArray();
+
+        public long Bytes { get; private set; }
+        public long Texts { get; private set; }
+
+        public void Restart() => Bytes = Texts = 0;
+
+        public void Step()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Harness.Step();
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < labels.Length; i++)
+                if (!ReferenceEquals(labels[i].Text, shown[i])) Texts += StringBytes(shown[i] = labels[i].Text);
+        }
+
+        // A string's size on the heap (64-bit): header, length, the characters and a terminator, in 8s.
+        private static long StringBytes(string s) => (22 + 2L * s.Length + 7) / 8 * 8;
+    }
 }
