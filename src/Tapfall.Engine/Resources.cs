@@ -66,6 +66,7 @@ public sealed class ResourceStore
     /// </summary>
     public void RegisterTemplate(string path, Func<SceneObject> builder, bool pooled = false)
     {
+        if (KeptFromGroup((null, path), templates.ContainsKey(path))) return;
         templates[path] = builder;
         if (templateCache.Remove(path, out var old)) old.Destroy();
         Pool.Forget(path);
@@ -79,16 +80,23 @@ public sealed class ResourceStore
 
     internal SceneObject? CachedTemplate(string path) => templateCache.GetValueOrDefault(path);
 
-    public bool HasTemplate(string path) => templates.ContainsKey(path);
+    public bool HasTemplate(string path) => templates.ContainsKey(path) || RegisteredLater() && templates.ContainsKey(path);
 
-    public IEnumerable<string> TemplatePaths => templates.Keys;
+    public IEnumerable<string> TemplatePaths
+    {
+        get
+        {
+            RegisteredLater();
+            return templates.Keys;
+        }
+    }
 
     /// <summary>The template itself, unplaced, to read values from; null when the path has none.</summary>
     public SceneObject? LoadTemplate(string path)
     {
         requested.Add(path);
         if (templateCache.TryGetValue(path, out var cached)) return cached;
-        if (!templates.TryGetValue(path, out var builder)) return null;
+        if (!templates.TryGetValue(path, out var builder) && !(RegisteredLater() && templates.TryGetValue(path, out builder))) return null;
         var built = Build(path, builder);
         templateCache[path] = built;
         return built;
@@ -98,7 +106,7 @@ public sealed class ResourceStore
     public SceneObject? Instantiate(string path, SceneObject? parent = null)
     {
         requested.Add(path);
-        if (!templates.TryGetValue(path, out var builder)) return null;
+        if (!templates.TryGetValue(path, out var builder) && !(RegisteredLater() && templates.TryGetValue(path, out builder))) return null;
         var built = pooledPaths.Contains(path) ? Pool.Take(path) ?? Enrolled(path, builder) : Build(path, builder);
         built.Name = CloneName(path, built.Name);
         built.TemplatePath = path;
@@ -137,18 +145,63 @@ public sealed class ResourceStore
         finally { world.templateDepth--; }
     }
 
+    // ---- registration put off ----
+
+    private readonly List<Action> later = new();
+    private int registeringLater = -1; // the group being registered now, -1 outside
+    private HashSet<(Type?, string)>? registeredByGroups; // while groups register
+
+    /// <summary>
+    /// Puts off a group of registrations until something looked up is not registered (or every path
+    /// is listed): registering touches the code of every screen, which a start that shows none of them
+    /// need not load. The groups then run in the order they were put off, before the lookup is
+    /// answered. A group adds only what is not registered directly, so an answer given before it ran
+    /// stays true; among the groups, a later one replaces an earlier one's registration as usual.
+    /// </summary>
+    public void RegisterLater(Action register) => later.Add(register);
+
+    // Runs the waiting groups; true when there were any. A lookup a group makes while it registers
+    // sees what came before it, not the groups after it.
+    private bool RegisteredLater()
+    {
+        if (later.Count == 0 || registeringLater >= 0) return false;
+        registeredByGroups = new();
+        try
+        {
+            for (registeringLater = 0; registeringLater < later.Count; registeringLater++) later[registeringLater]();
+        }
+        finally
+        {
+            later.Clear();
+            registeredByGroups = null;
+            registeringLater = -1;
+        }
+        return true;
+    }
+
+    // True when a group would replace what was registered directly, which stays.
+    private bool KeptFromGroup((Type?, string) key, bool registered)
+    {
+        if (registeredByGroups == null) return false;
+        if (!registered) registeredByGroups.Add(key);
+        return registered && !registeredByGroups.Contains(key);
+    }
+
     // ---- everything else ----
 
     public void Register<T>(string path, Func<T?> factory) where T : class
     {
+        if (KeptFromGroup((typeof(T), path), factories.ContainsKey((typeof(T), path)))) return;
         factories[(typeof(T), path)] = factory;
         loaded.Remove((typeof(T), path));
     }
 
-    public bool Has<T>(string path) where T : class => factories.ContainsKey((typeof(T), path));
+    public bool Has<T>(string path) where T : class =>
+        factories.ContainsKey((typeof(T), path)) || RegisteredLater() && factories.ContainsKey((typeof(T), path));
 
     public IEnumerable<string> PathsOf<T>() where T : class
     {
+        RegisteredLater();
         foreach (var (type, path) in factories.Keys)
             if (type == typeof(T)) yield return path;
     }
@@ -159,7 +212,7 @@ public sealed class ResourceStore
         requested.Add(path);
         var key = (typeof(T), path);
         if (loaded.TryGetValue(key, out var value)) return value as T;
-        if (!factories.TryGetValue(key, out var factory)) return null;
+        if (!factories.TryGetValue(key, out var factory) && !(RegisteredLater() && factories.TryGetValue(key, out factory))) return null;
         value = factory();
         loaded[key] = value;
         return value as T;

@@ -52,7 +52,9 @@ public static class RaylibAudio
 
     private static bool AnyOutputLikely()
     {
-        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        if (Directory.Exists("/dev/snd"))
+            using (var entries = Directory.EnumerateFileSystemEntries("/dev/snd").GetEnumerator())
+                if (entries.MoveNext()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrEmpty(runtime)

@@ -169,7 +169,8 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
     {
         var old = pixels;
         var oldSize = size;
-        var placed = glyphs.ToArray();
+        var placed = new KeyValuePair<int, AtlasGlyph>[glyphs.Count];
+        ((ICollection<KeyValuePair<int, AtlasGlyph>>)glyphs).CopyTo(placed, 0);
         size *= 2;
         pixels = Blank(size);
         shelfX = shelfY = shelfHeight = 0;

@@ -137,8 +137,12 @@ public static class SoundArt
         S().Noise(0, length, volume, Boom, 0.25f).Noise(0, 0.08f, volume * 0.5f, Envelope.Hit, 0.9f)
            .Tone(0, length * 0.8f, hertz, Waveform.Sine, volume * 0.8f, Boom, glideTo: hertz * 0.4f);
 
-    private static Synth Jingle(float beat, params int[] notes) =>
-        S().Melody(0, beat, Waveform.Triangle, 0.35f, Bell, notes).Melody(0, beat, Waveform.Sine, 0.15f, Bell, notes.Select(n => n + 12).ToArray());
+    private static Synth Jingle(float beat, params int[] notes)
+    {
+        var octave = new int[notes.Length];
+        for (var i = 0; i < notes.Length; i++) octave[i] = notes[i] + 12;
+        return S().Melody(0, beat, Waveform.Triangle, 0.35f, Bell, notes).Melody(0, beat, Waveform.Sine, 0.15f, Bell, octave);
+    }
 
     private static Synth Star(int note) =>
         S().Tone(0, 0.4f, Synth.Hertz(note), Waveform.Sine, 0.4f, Bell).Tone(0.03f, 0.35f, Synth.Hertz(note + 7), Waveform.Sine, 0.2f, Bell)

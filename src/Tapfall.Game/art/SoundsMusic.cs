@@ -29,7 +29,14 @@ public static class MusicArt
     ];
 
     /// <summary>Paths by index: 0..4 map, 5..8 play, 9 win.</summary>
-    public static IReadOnlyList<string> Paths { get; } = Tracks.Select(t => Root + t.Name).ToArray();
+    public static IReadOnlyList<string> Paths { get; } = TrackPaths();
+
+    private static string[] TrackPaths()
+    {
+        var paths = new string[Tracks.Length];
+        for (var i = 0; i < paths.Length; i++) paths[i] = Root + Tracks[i].Name;
+        return paths;
+    }
 
     public static void Register(ResourceStore resources)
     {

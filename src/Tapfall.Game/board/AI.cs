@@ -141,8 +141,14 @@ public sealed class AI : Component
     }
 
     // The log lines of the six colours, made once: a level's start writes them while the player waits.
-    private static readonly string[] usedColourLines =
-        Enumerable.Range(0, 7).Select(c => "UsedTargetColor eklendi= " + c.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] usedColourLines = UsedColourLines();
+
+    private static string[] UsedColourLines()
+    {
+        var lines = new string[7];
+        for (var c = 0; c < lines.Length; c++) lines[c] = "UsedTargetColor eklendi= " + c.ToString(CultureInfo.InvariantCulture);
+        return lines;
+    }
 
     private static string UsedColourLine(int colour) => colour >= 0 && colour < usedColourLines.Length
         ? usedColourLines[colour]

@@ -34,7 +34,9 @@ public sealed class BackgroundMusic : Component
         obj.SetActive(false);
         var music = obj.AddComponent<BackgroundMusic>();
         music.source = obj.AddComponent<MusicSource>();
-        music.Music = MusicArt.Paths.Select(p => Resources.Load<AudioClip>(p)).ToArray();
+        var tracks = new AudioClip?[MusicArt.Paths.Count];
+        for (var i = 0; i < tracks.Length; i++) tracks[i] = Resources.Load<AudioClip>(MusicArt.Paths[i]);
+        music.Music = tracks;
         obj.SetActive(true);
         return music;
     }
@@ -60,10 +62,12 @@ public sealed class BackgroundMusic : Component
     protected override void OnStart()
     {
         if (!World.Service<AudioSystem>().Backend.HasDevice) return;
-        var clips = Music.Where(c => c is { IsRendered: false }).ToArray();
+        var clips = new List<AudioClip>(Music.Length);
+        foreach (var clip in Music)
+            if (clip is { IsRendered: false }) clips.Add(clip);
         Task.Run(() =>
         {
-            foreach (var clip in clips) MusicArt.Prepare(clip!);
+            foreach (var clip in clips) MusicArt.Prepare(clip);
         });
     }
 

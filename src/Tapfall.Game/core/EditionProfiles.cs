@@ -12,7 +12,12 @@ public static class EditionProfiles
     /// <summary>Every edition name the program accepts.</summary>
     public static IReadOnlyList<string> Names { get; } = ["Lunafor", "Hesket", "Gorrin", "Pippory", "Sendrik", "Amazon"];
 
-    public static bool IsKnown(string name) => Names.Contains(name, StringComparer.Ordinal);
+    public static bool IsKnown(string name)
+    {
+        foreach (var known in Names)
+            if (string.Equals(known, name, StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     /// <summary>The level files the game ships: 1 to this.</summary>
     public const int LevelFiles = 1500;
@@ -169,7 +174,9 @@ public static class EditionProfiles
         var count = range.Length - 1;
         c.episode = count;
         c.EpisodesRange = range;
-        c.EpisodemaxLevel = range.Sum();
+        var levels = 0;
+        foreach (var n in range) levels = checked(levels + n);
+        c.EpisodemaxLevel = levels;
         c.EpisodesLabel = new string[count + 1];
         c.EpisodesLabel[0] = "";
         for (var e = 1; e <= count; e++) c.EpisodesLabel[e] = EpisodeNames[(e - 1) % EpisodeNames.Length];

@@ -61,9 +61,9 @@ public static class StartScene
         var bottom = new Vector2(0.5f, 0f);
         var menu = MapUi.Widget<Widget>(root, "MenuCanvas", bottom, new Vector2(0, 150), new Vector2(680, 160));
         var tips = menu.Object.AddComponent<Loading>();
-        foreach (var (tip, k) in Tips.Select((t, k) => (t, k)))
+        for (var k = 0; k < Tips.Length; k++)
         {
-            var label = MapUi.Outlined(menu.Object, "Tip " + (k + 1).ToString(CultureInfo.InvariantCulture), tip, Vector2.Zero, new Vector2(640, 130), 32);
+            var label = MapUi.Outlined(menu.Object, "Tip " + (k + 1).ToString(CultureInfo.InvariantCulture), Tips[k], Vector2.Zero, new Vector2(640, 130), 32);
             label.Wrap = true;
             label.Object.SetActive(false);
             tips.info.Add(label.Object);

@@ -17,7 +17,13 @@ public static class PriceFloor
     public static readonly string[] Network1Reward = Floors("rewardFloor");
     public static readonly string[] Network2Reward = Floors("RewardFloor");
 
-    private static string[] Floors(string prefix) => "ABCDEFGH".Select(c => prefix + c).ToArray();
+    private static string[] Floors(string prefix)
+    {
+        const string letters = "ABCDEFGH";
+        var floors = new string[letters.Length];
+        for (var i = 0; i < letters.Length; i++) floors[i] = prefix + letters[i];
+        return floors;
+    }
 }
 
 /// <summary>

@@ -339,8 +339,12 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             return;
         }
         w.WriteStartObject(name);
-        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        foreach (var key in keys)
         {
+            var value = values[key];
             switch (value)
             {
                 case bool b: w.WriteBoolean(key, b); break;

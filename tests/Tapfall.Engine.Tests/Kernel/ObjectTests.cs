@@ -144,6 +144,59 @@ public class ObjectTests
         Assert.Contains("Prefabs/Missing", host.World.Resources.Requested);
     }
 
+    [Fact]
+    public void Registrations_put_off_run_in_order_at_the_first_lookup_that_finds_nothing()
+    {
+        var resources = new HeadlessHost().World.Resources;
+        var ran = new List<string>();
+        SceneObject Built(string path) => resources.Instantiate(path)!;
+        resources.RegisterTemplate("Prefabs/Direct", () => new SceneObject("direct"));
+        resources.RegisterLater(() =>
+        {
+            ran.Add("first");
+            // A group looking up what a later group registers finds it missing, as if run at once.
+            Assert.False(resources.HasTemplate("Prefabs/Second"));
+            resources.RegisterTemplate("Prefabs/Direct", () => new SceneObject("first's direct"));
+            resources.RegisterTemplate("Prefabs/Shared", () => new SceneObject("first's shared"));
+            resources.Register("Texts/One", () => "one");
+        });
+        resources.RegisterLater(() =>
+        {
+            ran.Add("second");
+            resources.RegisterTemplate("Prefabs/Second", () => new SceneObject("second"));
+            resources.RegisterTemplate("Prefabs/Shared", () => new SceneObject("second's shared"));
+        });
+
+        // Found directly: nothing waiting runs, and what is found stays the answer afterwards.
+        Assert.Equal("direct(Clone)", Built("Prefabs/Direct").Name);
+        Assert.Empty(ran);
+
+        Assert.Equal("one", resources.Load<string>("Texts/One"));
+        Assert.Equal(["first", "second"], ran);
+        Assert.Equal("direct(Clone)", Built("Prefabs/Direct").Name);
+        Assert.Equal("second's shared(Clone)", Built("Prefabs/Shared").Name);
+        Assert.Null(resources.Instantiate("Prefabs/Missing"));
+        Assert.Equal(["first", "second"], ran);
+
+        // Each kind of lookup runs what waits.
+        foreach (var lookup in new Func<ResourceStore, bool>[]
+                 {
+                     r => r.HasTemplate("Prefabs/Late"), r => r.TemplatePaths.Contains("Prefabs/Late"),
+                     r => r.LoadTemplate("Prefabs/Late") != null, r => r.Instantiate("Prefabs/Late") != null,
+                     r => r.Has<string>("Texts/Late"), r => r.PathsOf<string>().Contains("Texts/Late"),
+                     r => r.Load<string>("Texts/Late") != null,
+                 })
+        {
+            var store = new HeadlessHost().World.Resources;
+            store.RegisterLater(() =>
+            {
+                store.RegisterTemplate("Prefabs/Late", () => new SceneObject("late"));
+                store.Register("Texts/Late", () => "late");
+            });
+            Assert.True(lookup(store));
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
