@@ -12,15 +12,6 @@ internal interface IGlyphSink
     void Glyph(int index, int width, int height, int offsetX, int offsetY, float advance, ReadOnlySpan<byte> alpha);
 }
 
-/// <summary>How a texture's pixels are laid out.</summary>
-internal enum TexelFormat
-{
-    /// <summary>Four bytes a pixel, straight alpha.</summary>
-    Rgba,
-    /// <summary>Two bytes a pixel, grey then alpha (drawn as grey, grey, grey, alpha).</summary>
-    GreyAlpha,
-}
-
 /// <summary>
 /// The calls the renderer and the font atlases make on the graphics library. The window uses Raylib's;
 /// tests put a recording one in its place, so the renderer runs without a window.
@@ -28,13 +19,10 @@ internal enum TexelFormat
 internal interface IDrawBackend
 {
     /// <summary>
-    /// Uploads pixels (the first width x height pixels of the array: straight-alpha RGBA unless said),
-    /// filtered bilinear (sprites and atlases are made near the size they are drawn).
+    /// Uploads pixels (the first width x height pixels of the array: straight-alpha RGBA), filtered
+    /// bilinear (sprites and atlases are made near the size they are drawn).
     /// </summary>
-    Texture2D LoadTexture(byte[] pixels, int width, int height, TexelFormat format = TexelFormat.Rgba);
-
-    /// <summary>Uploads again the rows <paramref name="firstRow"/> .. + <paramref name="rows"/> of a texture whose whole pixels are <paramref name="pixels"/>.</summary>
-    void UpdateRows(Texture2D texture, byte[] pixels, int firstRow, int rows);
+    Texture2D LoadTexture(byte[] pixels, int width, int height);
 
     /// <summary>A texture of width x height RGBA pixels, filtered bilinear, to be filled by parts.</summary>
     Texture2D CreateTexture(int width, int height);
@@ -134,7 +122,7 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
         plain = false;
     }
 
-    public Texture2D LoadTexture(byte[] pixels, int width, int height, TexelFormat format = TexelFormat.Rgba)
+    public Texture2D LoadTexture(byte[] pixels, int width, int height)
     {
         Texture2D t;
         fixed (byte* p = pixels)
@@ -142,18 +130,12 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
             var image = new Image
             {
                 Data = p, Width = width, Height = height, Mipmaps = 1,
-                Format = format == TexelFormat.GreyAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
+                Format = PixelFormat.UncompressedR8G8B8A8,
             };
             t = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         return t;
-    }
-
-    public void UpdateRows(Texture2D texture, byte[] pixels, int firstRow, int rows)
-    {
-        var rowBytes = texture.Width * (texture.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
-        Raylib.UpdateTextureRec(texture, new Rectangle(0, firstRow, texture.Width, rows), pixels.AsSpan(firstRow * rowBytes, rows * rowBytes));
     }
 
     public Texture2D CreateTexture(int width, int height)

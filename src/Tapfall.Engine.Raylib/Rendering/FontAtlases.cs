@@ -12,8 +12,11 @@ internal readonly record struct AtlasGlyph(int X, int Y, int Width, int Height, 
 /// A font stack at one pixel size: glyphs loaded from each file for the code points that file has
 /// (the first file with a code point wins), packed into an atlas of our own and found through a
 /// dictionary. Glyphs are packed when a text first needs them, so the atlas holds only what is drawn.
-/// The atlas is kept as grey and alpha (grey always white: half the bytes of RGBA), and only the rows
-/// new glyphs went into are uploaded again, straight from it: a glyph met in a cascade leaves no garbage.
+/// Its texture is white RGBA, the sprites' own format: software GL builds its drawing code for each
+/// texture format it meets, and grey-and-alpha atlases cost it a set of their own (about 0.5..1 MB
+/// more of its heap in a level than white RGBA, measured). The coverage itself is kept here, a byte a
+/// pixel, and only the rows new glyphs went into are uploaded again, through a small kept buffer: a
+/// glyph met in a cascade leaves no garbage.
 /// </summary>
 internal sealed class FontAtlas : IGlyphSink, IDisposable
 {
@@ -29,14 +32,17 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
     private readonly List<int>[] perSource;
     private readonly List<int> toLoad = new(128);
     private List<int> loading = null!;
-    private byte[] pixels; // grey, alpha: two bytes a pixel, rows of Size pixels
+    private readonly byte[] upload; // rows on their way to the texture, as RGBA; shared by the atlases
+    private byte[] coverage; // a byte a pixel, rows of Size pixels
     private int size;
     private int shelfX, shelfY, shelfHeight;
     private int dirtyFrom, dirtyTo; // rows changed since the last upload
     private Texture2D texture;
 
-    public FontAtlas(string stack, int pixelSize, IReadOnlyList<FontSource> sources, HashSet<(string, int)> reportedAbsent, IDrawBackend backend)
+    public FontAtlas(string stack, int pixelSize, IReadOnlyList<FontSource> sources, HashSet<(string, int)> reportedAbsent, IDrawBackend backend,
+        byte[] upload)
     {
+        this.upload = upload;
         Stack = stack;
         PixelSize = pixelSize;
         this.sources = sources;
@@ -46,7 +52,7 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
         perSource = new List<int>[sources.Count];
         for (var s = 0; s < perSource.Length; s++) perSource[s] = new List<int>(128);
         size = pixelSize > 48 ? 256 : pixelSize > 24 ? 128 : 64; // a label's few glyphs; grown when a text needs more
-        pixels = Blank(size);
+        coverage = new byte[size * size];
         dirtyTo = size;
     }
 
@@ -93,13 +99,13 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
     }
 
     /// <summary>The coverage (0..255) of a packed glyph at a pixel of its own (for painting text into sprite recipes).</summary>
-    public byte Coverage(in AtlasGlyph glyph, int column, int row) => pixels[((glyph.Y + row) * size + glyph.X + column) * 2 + 1];
+    public byte Coverage(in AtlasGlyph glyph, int column, int row) => coverage[(glyph.Y + row) * size + glyph.X + column];
 
     /// <summary>Side of the square atlas in pixels (it doubles when full).</summary>
     public int Size => size;
 
     /// <summary>Bytes the atlas holds on the graphics card.</summary>
-    public long TextureBytes => texture.Id != 0 ? 2L * size * size : 0;
+    public long TextureBytes => texture.Id != 0 ? 4L * size * size : 0;
 
     private void Add(List<int> codePoints)
     {
@@ -137,11 +143,7 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
     {
         var glyph = Place(width, height, offsetX, offsetY, advance);
         for (var row = 0; row < height; row++)
-        {
-            var to = pixels.AsSpan(((glyph.Y + row) * size + glyph.X) * 2, width * 2);
-            var from = alpha.Slice(row * width, width);
-            for (var col = 0; col < width; col++) to[col * 2 + 1] = from[col];
-        }
+            alpha.Slice(row * width, width).CopyTo(coverage.AsSpan((glyph.Y + row) * size + glyph.X));
         glyphs[loading[index]] = glyph;
     }
 
@@ -167,37 +169,31 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
     // Doubles the atlas and packs every glyph again (rare: atlases start near what a screen needs).
     private void Grow()
     {
-        var old = pixels;
+        var old = coverage;
         var oldSize = size;
         var placed = new KeyValuePair<int, AtlasGlyph>[glyphs.Count];
         ((ICollection<KeyValuePair<int, AtlasGlyph>>)glyphs).CopyTo(placed, 0);
         size *= 2;
-        pixels = Blank(size);
+        coverage = new byte[size * size];
         shelfX = shelfY = shelfHeight = 0;
         glyphs.Clear();
         foreach (var (cp, g) in placed)
         {
             var moved = Place(g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance);
             for (var row = 0; row < g.Height; row++)
-                Buffer.BlockCopy(old, ((g.Y + row) * oldSize + g.X) * 2, pixels, ((moved.Y + row) * size + moved.X) * 2, g.Width * 2);
+                Buffer.BlockCopy(old, (g.Y + row) * oldSize + g.X, coverage, (moved.Y + row) * size + moved.X, g.Width);
             glyphs[cp] = moved;
         }
         dirtyFrom = 0;
         dirtyTo = size;
     }
 
-    // White, wholly transparent.
-    private static byte[] Blank(int size)
-    {
-        var p = new byte[size * size * 2];
-        for (var i = 0; i < p.Length; i += 2) p[i] = 255;
-        return p;
-    }
+    /// <summary>Bytes of the buffer that carries an atlas's rows to its texture (a few rows of the largest atlas at a time).</summary>
+    public const int UploadBytes = 64 * 1024;
 
     private void Upload()
     {
-        if (texture.Id != 0 && texture.Width == size) backend.UpdateRows(texture, pixels, dirtyFrom, dirtyTo - dirtyFrom);
-        else
+        if (texture.Id == 0 || texture.Width != size)
         {
             if (texture.Id != 0)
             {
@@ -205,7 +201,22 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
                 backend.UnloadTexture(texture);
             }
             // Drawn at (or just under) its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
-            texture = backend.LoadTexture(pixels, size, size, TexelFormat.GreyAlpha);
+            texture = backend.CreateTexture(size, size);
+            dirtyFrom = 0;
+            dirtyTo = size;
+        }
+        // White everywhere, so bilinear filtering at a glyph's edge blends towards white, not black.
+        var rows = Math.Max(1, upload.Length / (4 * size));
+        for (var first = dirtyFrom; first < dirtyTo; first += rows)
+        {
+            var count = Math.Min(rows, dirtyTo - first);
+            var from = coverage.AsSpan(first * size, count * size);
+            for (var i = 0; i < from.Length; i++)
+            {
+                upload[i * 4] = upload[i * 4 + 1] = upload[i * 4 + 2] = 255;
+                upload[i * 4 + 3] = from[i];
+            }
+            backend.UpdateTexture(texture, 0, first, size, count, upload);
         }
         dirtyFrom = int.MaxValue;
         dirtyTo = 0;
@@ -297,6 +308,7 @@ internal sealed class FontAtlases : IDisposable
     private readonly HashSet<(string, int)> reportedAbsent = new();
     private int stacksVersion = FontStacks.Version;
     private readonly List<(string, int)> stale = new();
+    private readonly byte[] upload = new byte[FontAtlas.UploadBytes];
     private long frame;
 
     public FontAtlases(string fontsFolder, IDrawBackend backend)
@@ -338,7 +350,7 @@ internal sealed class FontAtlases : IDisposable
         foreach (var file in FontStacks.Files(stack))
             if (Source(file) is { } s) sources.Add(s);
         if (sources.Count == 0) return null;
-        atlas = new FontAtlas(stack, pixelSize, sources, reportedAbsent, backend) { LastUsedFrame = frame };
+        atlas = new FontAtlas(stack, pixelSize, sources, reportedAbsent, backend, upload) { LastUsedFrame = frame };
         atlases[(stack, pixelSize)] = atlas;
         return atlas;
     }

@@ -11,7 +11,8 @@ using Raylib_cs;
 /// at two sizes has two). Sprites share pages, so a screen draws from a few textures: each change
 /// of texture between quads is a change of state for the GL driver, which software GL keeps a copy
 /// of in the frame's commands (a board of one texture a sprite held tens of MB of them at once).
-/// A sprite too large to share has a texture of its own. A sprite not drawn for a while is released
+/// A large sprite goes on a page with room for it, else has a texture of its own (a page made for it
+/// would be mostly its own). A sprite not drawn for a while is released
 /// (the screens and levels left behind) and a page goes once all of its sprites have; past a budget
 /// of bytes, the page or texture drawn longest ago goes whole. A released sprite is painted again
 /// when it comes back. Painting has a time budget a frame, so a screen's first frame shows at once
@@ -45,9 +46,9 @@ internal sealed class TextureCache
     private readonly TimeSpan paintBudget;
     private byte[] pixels = [];
     private byte[] bordered = [];
-    private Key last; // the sprite asked for last: the one drawn just before the next
-    private TexturePage? lastPage; // its page (none for a texture of its own)
-    private readonly List<Key> due = new(16); // sprites to move to the page of the sprite drawn before them
+    private TexturePage? lastPage; // the page of the sprite asked for last, drawn just before the next (none for a texture of its own)
+    private long movesIn = -1; // the frame `moves` counts in
+    private int moves;
     private long budgetFrame = -1;
     private long spentTicks;
 
@@ -115,7 +116,6 @@ internal sealed class TextureCache
             if (Following)
             {
                 if (found.Page != null && lastPage != null && found.Page != lastPage) SwitchedTo(ref found, key, frame);
-                last = key;
                 lastPage = found.Page;
             }
             texture = found.Region;
@@ -137,7 +137,6 @@ internal sealed class TextureCache
         var entry = Store(sprite, width, height, frame);
         spentTicks += Stopwatch.GetTimestamp() - start;
         entries[key] = entry;
-        last = key;
         lastPage = entry.Page;
         texture = entry.Region;
         return true;
@@ -153,19 +152,23 @@ internal sealed class TextureCache
     {
         var border = 2 * TexturePage.Border;
         var opaque = Opaque(pixels, width * height);
-        if (width + border > pageSize || height + border > pageSize || (width + border) * (long)(height + border) > (long)pageSize * pageSize / 4)
+        TexturePage? page = null;
+        int x = 0, y = 0;
+        if (width + border <= pageSize && height + border <= pageSize)
+        {
+            var sibling = PageOf(sprite);
+            if (sibling != null && sibling.TryPlace(width, height, out x, out y)) page = sibling;
+            else if (lastPage != null && lastPage.TryPlace(width, height, out x, out y)) page = lastPage;
+            for (var i = 0; i < pages.Count && page == null; i++)
+                if (pages[i].TryPlace(width, height, out x, out y)) page = pages[i];
+        }
+        // A large sprite goes on a page only where one has room: a page made for it would be mostly its own.
+        if (page == null && (width + border > pageSize || height + border > pageSize || (width + border) * (long)(height + border) > (long)pageSize * pageSize / 4))
         {
             var own = backend.LoadTexture(pixels, width, height);
             Gained(4L * width * height);
             return new Entry(new TextureRegion(own, 0, 0, width, height, opaque), null, frame);
         }
-        TexturePage? page = null;
-        int x = 0, y = 0;
-        var sibling = PageOf(sprite);
-        if (sibling != null && sibling.TryPlace(width, height, out x, out y)) page = sibling;
-        else if (lastPage != null && lastPage.TryPlace(width, height, out x, out y)) page = lastPage;
-        for (var i = 0; i < pages.Count && page == null; i++)
-            if (pages[i].TryPlace(width, height, out x, out y)) page = pages[i];
         if (page == null)
         {
             page = new TexturePage(backend.CreateTexture(pageSize, pageSize));
@@ -221,15 +224,17 @@ internal sealed class TextureCache
         Bytes += bytes;
     }
 
-    /// <summary>A frame changing texture this often to reach a sprite moves it beside what is drawn before it.</summary>
+    /// <summary>Changes of texture to reach a sprite in one frame that move it beside what is drawn before it.</summary>
     public const int MoveAfterSwitches = 8;
 
     /// <summary>Sprites moved a frame at most (each is painted again).</summary>
     public const int MovesPerFrame = 4;
 
     // The quad before this one came from another page: counted, and past a few in one frame the sprite
-    // is due to move next to the one drawn before it (two kinds of floor tile alternating over a board
-    // from two pages changed texture at every tile).
+    // moves next to the one drawn before it, at once, so the rest of the frame draws both from one page
+    // (particles at two widths, two kinds of floor tile alternating over a board: a change at every quad).
+    // Quads batched before the move still read the old place, which stays as it was until the page goes.
+    // Each sprite moves once, so what is drawn between two pages does not go back and forth.
     private void SwitchedTo(ref Entry e, Key key, long frame)
     {
         if (e.Moved) return;
@@ -238,41 +243,27 @@ internal sealed class TextureCache
             e.CountedIn = frame;
             e.Switches = 0;
         }
-        e.After = last;
-        if (++e.Switches == MoveAfterSwitches && due.Count < due.Capacity) due.Add(key);
-    }
-
-    // Moves the sprites due to the page of the sprite last drawn before them, where it has room, painted
-    // again there; each moves once (what is drawn between two pages would go back and forth).
-    private void MoveDue()
-    {
-        var moves = 0;
-        foreach (var key in due)
+        if (++e.Switches != MoveAfterSwitches || lastPage is not { } to || e.Page is not { } from) return;
+        if (movesIn != frame)
         {
-            if (moves == MovesPerFrame) break;
-            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
-            if (Unsafe.IsNullRef(ref e) || e.Moved || e.Page is not { } from) continue;
-            if (!entries.TryGetValue(e.After, out var before) || before.Page is not { } to || to == from) continue;
-            var height = SpriteRasterizer.HeightAt(key.Sprite.Recipe, key.Width);
-            if (!to.TryPlace(key.Width, height, out var x, out var y)) continue;
-            Paint(key.Sprite, key.Width, height);
-            Put(to, x, y, key.Width, height);
-            e = new Entry(new TextureRegion(to.Texture, x, y, key.Width, height), to, e.LastUsed) { Moved = true };
-            if (--from.Held == 0) Drop(from);
-            moves++;
+            movesIn = frame;
+            moves = 0;
         }
-        due.Clear();
+        var height = SpriteRasterizer.HeightAt(key.Sprite.Recipe, key.Width);
+        if (moves == MovesPerFrame || !to.TryPlace(key.Width, height, out var x, out var y)) return;
+        moves++;
+        Paint(key.Sprite, key.Width, height);
+        Put(to, x, y, key.Width, height);
+        e = new Entry(new TextureRegion(to.Texture, x, y, key.Width, height, e.Region.Opaque), to, e.LastUsed) { Moved = true };
+        if (--from.Held == 0) Drop(from); // draws what is batched from it first
     }
 
     /// <summary>
-    /// After a drawn frame: move what changed texture too often, let go of what went unseen, then of
-    /// the oldest while over the budget.
+    /// After a drawn frame: let go of what went unseen, then of the oldest while over the budget.
     /// </summary>
     public void EndFrame(long frame)
     {
-        if (due.Count > 0) MoveDue();
-        last = default; // a frame's first sprite follows none
-        lastPage = null;
+        lastPage = null; // a frame's first sprite follows none
         // Removing while enumerating is allowed for a dictionary, and allocates nothing.
         if (frame % 60 == 0)
             foreach (var (key, e) in entries)
@@ -334,7 +325,6 @@ internal sealed class TextureCache
         public long LastUsed = lastUsed;
         public long CountedIn; // the frame Switches counts in
         public int Switches; // changes of page that led to it in that frame
-        public Key After; // the sprite drawn before it at the last of them
         public bool Moved;
     }
 }

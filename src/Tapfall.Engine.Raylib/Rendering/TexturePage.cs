@@ -4,24 +4,30 @@ namespace Tapfall.Engine.Raylib;
 
 using Raylib_cs;
 
-/// <summary>Where a sprite's pixels lie: a rectangle of a texture (a shared page or its own).</summary>
 /// <summary>A sprite's pixels in a texture; <paramref name="Opaque"/> when every one of them is fully opaque.</summary>
 internal readonly record struct TextureRegion(Texture2D Texture, int X, int Y, int Width, int Height, bool Opaque = false);
 
 /// <summary>
-/// One texture that many sprites share, packed in shelves (rows of sprites of about one height). Each
-/// sprite has a one-pixel border copied from its own edge, so bilinear filtering at its edge never reads
-/// a neighbour. Space is not reused: the page goes once none of its sprites is held.
+/// One texture that many sprites share, packed along a skyline: the top edge of what is placed, as
+/// runs of one height across the page; a sprite goes where its top ends lowest. Sprites of mixed
+/// heights fill a page this way (rows of one height a shelf left half of a page empty). Each sprite
+/// has a one-pixel border copied from its own edge, so bilinear filtering at its edge never reads a
+/// neighbour. Space is not reused: the page goes once none of its sprites is held.
 /// </summary>
-internal sealed class TexturePage(Texture2D texture)
+internal sealed class TexturePage
 {
     /// <summary>The border's width: one pixel, all bilinear filtering reads beyond an edge.</summary>
     public const int Border = 1;
 
-    private readonly List<Shelf> shelves = new(64); // room enough that placing a sprite seldom allocates
-    private int nextShelfY;
+    private readonly List<Run> skyline = new(64); // room enough that placing a sprite seldom allocates
 
-    public Texture2D Texture { get; } = texture;
+    public TexturePage(Texture2D texture)
+    {
+        Texture = texture;
+        skyline.Add(new Run(0, 0, texture.Width));
+    }
+
+    public Texture2D Texture { get; }
     public long Bytes => 4L * Texture.Width * Texture.Height;
 
     /// <summary>Sprites placed here and not released yet.</summary>
@@ -32,30 +38,53 @@ internal sealed class TexturePage(Texture2D texture)
     public bool TryPlace(int width, int height, out int x, out int y)
     {
         int w = width + 2 * Border, h = height + 2 * Border;
-        var best = -1;
-        for (var i = 0; i < shelves.Count; i++)
+        int best = -1, bestY = 0;
+        for (var i = 0; i < skyline.Count && skyline[i].X + w <= Texture.Width; i++)
         {
-            var s = shelves[i];
-            // A shelf fits a sprite as tall or up to a third shorter; the lowest such shelf wastes least.
-            if (s.Height < h || s.Height > h + h / 3 + 2 || s.Used + w > Texture.Width) continue;
-            if (best < 0 || s.Height < shelves[best].Height) best = i;
+            // The sprite rests on the highest run under its width.
+            var top = 0;
+            for (var j = i; j < skyline.Count && skyline[j].X < skyline[i].X + w; j++) top = Math.Max(top, skyline[j].Y);
+            if (top + h > Texture.Height || (best >= 0 && top >= bestY)) continue;
+            best = i;
+            bestY = top;
         }
         if (best < 0)
         {
-            if (nextShelfY + h > Texture.Height || w > Texture.Width)
-            {
-                x = y = 0;
-                return false;
-            }
-            shelves.Add(new Shelf(nextShelfY, h, 0));
-            nextShelfY += h;
-            best = shelves.Count - 1;
+            x = y = 0;
+            return false;
         }
-        var shelf = shelves[best];
-        x = shelf.Used + Border;
-        y = shelf.Y + Border;
-        shelves[best] = shelf with { Used = shelf.Used + w };
+        var left = skyline[best].X;
+        Raise(best, left, left + w, bestY + h);
+        x = left + Border;
+        y = bestY + Border;
         return true;
+    }
+
+    // The runs under [left, right) from run i become one run at height top.
+    private void Raise(int i, int left, int right, int top)
+    {
+        while (i < skyline.Count && skyline[i].X < right)
+        {
+            var run = skyline[i];
+            if (run.X + run.Width <= right) skyline.RemoveAt(i);
+            else
+            {
+                skyline[i] = new Run(right, run.Y, run.X + run.Width - right);
+                break;
+            }
+        }
+        skyline.Insert(i, new Run(left, top, right - left));
+        // Neighbours at the same height are one run.
+        if (i + 1 < skyline.Count && skyline[i + 1].Y == top)
+        {
+            skyline[i] = new Run(left, top, right - left + skyline[i + 1].Width);
+            skyline.RemoveAt(i + 1);
+        }
+        if (i > 0 && skyline[i - 1].Y == top)
+        {
+            skyline[i - 1] = skyline[i - 1] with { Width = skyline[i - 1].Width + skyline[i].Width };
+            skyline.RemoveAt(i);
+        }
     }
 
     /// <summary>
@@ -78,5 +107,5 @@ internal sealed class TexturePage(Texture2D texture)
         return into;
     }
 
-    private readonly record struct Shelf(int Y, int Height, int Used);
+    private readonly record struct Run(int X, int Y, int Width);
 }

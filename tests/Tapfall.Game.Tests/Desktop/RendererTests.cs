@@ -111,11 +111,11 @@ public class RendererTests
         atlas.Require("Warm");
         _ = atlas.Texture;
         Assert.True(renderer.Textures.TryGet(sprites[0], 120, 1, out _)); // the largest first: the buffers grow to it
-        var rows = backend.RowsUpdated;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 1; i < sprites.Length; i++) Assert.True(renderer.Textures.TryGet(sprites[i], 120 - 17 * i, 2, out _));
         atlas.Require("Cascade!");
+        var rows = backend.RowsUpdated;
         _ = atlas.Texture;
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
@@ -301,6 +301,15 @@ public class RendererTests
         Assert.Equal((50, 50), (half.Width, half.Height));
         Assert.True(half.Texture.Width > 50); // in a page
 
+        // A large sprite goes on a page that has room for it, but no page is made for one.
+        var roomy = new TextureCache(backend, (s, w, into) => { }, paintBudget: AllAtOnce, pageSize: 132);
+        Get(roomy, sprites[0], 1);
+        Assert.True(roomy.TryGet(new Sprite("tall", new SpriteRecipe(60, 120)), 60, 1, out var beside));
+        Assert.Equal((132, 1), (beside.Texture.Width, roomy.TextureCount));
+        Assert.True(roomy.TryGet(big, 100, 1, out var alone));
+        Assert.Equal((100, 2), (alone.Texture.Width, roomy.TextureCount));
+
+        roomy.Clear();
         cache.Clear();
         tight.Clear();
         Assert.Empty(backend.Alive);
@@ -334,7 +343,7 @@ public class RendererTests
         Assert.Equal(2, backend.Alive.Count);
 
         // Two sprites alternating from two pages: the one that fits beside the other moves there (painted
-        // again), once; it does not go back when it then alternates with another.
+        // again) within the frame, once; it does not go back when it then alternates with another.
         var other = new TextureCache(backend, (s, w, into) => painted++, paintBudget: AllAtOnce, pageSize: 132);
         uint On(Sprite s, int width, long frame) => other.TryGet(s, width, frame, out var r) ? r.Texture.Id : 0;
         foreach (var s in full) On(s, 60, 1);
@@ -345,34 +354,49 @@ public class RendererTests
         Assert.Equal(below, On(full[3], 60, 2));
         Assert.Equal(below, On(dark, 6, 2)); // the first page's last rows
         painted = 0;
-        void Alternate(Sprite a, int aw, Sprite b, int bw, long frame)
+        int Alternate(Sprite a, int aw, Sprite b, int bw, long frame)
         {
-            for (var i = 0; i < TextureCache.MoveAfterSwitches + 1; i++) { On(a, aw, frame); On(b, bw, frame); }
+            // Software GL keeps a copy of its state at every change of texture: a frame of particles
+            // alternating between two pages held tens of MB at once, so the move cannot wait for the frame's end.
+            var (changes, previous) = (0, 0u);
+            for (var i = 0; i < 50; i++)
+            {
+                var (pa, pb) = (On(a, aw, frame), On(b, bw, frame));
+                changes += (pa != previous ? 1 : 0) + (pb != pa ? 1 : 0);
+                previous = pb;
+            }
             other.EndFrame(frame);
+            return changes;
         }
-        Alternate(light, 60, dark, 6, 3);
+        const int soon = 2 * TextureCache.MoveAfterSwitches + 1; // of the 100 quads' changes
+        Assert.InRange(Alternate(light, 60, dark, 6, 3), 1, soon);
         Assert.Equal((1, lightPage, lightPage), (painted, On(light, 60, 4), On(dark, 6, 4)));
-        Alternate(full[0], 60, dark, 6, 5); // the moved one stays; the other comes to it
+        Assert.InRange(Alternate(full[0], 60, dark, 6, 5), 1, soon); // the moved one stays; the other comes to it
         Assert.Equal((2, lightPage, lightPage), (painted, On(dark, 6, 6), On(full[0], 60, 6)));
         var start = GC.GetAllocatedBytesForCurrentThread(); // counting and moving allocate nothing
-        Alternate(light, 60, full[1], 60, 7);
+        var changes = Alternate(light, 60, full[1], 60, 7);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.InRange(changes, 1, soon);
         Assert.Equal(lightPage, On(full[1], 60, 8));
     }
 
-    [Fact]
-    public void A_page_packs_sprites_apart_with_their_borders_inside_it()
+    [Theory]
+    [InlineData(7, 90, 70)] // mixed sizes
+    [InlineData(3, 24, 40)] // small sprites and glyphs of many heights
+    public void A_page_packs_sprites_apart_with_their_borders_inside_it_and_fills_most_of_it(int seed, int maxWidth, int maxHeight)
     {
         var page = new TexturePage(new Raylib_cs.Texture2D { Id = 1, Width = 256, Height = 256 });
         var placed = new List<(int X, int Y, int W, int H)>();
-        var random = new Random(7);
-        while (true)
+        var random = new Random(seed);
+        // Sprites until one does not fit; a page is full only when little is left of it.
+        for (var misses = 0; misses < 20;)
         {
-            int w = random.Next(1, 90), h = random.Next(1, 70);
-            if (!page.TryPlace(w, h, out var x, out var y)) break;
+            int w = random.Next(1, maxWidth), h = random.Next(1, maxHeight);
+            if (!page.TryPlace(w, h, out var x, out var y)) { misses++; continue; }
             placed.Add((x - 1, y - 1, w + 2, h + 2)); // with the border
         }
-        Assert.True(placed.Count > 10, $"only {placed.Count} sprites fit");
+        var filled = placed.Sum(r => r.W * r.H) / (256.0 * 256.0);
+        Assert.True(filled > 0.7, $"{placed.Count} sprites fill only {filled:P0} of the page");
         Assert.All(placed, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= 256 && r.Y + r.H <= 256, $"{r} leaves the page"));
         for (var i = 0; i < placed.Count; i++)
             for (var j = i + 1; j < placed.Count; j++)

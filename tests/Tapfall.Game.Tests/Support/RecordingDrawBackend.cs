@@ -21,39 +21,19 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     /// <summary>Textures made or refilled and glyph runs rasterized: the caches filling, which allocates by design.</summary>
     public int Fills { get; private set; }
 
-    public Texture2D LoadTexture(byte[] pixels, int width, int height, TexelFormat format = TexelFormat.Rgba)
+    public Texture2D LoadTexture(byte[] pixels, int width, int height)
     {
-        var grey = format == TexelFormat.GreyAlpha;
-        Assert.True(pixels.Length >= width * height * (grey ? 2 : 4), "fewer pixels than the texture needs");
+        Assert.True(pixels.Length >= width * height * 4, "fewer pixels than the texture needs");
         Loaded++;
         Fills++;
         var id = nextId++;
         Alive.Add(id);
-        if (Canvas != null) texels[id] = new Texels(pixels[..(width * height * (grey ? 2 : 4))], width, grey ? 2 : 4);
-        return new Texture2D
-        {
-            Id = id, Width = width, Height = height, Mipmaps = 1,
-            Format = grey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
-        };
+        if (Canvas != null) texels[id] = new Texels(pixels[..(width * height * 4)], width, 4);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Rows uploaded again, in all (an atlas that uploaded itself whole for each glyph would show here).</summary>
+    /// <summary>Rows filled, in all (an atlas that uploaded itself whole for each glyph would show here).</summary>
     public long RowsUpdated { get; private set; }
-
-    public void UpdateRows(Texture2D texture, byte[] pixels, int firstRow, int rows)
-    {
-        Assert.Contains(texture.Id, Alive);
-        if (firstRow < 0 || rows <= 0 || firstRow + rows > texture.Height) Assert.Fail($"rows {firstRow} + {rows} of {texture.Height}");
-        RowsUpdated += rows;
-        Fills++;
-        if (Canvas != null)
-        {
-            var t = texels[texture.Id];
-            var from = firstRow * t.Width * t.Bytes;
-            pixels.AsSpan(from, rows * t.Width * t.Bytes).CopyTo(t.Data.AsSpan(from));
-            t.Version++;
-        }
-    }
     public Texture2D CreateTexture(int width, int height)
     {
         Loaded++;
@@ -68,6 +48,7 @@ internal sealed class RecordingDrawBackend : IDrawBackend
         Assert.Contains(texture.Id, Alive);
         Assert.True(x >= 0 && y >= 0 && x + width <= texture.Width && y + height <= texture.Height, "a fill outside its texture");
         Assert.True(rgba.Length >= width * height * 4, "fewer pixels than the rectangle needs");
+        RowsUpdated += height;
         Fills++;
         if (Canvas != null)
         {
