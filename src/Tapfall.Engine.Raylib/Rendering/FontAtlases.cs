@@ -33,8 +33,8 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
     private readonly List<int> toLoad = new(128);
     private List<int> loading = null!;
     private readonly byte[] upload; // rows on their way to the texture, as RGBA; shared by the atlases
-    private byte[] coverage; // a byte a pixel, rows of Size pixels
-    private int size;
+    private byte[] coverage; // a byte a pixel, rows of Width pixels
+    private int width, height;
     private int shelfX, shelfY, shelfHeight;
     private int dirtyFrom, dirtyTo; // rows changed since the last upload
     private Texture2D texture;
@@ -51,9 +51,11 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
         this.backend = backend;
         perSource = new List<int>[sources.Count];
         for (var s = 0; s < perSource.Length; s++) perSource[s] = new List<int>(128);
-        size = pixelSize > 48 ? 256 : pixelSize > 24 ? 128 : 64; // a label's few glyphs; grown when a text needs more
-        coverage = new byte[size * size];
-        dirtyTo = size;
+        // A label's few glyphs: one or two rows of them, grown when a text needs more.
+        width = pixelSize > 48 ? 256 : pixelSize > 24 ? 128 : 64;
+        height = Math.Min(width, (int)BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 3 / 2 + 2 * Pad)));
+        coverage = new byte[width * height];
+        dirtyTo = height;
     }
 
     public string Stack { get; }
@@ -99,13 +101,14 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
     }
 
     /// <summary>The coverage (0..255) of a packed glyph at a pixel of its own (for painting text into sprite recipes).</summary>
-    public byte Coverage(in AtlasGlyph glyph, int column, int row) => coverage[(glyph.Y + row) * size + glyph.X + column];
+    public byte Coverage(in AtlasGlyph glyph, int column, int row) => coverage[(glyph.Y + row) * width + glyph.X + column];
 
-    /// <summary>Side of the square atlas in pixels (it doubles when full).</summary>
-    public int Size => size;
+    /// <summary>The atlas's width in pixels: it grows taller when full, then twice as wide and tall once square.</summary>
+    public int Width => width;
+    public int Height => height;
 
     /// <summary>Bytes the atlas holds on the graphics card.</summary>
-    public long TextureBytes => texture.Id != 0 ? 4L * size * size : 0;
+    public long TextureBytes => texture.Id != 0 ? 4L * width * height : 0;
 
     private void Add(List<int> codePoints)
     {
@@ -143,20 +146,20 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
     {
         var glyph = Place(width, height, offsetX, offsetY, advance);
         for (var row = 0; row < height; row++)
-            alpha.Slice(row * width, width).CopyTo(coverage.AsSpan((glyph.Y + row) * size + glyph.X));
+            alpha.Slice(row * width, width).CopyTo(coverage.AsSpan((glyph.Y + row) * this.width + glyph.X));
         glyphs[loading[index]] = glyph;
     }
 
     private const int NoBreakSpace = 0xA0;
 
-    // Where the next glyph goes: on the current shelf, else on a new one, else in an atlas twice the size.
+    // Where the next glyph goes: on the current shelf, else on a new one, else in an atlas grown until it fits.
     private AtlasGlyph Place(int w, int h, int offsetX, int offsetY, float advance)
     {
-        if (shelfX + w + Pad > size) { shelfX = 0; shelfY += shelfHeight + Pad; shelfHeight = 0; }
-        if (shelfY + h + Pad > size)
+        if (shelfX + w + Pad > width) NextShelf();
+        while (shelfY + h + Pad > height || w + Pad > width)
         {
             Grow();
-            if (shelfX + w + Pad > size) { shelfX = 0; shelfY += shelfHeight + Pad; shelfHeight = 0; }
+            if (shelfX + w + Pad > width) NextShelf();
         }
         var glyph = new AtlasGlyph(shelfX + 1, shelfY + 1, w, h, offsetX, offsetY, advance);
         shelfX += w + Pad;
@@ -166,26 +169,44 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
         return glyph;
     }
 
-    // Doubles the atlas and packs every glyph again (rare: atlases start near what a screen needs).
+    private void NextShelf()
+    {
+        shelfX = 0;
+        shelfY += shelfHeight + Pad;
+        shelfHeight = 0;
+    }
+
+    // Twice as tall, every glyph where it was; once square, twice as wide and tall, every glyph packed
+    // again (rare: atlases start near what a screen needs).
     private void Grow()
     {
         var old = coverage;
-        var oldSize = size;
+        var oldWidth = width;
+        dirtyFrom = 0;
+        if (height < width)
+        {
+            height *= 2;
+            coverage = new byte[width * height];
+            old.CopyTo(coverage, 0);
+            dirtyTo = height;
+            return;
+        }
         var placed = new KeyValuePair<int, AtlasGlyph>[glyphs.Count];
         ((ICollection<KeyValuePair<int, AtlasGlyph>>)glyphs).CopyTo(placed, 0);
-        size *= 2;
-        coverage = new byte[size * size];
+        width *= 2;
+        height *= 2;
+        coverage = new byte[width * height];
         shelfX = shelfY = shelfHeight = 0;
         glyphs.Clear();
         foreach (var (cp, g) in placed)
         {
             var moved = Place(g.Width, g.Height, g.OffsetX, g.OffsetY, g.Advance);
             for (var row = 0; row < g.Height; row++)
-                Buffer.BlockCopy(old, (g.Y + row) * oldSize + g.X, coverage, (moved.Y + row) * size + moved.X, g.Width);
+                Buffer.BlockCopy(old, (g.Y + row) * oldWidth + g.X, coverage, (moved.Y + row) * width + moved.X, g.Width);
             glyphs[cp] = moved;
         }
         dirtyFrom = 0;
-        dirtyTo = size;
+        dirtyTo = height;
     }
 
     /// <summary>Bytes of the buffer that carries an atlas's rows to its texture (a few rows of the largest atlas at a time).</summary>
@@ -193,7 +214,7 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
 
     private void Upload()
     {
-        if (texture.Id == 0 || texture.Width != size)
+        if (texture.Id == 0 || texture.Width != width || texture.Height != height)
         {
             if (texture.Id != 0)
             {
@@ -201,22 +222,22 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
                 backend.UnloadTexture(texture);
             }
             // Drawn at (or just under) its own pixel size on whole pixels, so bilinear filtering keeps every stroke.
-            texture = backend.CreateTexture(size, size);
+            texture = backend.CreateTexture(width, height);
             dirtyFrom = 0;
-            dirtyTo = size;
+            dirtyTo = height;
         }
         // White everywhere, so bilinear filtering at a glyph's edge blends towards white, not black.
-        var rows = Math.Max(1, upload.Length / (4 * size));
+        var rows = Math.Max(1, upload.Length / (4 * width));
         for (var first = dirtyFrom; first < dirtyTo; first += rows)
         {
             var count = Math.Min(rows, dirtyTo - first);
-            var from = coverage.AsSpan(first * size, count * size);
+            var from = coverage.AsSpan(first * width, count * width);
             for (var i = 0; i < from.Length; i++)
             {
                 upload[i * 4] = upload[i * 4 + 1] = upload[i * 4 + 2] = 255;
                 upload[i * 4 + 3] = from[i];
             }
-            backend.UpdateTexture(texture, 0, first, size, count, upload);
+            backend.UpdateTexture(texture, 0, first, width, count, upload);
         }
         dirtyFrom = int.MaxValue;
         dirtyTo = 0;

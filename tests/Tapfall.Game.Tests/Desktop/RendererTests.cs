@@ -93,7 +93,7 @@ public class RendererTests
 
     // How many font atlases there are and how much room they have.
     private static (int Count, long Area) Atlases(RaylibRenderer renderer) =>
-        (renderer.Fonts.Count, renderer.Fonts.All.Sum(a => (long)a.Size * a.Size));
+        (renderer.Fonts.Count, renderer.Fonts.All.Sum(a => (long)a.Width * a.Height));
 
     private static readonly TimeSpan AllAtOnce = TimeSpan.MaxValue;
 
@@ -108,7 +108,7 @@ public class RendererTests
         var recipe = new SpriteRecipe(120, 120).Soft(Shape.Circle(60, 60, 50), 8, Color.Black).Fill(Shape.Circle(60, 60, 44), Color.White);
         var sprites = Enumerable.Range(0, 6).Select(i => new Sprite("test/first " + i, recipe)).ToArray();
         var atlas = renderer.Fonts.Get(FontStacks.Bold, 30)!;
-        atlas.Require("Warm");
+        atlas.Require("Warm up, then"); // two rows: the atlas has grown to hold the next text too
         _ = atlas.Texture;
         Assert.True(renderer.Textures.TryGet(sprites[0], 120, 1, out _)); // the largest first: the buffers grow to it
 
@@ -121,7 +121,7 @@ public class RendererTests
 
         Assert.Equal(sprites.Length, renderer.Textures.Count);
         Assert.True(atlas.TryGet('!', out _));
-        Assert.InRange(backend.RowsUpdated - rows, 1, atlas.Size / 2);
+        Assert.InRange(backend.RowsUpdated - rows, 1, atlas.Height / 2);
     }
 
     [Fact]
@@ -568,6 +568,30 @@ public class RendererTests
         Assert.Equal(centre.Y, dest.Y, 0.5f);
     }
 
+    // An atlas's texture is kept whole by the driver, empty room too: it starts a row or two tall and
+    // grows as its texts need, and a glyph larger than it makes it grow until it fits.
+    [Theory]
+    [InlineData(14, "Level 1", 4)]
+    [InlineData(30, "Score: 9700", 4)]
+    [InlineData(512, "Wg", 0)]
+    public void An_atlas_holds_its_glyphs_in_little_more_room_than_they_take(int pixelSize, string text, int roomPerInk)
+    {
+        using var h = new GameHarness();
+        var renderer = new RaylibRenderer(h.World, new RecordingDrawBackend());
+        var atlas = renderer.Fonts.Get(FontStacks.Bold, pixelSize, AtlasSizing.Exact)!;
+        atlas.Require(text);
+        _ = atlas.Texture;
+        long ink = 0;
+        foreach (var c in text.Where(c => c != ' ').Distinct())
+        {
+            Assert.True(atlas.TryGet(c, out var g), $"no '{c}'");
+            Assert.True(g.X + g.Width <= atlas.Width && g.Y + g.Height <= atlas.Height, $"'{c}' lies outside the atlas");
+            ink += (g.Width + 2) * (g.Height + 2);
+        }
+        Assert.Equal(4L * atlas.Width * atlas.Height, atlas.TextureBytes);
+        if (roomPerInk > 0) Assert.InRange(atlas.Width * atlas.Height, ink, roomPerInk * ink);
+    }
+
     [Fact]
     public void A_font_atlas_that_grows_mid_frame_draws_the_texts_batched_from_it_first()
     {
@@ -588,6 +612,6 @@ public class RendererTests
         // The recording backend refuses to unload a texture under batched quads; the renderer logs what a command threw.
         Assert.DoesNotContain(h.Lines, l => l.Contains("drawing "));
         var atlas = Assert.Single(renderer.Fonts.All);
-        Assert.True(atlas.Size > 128, "the atlas never grew");
+        Assert.True(atlas.Height > 64, "the atlas never grew");
     }
 }
