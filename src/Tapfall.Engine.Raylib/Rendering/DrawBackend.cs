@@ -49,6 +49,13 @@ internal interface IDrawBackend
     void EndScissor();
 
     /// <summary>
+    /// What is drawn from now on shows only inside the rectangle (all of it when null), as under a
+    /// scissor; but the window's backend cuts each quad and triangle itself, corners and texture
+    /// coordinates, so a change flushes nothing.
+    /// </summary>
+    void Cut(PixelRect? rect);
+
+    /// <summary>
     /// Blending on (the default) or off: an opaque quad drawn without it shows the same pixels, and
     /// software GL then neither reads the target under it nor keeps what was binned beneath it.
     /// A change draws what is batched first.
@@ -97,11 +104,86 @@ internal static class PlainShader
     }
 }
 
+/// <summary>Cuts a quad square to the window to a rectangle of pixels, as Raylib draws it.</summary>
+internal static class QuadCut
+{
+    /// <summary>
+    /// The part of the quad (Raylib's form: the origin point of <paramref name="dest"/> lands at its
+    /// X, Y; a negative source width or height mirrors it) inside <paramref name="clip"/>: the same
+    /// pixels a scissor would leave, each sampling the same texture point. A quad inside the clip is
+    /// left as it is, and an edge the clip does not cross stays exactly where it was. False when
+    /// nothing is left.
+    /// </summary>
+    public static bool Apply(PixelRect clip, ref Rectangle source, ref Rectangle dest, ref Vector2 origin)
+    {
+        // Where Raylib puts the corners: x = dest.x - origin.x, x + width (a negative size counts as its length).
+        float left = dest.X - origin.X, top = dest.Y - origin.Y, width = MathF.Abs(dest.Width), height = MathF.Abs(dest.Height);
+        float right = left + width, bottom = top + height;
+        if (left >= clip.X && top >= clip.Y && right <= clip.Right && bottom <= clip.Bottom) return true;
+        float x0 = Math.Max(left, clip.X), x1 = Math.Min(right, clip.Right), y0 = Math.Max(top, clip.Y), y1 = Math.Min(bottom, clip.Bottom);
+        if (x1 <= x0 || y1 <= y0) return false;
+        // Fractions cut off each side; a mirrored source loses the other end. An integer edge taken
+        // from a kept edge comes back exact (x0 + (right - x0) == right), a cut one lands on an integer.
+        double cl = (x0 - (double)left) / width, cr = ((double)right - x1) / width;
+        double ct = (y0 - (double)top) / height, cb = ((double)bottom - y1) / height;
+        float sw = MathF.Abs(source.Width), sh = MathF.Abs(source.Height);
+        double sx = source.Width < 0 ? source.X + cr * sw : source.X + cl * sw;
+        double sy = source.Height < 0 ? source.Y + cb * sh : source.Y + ct * sh;
+        var keptWidth = (float)(sw * (1 - cl - cr));
+        var keptHeight = (float)(sh * (1 - ct - cb));
+        source = new Rectangle((float)sx, (float)sy, source.Width < 0 ? -keptWidth : keptWidth, source.Height < 0 ? -keptHeight : keptHeight);
+        dest = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        origin = Vector2.Zero;
+        return true;
+    }
+
+    /// <summary>
+    /// Cuts a convex polygon (its first <paramref name="count"/> points, in order) to the rectangle,
+    /// in place; <paramref name="scratch"/> is as long. Gives how many points are left, in the same
+    /// turning order (fewer than 3: nothing is left). Points on a cut edge lie exactly on it.
+    /// </summary>
+    public static int Polygon(Span<CutPoint> points, int count, PixelRect clip, Span<CutPoint> scratch)
+    {
+        count = Edge(points, count, scratch, x: true, clip.X, above: true);
+        count = Edge(scratch, count, points, x: true, clip.Right, above: false);
+        count = Edge(points, count, scratch, x: false, clip.Y, above: true);
+        count = Edge(scratch, count, points, x: false, clip.Bottom, above: false);
+        return count;
+    }
+
+    // One side of the rectangle (Sutherland-Hodgman): keeps what lies on the inner side of the line.
+    private static int Edge(ReadOnlySpan<CutPoint> from, int count, Span<CutPoint> to, bool x, float line, bool above)
+    {
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            CutPoint a = from[i], b = from[i + 1 == count ? 0 : i + 1];
+            float da = Inside(a), db = Inside(b);
+            if (da >= 0) to[kept++] = a;
+            if ((da >= 0) == (db >= 0)) continue;
+            var t = da / (da - db);
+            var p = new CutPoint(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.U + (b.U - a.U) * t, a.V + (b.V - a.V) * t);
+            if (x) p.X = line; else p.Y = line;
+            to[kept++] = p;
+        }
+        return kept;
+
+        float Inside(CutPoint p) => above ? (x ? p.X : p.Y) - line : line - (x ? p.X : p.Y);
+    }
+}
+
+/// <summary>A corner of a quad or triangle being cut: where it lies and the texture point it shows.</summary>
+internal struct CutPoint(float x, float y, float u, float v)
+{
+    public float X = x, Y = y, U = u, V = v;
+}
+
 /// <summary>The window's backend: Raylib and its batch.</summary>
 internal sealed unsafe class RaylibDrawBackend : IDrawBackend
 {
     private bool blending = true;
     private bool plain; // the batch's shader is the plain one, not Raylib's default
+    private PixelRect? cut;
 
     // Untinted quads (most sprites) through the shader that only samples: the same pixels as the
     // default one, which multiplies every texel by the tint and the vertex colour. A change of
@@ -160,6 +242,7 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     }
     public void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
     public void EndScissor() => Raylib.EndScissorMode();
+    public void Cut(PixelRect? rect) => cut = rect;
 
     public void Blending(bool on)
     {
@@ -171,14 +254,83 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     }
     public void Rectangle(Rectangle dest, Vector2 origin, float rotation, RColor tint)
     {
+        if (cut is { } c)
+        {
+            var source = new Rectangle(0, 0, 1, 1); // the default texture's one white texel
+            if (rotation % 360f != 0f)
+            {
+                Turned(Rlgl.GetTextureIdDefault(), 1, 1, source, dest, origin, rotation, tint, c);
+                return;
+            }
+            if (!QuadCut.Apply(c, ref source, ref dest, ref origin)) return;
+        }
         Shade(tint);
         Raylib.DrawRectanglePro(dest, origin, rotation, tint);
     }
 
     public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint)
     {
+        if (cut is { } c)
+        {
+            if (rotation % 360f != 0f)
+            {
+                Turned(texture.Id, texture.Width, texture.Height, source, dest, origin, rotation, tint, c);
+                return;
+            }
+            if (!QuadCut.Apply(c, ref source, ref dest, ref origin)) return;
+        }
         Shade(tint);
         Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
+    }
+
+    // A turned quad under a cut: its corners and texture points as Raylib makes them; drawn by Raylib
+    // when it lies inside, else cut to a polygon sent as a fan of quads (the last one may repeat a corner).
+    private void Turned(uint id, int width, int height, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint, PixelRect clip)
+    {
+        var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+        float w = MathF.Abs(dest.Width), h = MathF.Abs(dest.Height), dx = -origin.X, dy = -origin.Y;
+        var flipX = source.Width < 0;
+        float sw = MathF.Abs(source.Width), sy = source.Height < 0 ? source.Y - source.Height : source.Y;
+        float uLeft = (flipX ? source.X + sw : source.X) / width, uRight = (flipX ? source.X : source.X + sw) / width;
+        float vTop = sy / height, vBottom = (sy + source.Height) / height;
+        Span<CutPoint> points = stackalloc CutPoint[12];
+        Span<CutPoint> scratch = stackalloc CutPoint[12];
+        // Raylib's order: top left, bottom left, bottom right, top right.
+        points[0] = new CutPoint(dest.X + dx * cos - dy * sin, dest.Y + dx * sin + dy * cos, uLeft, vTop);
+        points[1] = new CutPoint(dest.X + dx * cos - (dy + h) * sin, dest.Y + dx * sin + (dy + h) * cos, uLeft, vBottom);
+        points[2] = new CutPoint(dest.X + (dx + w) * cos - (dy + h) * sin, dest.Y + (dx + w) * sin + (dy + h) * cos, uRight, vBottom);
+        points[3] = new CutPoint(dest.X + (dx + w) * cos - dy * sin, dest.Y + (dx + w) * sin + dy * cos, uRight, vTop);
+        var inside = true;
+        for (var i = 0; i < 4; i++)
+            inside &= points[i].X >= clip.X && points[i].X <= clip.Right && points[i].Y >= clip.Y && points[i].Y <= clip.Bottom;
+        Shade(tint);
+        if (inside)
+        {
+            if (id == Rlgl.GetTextureIdDefault()) Raylib.DrawRectanglePro(dest, origin, rotation, tint);
+            else Raylib.DrawTexturePro(new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1 }, source, dest, origin, rotation, tint);
+            return;
+        }
+        var count = QuadCut.Polygon(points, 4, clip, scratch);
+        if (count < 3) return;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(id); // after Begin, which may start a new draw with the default texture
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (var i = 1; i + 1 < count; i += 2)
+        {
+            Corner(points[0]);
+            Corner(points[i]);
+            Corner(points[i + 1]);
+            Corner(points[Math.Min(i + 2, count - 1)]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in CutPoint p)
+    {
+        Rlgl.TexCoord2f(p.U, p.V);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     public void BeginTriangles(uint textureId, RColor tint)
@@ -190,14 +342,34 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
     }
 
+    private readonly CutPoint[] triangle = new CutPoint[12];
+    private readonly CutPoint[] triangleScratch = new CutPoint[12];
+    private int corners;
+
     public void Vertex(float u, float v, float x, float y)
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(x, y);
+        if (cut is not { } c)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(x, y);
+            return;
+        }
+        // Under a cut each triangle is gathered, cut, and sent as a fan.
+        triangle[corners++] = new CutPoint(x, y, u, v);
+        if (corners < 3) return;
+        var count = QuadCut.Polygon(triangle, 3, c, triangleScratch);
+        corners = 0;
+        for (var i = 1; i + 1 < count; i++)
+        {
+            Corner(triangle[0]);
+            Corner(triangle[i]);
+            Corner(triangle[i + 1]);
+        }
     }
 
     public void EndTriangles()
     {
+        corners = 0;
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

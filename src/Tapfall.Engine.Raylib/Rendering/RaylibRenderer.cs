@@ -30,9 +30,13 @@ public sealed class RaylibRenderer : IFrameLooks
     private readonly MaskRegion frameMasks = new(); // a turned pass's masks, in its own unturned frame
     private readonly List<PixelRect> maskRects = new();
     private readonly List<PixelRect> outside = new();
+    private readonly List<PixelRect> areas = new(ShownFrame.MaxRegions); // the regions redrawn, or the view
+    private readonly List<PixelRect> hits = new(ShownFrame.MaxRegions); // the areas the command being drawn reaches
     private readonly SpriteRasterizer.TextPainter paintText; // made once: a method group would be a new delegate per sprite
     private PixelRect viewPixels;
-    private PixelRect scissorBase; // the view, or the region being redrawn
+    private PixelRect area; // the view, or the region being redrawn; the scissor stays on the view
+    private PixelRect? cut; // as the backend has it
+    private bool partial; // drawing regions, not the whole frame
     private ScreenRect view;
     private CameraPass pass = null!;
     private float ppu;
@@ -71,8 +75,10 @@ public sealed class RaylibRenderer : IFrameLooks
 
     /// <summary>
     /// Redraws only <paramref name="regions"/> of the picture the target holds (the rest is as the
-    /// last frame left it): each under its own scissor, with every command whose
-    /// <paramref name="bounds"/> (one a command, in list order) reach into it.
+    /// last frame left it), in one pass over the list: each command whose <paramref name="bounds"/>
+    /// (one a command, in list order) reach into a region is drawn into each such region, cut to it.
+    /// Regions do not overlap, so every pixel sees the same commands in the same order as when the
+    /// regions are drawn one after another, without a scissor change and a pass over the list each.
     /// </summary>
     internal void Draw(Rectangle view, Vector2 window, IReadOnlyList<PixelRect>? regions, IReadOnlyList<PixelRect>? bounds)
     {
@@ -87,25 +93,28 @@ public sealed class RaylibRenderer : IFrameLooks
             sized = new AtlasSizing[Math.Max(1024, list.Commands.Count * 2)]; // made once for a busy screen, not again
             sizedIn = new long[sized.Length];
         }
-        if (regions == null || bounds == null || bounds.Count != list.Commands.Count)
+        areas.Clear();
+        partial = regions != null && bounds != null && bounds.Count == list.Commands.Count;
+        if (!partial || regions == null)
         {
-            gfx.Clear(Background);
+            // The window's background shows only where the bars or the first pass leave it.
+            if (!CoversWindow(list, window)) gfx.Clear(Background);
             DrawBars(list, window);
-            scissorBase = viewPixels;
-            Scissor(viewPixels);
-            DrawPasses(list, null);
+            bounds = null;
+            areas.Add(viewPixels);
         }
         else
             for (var r = 0; r < regions.Count; r++)
             {
-                scissorBase = regions[r].Intersect(viewPixels);
-                if (scissorBase.IsEmpty) continue;
-                Scissor(scissorBase);
-                if (list.PassCount == 0 || list.Pass(0).ClearColor is not { A: >= 1f }) gfx.Clear(Background);
-                textures.Following = r == 0; // the first region goes through every command, as a whole frame does
-                DrawPasses(list, bounds, touch: r == 0);
+                var part = regions[r].Intersect(viewPixels);
+                if (!part.IsEmpty) areas.Add(part);
             }
-        textures.Following = true;
+        if (areas.Count > 0)
+        {
+            Scissor(viewPixels);
+            DrawPasses(list, bounds);
+        }
+        SetCut(null);
         gfx.EndScissor();
         Blend(true);
         gfx.EndFrame();
@@ -117,24 +126,27 @@ public sealed class RaylibRenderer : IFrameLooks
         layouts.EndFrame();
     }
 
-    // Every pass and its commands; with bounds, only the commands reaching into the scissor's region
-    // are drawn, and (when touch is set) the others gone through dry, so they size and keep their
-    // textures and atlases just as a whole frame would.
-    private void DrawPasses(DrawList list, IReadOnlyList<PixelRect>? bounds, bool touch = false)
+    // Every pass and its commands; with bounds, only the commands reaching into an area are drawn,
+    // and the others gone through dry, so they size and keep their textures and atlases just as a
+    // whole frame would.
+    private void DrawPasses(DrawList list, IReadOnlyList<PixelRect>? bounds)
     {
         var commands = list.Commands;
         var next = 0;
         for (var p = 0; p < list.PassCount; p++)
         {
-            BeginPass(list.Pass(p));
+            BeginPass(list, p, next);
             for (; next < commands.Count && commands[next].Camera == p; next++)
             {
                 var c = commands[next];
                 current = next;
+                hits.Clear();
+                for (var a = 0; a < areas.Count; a++)
+                    if (bounds == null || !bounds[next].Intersect(areas[a]).IsEmpty) hits.Add(areas[a]);
                 try
                 {
-                    if (bounds == null || !bounds[next].Intersect(scissorBase).IsEmpty) DrawCommand(in c);
-                    else if (touch) Touch(in c);
+                    if (hits.Count > 0) DrawCommand(in c);
+                    else Touch(in c);
                 }
                 catch (Exception e) { Log.Error($"drawing {c}: {e.Message}"); }
             }
@@ -144,6 +156,7 @@ public sealed class RaylibRenderer : IFrameLooks
     private void Touch(in DrawCommand c)
     {
         dry = true;
+        hits.Add(viewPixels);
         try { DrawCommand(in c); }
         finally { dry = false; }
     }
@@ -239,22 +252,84 @@ public sealed class RaylibRenderer : IFrameLooks
         }
     }
 
-    private void BeginPass(CameraPass p)
+    private void BeginPass(DrawList list, int index, int first)
     {
+        var p = list.Pass(index);
         pass = p;
         ppu = view.Height / (2f * p.OrthographicSize);
-        // An opaque clear is a clear (in the scissor), not a rectangle blended over the view.
-        if (p.ClearColor is { A: >= 1f } opaque) gfx.Clear(ToRaylib(opaque));
-        else if (p.ClearColor is { } clear)
-            gfx.Rectangle(new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, ToRaylib(clear));
         maskRects.Clear();
         var passMasks = p.Masks;
         for (var i = 0; i < passMasks.Count; i++) maskRects.Add(ScreenBounds(passMasks[i], 0f));
         masks.Set(maskRects);
-        if (!Turned) return;
-        maskRects.Clear();
-        for (var i = 0; i < passMasks.Count; i++) maskRects.Add(FrameBounds(passMasks[i]));
-        frameMasks.Set(maskRects);
+        if (Turned)
+        {
+            maskRects.Clear();
+            for (var i = 0; i < passMasks.Count; i++) maskRects.Add(FrameBounds(passMasks[i]));
+            frameMasks.Set(maskRects);
+        }
+        for (var a = 0; a < areas.Count; a++)
+        {
+            area = areas[a];
+            // A region of a frame whose first pass does not clear opaquely shows the window's background first.
+            if (index == 0 && partial && p.ClearColor is not { A: >= 1f } && !Hides(list, first, area))
+                Fill(Background);
+            if (p.ClearColor is { A: >= 1f } opaque)
+            {
+                if (!Hides(list, first, area)) Fill(ToRaylib(opaque));
+            }
+            else if (p.ClearColor is { } clear)
+            {
+                SetCut(AreaCut);
+                var colour = ToRaylib(clear);
+                Blend(true);
+                gfx.Rectangle(new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, colour);
+            }
+        }
+    }
+
+    // An opaque fill of the area: a clear (in the scissor, the view) when it is the view, else a quad.
+    private void Fill(RColor colour)
+    {
+        if (area == viewPixels)
+        {
+            gfx.Clear(colour);
+            return;
+        }
+        SetCut(null);
+        Blend(!Covers(colour, null, (float)area.Width * area.Height));
+        gfx.Rectangle(new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, colour);
+    }
+
+    // The first command of the pass hides every pixel of the area: an opaque sprite or solid square
+    // to the window, drawn whole over it, so a clear under it would never show.
+    private bool Hides(DrawList list, int first, PixelRect r)
+    {
+        var commands = list.Commands;
+        if (first >= commands.Count || Turned) return false;
+        var c = commands[first];
+        if (list.Pass(c.Camera) != pass || c.Kind == DrawKind.Text || c.Mask != MaskInteraction.None || c.Clip != null
+            || c.Fill != FillMethod.None || (c.Rotation - pass.Rotation) % 360f != 0f) return false;
+        var tint = ToRaylib(c.Color);
+        TextureRegion? texture = null;
+        if (c.Kind == DrawKind.Sprite)
+        {
+            current = first; // sized as it will be drawn
+            if (c.Sprite == null || !Texture(c, c.Sprite, out var t)) return false;
+            texture = t;
+        }
+        var centre = ToScreen(c.Center);
+        float w = MathF.Abs(c.Size.X) * ppu, h = MathF.Abs(c.Size.Y) * ppu, left = centre.X - w / 2f, top = centre.Y - h / 2f;
+        return Covers(tint, texture, w * h) && left <= r.X && top <= r.Y && left + w >= r.Right && top + h >= r.Bottom;
+    }
+
+    // Nothing of the window's background would show: the view fills the window and its first pass
+    // clears it opaquely or begins with an opaque backdrop over it.
+    private bool CoversWindow(DrawList list, Vector2 window)
+    {
+        if (list.PassCount == 0 || view.X > 0 || view.Y > 0 || view.Width < window.X || view.Height < window.Y) return false;
+        pass = list.Pass(0);
+        ppu = view.Height / (2f * pass.OrthographicSize);
+        return pass.ClearColor is { A: >= 1f } || Hides(list, 0, viewPixels);
     }
 
     /// <summary>The pass's camera is turned (a camera shake): what is square to the world is not square to the window.</summary>
@@ -291,9 +366,20 @@ public sealed class RaylibRenderer : IFrameLooks
 
     // ---- commands ----
 
+    // The command in each area it reaches, cut to it by the backend.
     private void DrawCommand(in DrawCommand c)
     {
         if (c.Color.A <= 0f) return;
+        for (var h = 0; h < hits.Count; h++)
+        {
+            area = hits[h];
+            SetCut(AreaCut);
+            DrawInArea(in c);
+        }
+    }
+
+    private void DrawInArea(in DrawCommand c)
+    {
         if (Turned && c.Rotation % 360f == 0f && c.Kind != DrawKind.Text && c.Fill != FillMethod.Radial)
         {
             DrawInFrame(c);
@@ -303,7 +389,7 @@ public sealed class RaylibRenderer : IFrameLooks
         if (clip.IsEmpty) return;
         var bounds = ScreenBounds(c.Rect, c.Rotation);
         var visible = bounds.Intersect(clip);
-        if (visible.IsEmpty && c.Kind != DrawKind.Text) return;
+        if (visible.IsEmpty && c.Kind != DrawKind.Text) return; // rounded: it may still reach an area's edge row
 
         switch (c.Mask)
         {
@@ -315,12 +401,13 @@ public sealed class RaylibRenderer : IFrameLooks
                 for (var i = 0; i < pieces.Count; i++)
                 {
                     var part = pieces[i].Intersect(visible);
-                    if (!part.IsEmpty) DrawClipped(c, part);
+                    if (!part.Intersect(area).IsEmpty) DrawClipped(c, part); // the quad is cut to the part
                 }
                 break;
             case MaskInteraction.VisibleOutsideMask:
                 masks.Outside(visible, outside);
-                for (var i = 0; i < outside.Count; i++) DrawClipped(c, outside[i]);
+                for (var i = 0; i < outside.Count; i++)
+                    if (!outside[i].Intersect(area).IsEmpty) DrawClipped(c, outside[i]);
                 break;
         }
     }
@@ -372,9 +459,9 @@ public sealed class RaylibRenderer : IFrameLooks
                 DrawImage(c, null, clip);
                 break;
             case DrawKind.Text:
-                var scissored = Clip(clip);
+                var clipped = Clip(clip);
                 DrawText(c);
-                Unclip(scissored);
+                Unclip(clipped);
                 break;
         }
     }
@@ -383,7 +470,7 @@ public sealed class RaylibRenderer : IFrameLooks
     {
         if (c.Fill == FillMethod.Radial)
         {
-            var clipped = ClipUnlessInside(c, clip);
+            var clipped = Clip(clip);
             DrawRadial(c, texture, Math.Clamp(c.FillAmount, 0f, 1f));
             Unclip(clipped);
             return;
@@ -395,7 +482,7 @@ public sealed class RaylibRenderer : IFrameLooks
             return;
         }
         if (!FillRange(c, out var u0, out var u1, out var v0, out var v1)) return;
-        var changed = ClipUnlessInside(c, clip);
+        var changed = Clip(clip);
         Quad(c, texture, u0, u1, v0, v1);
         Unclip(changed);
     }
@@ -423,14 +510,6 @@ public sealed class RaylibRenderer : IFrameLooks
         v1 = Math.Min(v1, 1f - (clip.Y - top) / h);
         if (u1 <= u0 || v1 <= v0) return;
         Quad(c, texture, u0, u1, v0, v1);
-    }
-
-    // A turned rectangle wholly inside its clip needs no scissor (and so no batch flush).
-    private bool ClipUnlessInside(in DrawCommand c, PixelRect clip)
-    {
-        var bounds = ScreenBounds(c.Rect, c.Rotation);
-        if (bounds.X >= clip.X && bounds.Y >= clip.Y && bounds.Right <= clip.Right && bounds.Bottom <= clip.Bottom) return false;
-        return Clip(clip);
     }
 
     // Draws the fraction [u0,u1] x [v0,v1] of the command's rectangle.
@@ -666,17 +745,28 @@ public sealed class RaylibRenderer : IFrameLooks
         gfx.Blending(on);
     }
 
-    // Narrows the scissor to a clip; tells whether it changed, for Unclip.
+    // Narrows the cut from the area to a clip within it; tells whether it changed, for Unclip.
+    // A cut, unlike a scissor, flushes nothing: quads that cross a clip or an area cost no batch.
     private bool Clip(PixelRect clip)
     {
-        if (clip == viewPixels) return false;
-        Scissor(clip.Intersect(scissorBase));
+        var inside = clip.Intersect(area);
+        if (inside == area) return false;
+        SetCut(inside);
         return true;
     }
 
     private void Unclip(bool changed)
     {
-        if (changed) Scissor(scissorBase);
+        if (changed) SetCut(AreaCut);
+    }
+
+    private PixelRect? AreaCut => area == viewPixels ? null : area; // the view is the scissor already
+
+    private void SetCut(PixelRect? to)
+    {
+        if (dry || to == cut) return;
+        cut = to;
+        gfx.Cut(to);
     }
 
     private void Scissor(PixelRect r)

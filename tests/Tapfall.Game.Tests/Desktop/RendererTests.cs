@@ -148,6 +148,8 @@ public class RendererTests
             if (change == FrameChange.None) continue;
             if (change == FrameChange.Regions) inRegions.Draw(View, Window, shown.Regions, shown.Bounds);
             else inRegions.Draw(View, Window);
+            // Regions and clips are cut by geometry: the view's scissor is the frame's only one (each change flushes).
+            Assert.Equal(1, inRegions.ScissorChanges);
             shown.Remember(list, view);
             var compared = drawn++ % 3 == 0;
             whole.Canvas!.Off = !compared;

@@ -32,6 +32,9 @@ internal sealed class Picture
 
     public void Scissor(PixelRect? rect) => scissor = rect;
 
+    /// <summary>Quads and triangles show only inside this, as under a scissor (the window's backend cuts them).</summary>
+    public PixelRect? Cut { get; set; }
+
     /// <summary>Off, a quad replaces what lies under it, as the window's does.</summary>
     public bool Blend { get; set; } = true;
 
@@ -91,6 +94,7 @@ internal sealed class Picture
             float left = at.X - origin.X, top = at.Y - origin.Y;
             var rows = Clipped(new PixelRect((int)MathF.Ceiling(left - 0.5f), (int)MathF.Ceiling(top - 0.5f), 0, 0),
                 (int)MathF.Ceiling(left + w - 0.5f), (int)MathF.Ceiling(top + h - 0.5f));
+            if (Cut is { } cut) rows = rows.Intersect(cut);
             for (var y = rows.Y; y < rows.Bottom; y++)
             {
                 var row = pixels.AsSpan(y * Width + rows.X, rows.Width);
@@ -120,6 +124,7 @@ internal sealed class Picture
     {
         var area = new PixelRect(0, 0, Width, Height);
         if (scissor is { } s) area = area.Intersect(s);
+        if (Cut is { } cut) area = area.Intersect(cut);
         int left = Math.Max(area.X, (int)MathF.Floor(x0)), right = Math.Min(area.Right, (int)MathF.Ceiling(x1));
         int top = Math.Max(area.Y, (int)MathF.Floor(y0)), bottom = Math.Min(area.Bottom, (int)MathF.Ceiling(y1));
         for (var y = top; y < bottom; y++)

@@ -78,6 +78,12 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     public void Scissor(PixelRect rect) { Scissors++; batched.Clear(); Canvas?.Scissor(rect); }
     public void EndScissor() { batched.Clear(); Canvas?.Scissor(null); }
 
+    /// <summary>Quads cut to a rectangle by geometry, as the window's backend cuts them (no flush).</summary>
+    public void Cut(PixelRect? rect)
+    {
+        if (Canvas != null) Canvas.Cut = rect;
+    }
+
     /// <summary>Quads drawn with blending off.</summary>
     public int Unblended { get; private set; }
 
