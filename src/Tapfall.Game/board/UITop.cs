@@ -150,11 +150,12 @@ public sealed class UITop : Component
     /// <summary>Moves the star bar towards <paramref name="target"/> over <see cref="duration"/>, a step a frame.</summary>
     public IEnumerator StartUpdateProgress(float target) => Tally.Begin(this, Tally.Kind.Progress, target);
 
-    // Count-ups start for every piece that dies; they are reused step machines, not new iterators.
-    private readonly Stack<Tally> idleTallies = new();
+    // Count-ups start for every piece that dies; they are reused step machines, not new iterators,
+    // kept by the world so that each level's top bar does not make its own anew.
+    private Stack<Tally> IdleTallies => World.Service<BoardSpares>().Tallies;
 
     /// <summary>One count-up of the score label or the star bar, stepped once a frame until its time is up.</summary>
-    private sealed class Tally : IEnumerator
+    internal sealed class Tally : IEnumerator
     {
         public enum Kind { Score, Progress }
 
@@ -170,7 +171,7 @@ public sealed class UITop : Component
 
         public static Tally Begin(UITop top, Kind kind, float target)
         {
-            var tally = top.idleTallies.Count > 0 ? top.idleTallies.Pop() : new Tally();
+            var tally = top.IdleTallies.Count > 0 ? top.IdleTallies.Pop() : new Tally();
             tally.top = top;
             tally.kind = kind;
             tally.target = target;
@@ -202,7 +203,8 @@ public sealed class UITop : Component
             }
             // The star bar stops at its last frame's value, a little short; the next call moves it on.
             done = true;
-            top.idleTallies.Push(this);
+            top.IdleTallies.Push(this);
+            top = null!;
             return false;
         }
 

@@ -260,7 +260,8 @@ public sealed partial class itemGrid
 /// The board's spares, kept by the world across levels so that each level's board does not make its
 /// own anew in its first cascades: the settle loop's group lists (each empty), the goal flights, the
 /// hunters' swells, sweeps, stars and their arcs, the specials' firings, combinations and their
-/// stripes' removals (each idle, holding no board), and the sweeps' list of the pieces.
+/// stripes' removals, the top bar's count-ups (each idle, holding no board), and the sweeps' list
+/// of the pieces.
 /// </summary>
 public sealed class BoardSpares
 {
@@ -277,4 +278,5 @@ public sealed class BoardSpares
     internal readonly Stack<Item.HunterSwell> Swells = new();
     internal readonly Stack<itemGrid.HunterSweep> Sweeps = new();
     internal readonly Stack<Item.Combination> Combinations = new();
+    internal readonly Stack<UITop.Tally> Tallies = new();
 }
