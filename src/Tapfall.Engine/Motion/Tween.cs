@@ -49,10 +49,8 @@ public sealed class Tween
     private double elapsed;
     private Vector3 fromVector;
     private float fromFloat;
-    // A fade's components and their alphas at its start; kept for the next fade, tweens being reused,
-    // with room for a piece's few from the start (any tween of the pool may be the next fade).
-    private readonly List<IColored> colored = new(4);
-    private float[] fromAlphas = new float[4];
+    // A fade's components and their alphas at its start, lent by the runner while the fade runs.
+    internal FadeBuffer? fade;
     // A path's polyline and the distance along it at each node; kept for the next path tween.
     private Vector3[] nodes = [];
     private float[] lengths = [];
@@ -86,7 +84,7 @@ public sealed class Tween
         elapsed = 0;
         fromVector = default;
         fromFloat = 0f;
-        colored.Clear();
+        fade = null;
         nodeCount = 0;
         Name = null;
         HasStarted = false;
@@ -103,7 +101,6 @@ public sealed class Tween
         target = null!;
         onStart = default;
         onComplete = default;
-        colored.Clear();
     }
 
     internal void SetPath(IEnumerable<Vector3> points)
@@ -112,7 +109,7 @@ public sealed class Tween
         // Lists and arrays by index: walking them through the interface would box their enumerator.
         if (points is IReadOnlyList<Vector3> list)
         {
-            if (pathPoints.Length < list.Count) pathPoints = new Vector3[Math.Max(PathRoom, list.Count)];
+            if (pathPoints.Length < list.Count) pathPoints = new Vector3[list.Count];
             for (var i = 0; i < list.Count; i++) pathPoints[i] = list[i];
             pathCount = list.Count;
             return;
@@ -228,10 +225,9 @@ public sealed class Tween
                 fromFloat = local ? t.LocalRotation : t.Rotation;
                 break;
             case Kind.Fade:
-                colored.Clear();
-                target.GetComponents(colored);
-                if (fromAlphas.Length < colored.Count) fromAlphas = new float[colored.Count];
-                for (var i = 0; i < colored.Count; i++) fromAlphas[i] = colored[i].Color.A;
+                fade = target.World.Service<MotionRunner>().RentFade();
+                target.GetComponents(fade.Colored);
+                fade.Capture();
                 break;
             case Kind.ShakePosition:
                 fromVector = t.LocalPosition;
@@ -264,10 +260,10 @@ public sealed class Tween
                 SetRotation(fromFloat + toFloat * e);
                 break;
             case Kind.Fade:
-                for (var i = 0; i < colored.Count; i++)
+                for (var i = 0; i < fade!.Colored.Count; i++)
                 {
-                    var c = colored[i];
-                    var a = fromAlphas[i];
+                    var c = fade.Colored[i];
+                    var a = fade.FromAlphas[i];
                     c.Color = c.Color.WithAlpha(a + (toFloat - a) * e);
                 }
                 break;
@@ -305,9 +301,6 @@ public sealed class Tween
         else target.Transform.Rotation = degrees;
     }
 
-    // Room for a fall down a tall board's column at once: a reused tween then rarely meets a longer path.
-    private const int PathRoom = 16;
-
     private void BuildPath()
     {
         var current = local ? target.Transform.LocalPosition : target.Transform.Position;
@@ -315,8 +308,8 @@ public sealed class Tween
         nodeCount = first + pathCount;
         if (nodes.Length < nodeCount)
         {
-            nodes = new Vector3[Math.Max(PathRoom + 1, nodeCount)];
-            lengths = new float[nodes.Length];
+            nodes = new Vector3[nodeCount];
+            lengths = new float[nodeCount];
         }
         if (first == 1) nodes[0] = current;
         Array.Copy(pathPoints, 0, nodes, first, pathCount);
@@ -341,4 +334,17 @@ public sealed class Tween
     }
 
     private static float Sanitize(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+}
+
+/// <summary>A fade's components and their alphas at its start; the runner lends these to running fades.</summary>
+internal sealed class FadeBuffer
+{
+    public readonly List<IColored> Colored = new(4);
+    public float[] FromAlphas = new float[4];
+
+    public void Capture()
+    {
+        if (FromAlphas.Length < Colored.Count) FromAlphas = new float[Colored.Count];
+        for (var i = 0; i < Colored.Count; i++) FromAlphas[i] = Colored[i].Color.A;
+    }
 }

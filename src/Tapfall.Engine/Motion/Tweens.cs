@@ -102,6 +102,11 @@ public sealed class MotionRunner
     // Ended tweens, ready to be made new ones.
     private readonly Stack<Tween> idle = new();
 
+    // The buffers of fades, lent while one runs: only the fades running at once need one.
+    private readonly Stack<FadeBuffer> fades = new();
+
+    internal FadeBuffer RentFade() => fades.Count > 0 ? fades.Pop() : new FadeBuffer();
+
     internal void Add(Tween tween) => tweens.Add(tween);
 
     internal Tween Rent(SceneObject obj, Tween.Kind kind, float seconds, Vector3 toVector, float toFloat)
@@ -143,6 +148,12 @@ public sealed class MotionRunner
             var t = tweens[i];
             if (t.Finished)
             {
+                if (t.fade != null)
+                {
+                    t.fade.Colored.Clear();
+                    fades.Push(t.fade);
+                    t.fade = null;
+                }
                 t.Release();
                 idle.Push(t);
             }
