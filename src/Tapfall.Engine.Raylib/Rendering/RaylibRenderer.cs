@@ -131,14 +131,14 @@ public sealed class RaylibRenderer : IFrameLooks
     // whole frame would.
     private void DrawPasses(DrawList list, IReadOnlyList<PixelRect>? bounds)
     {
-        var commands = list.Commands;
+        var commands = list.CommandSpan;
         var next = 0;
         for (var p = 0; p < list.PassCount; p++)
         {
             BeginPass(list, p, next);
-            for (; next < commands.Count && commands[next].Camera == p; next++)
+            for (; next < commands.Length && commands[next].Camera == p; next++)
             {
-                var c = commands[next];
+                ref readonly var c = ref commands[next];
                 current = next;
                 hits.Clear();
                 for (var a = 0; a < areas.Count; a++)
@@ -304,9 +304,9 @@ public sealed class RaylibRenderer : IFrameLooks
     // to the window, drawn whole over it, so a clear under it would never show.
     private bool Hides(DrawList list, int first, PixelRect r)
     {
-        var commands = list.Commands;
-        if (first >= commands.Count || Turned) return false;
-        var c = commands[first];
+        var commands = list.CommandSpan;
+        if (first >= commands.Length || Turned) return false;
+        ref readonly var c = ref commands[first];
         if (list.Pass(c.Camera) != pass || c.Kind == DrawKind.Text || c.Mask != MaskInteraction.None || c.Clip != null
             || c.Fill != FillMethod.None || (c.Rotation - pass.Rotation) % 360f != 0f) return false;
         var tint = ToRaylib(c.Color);

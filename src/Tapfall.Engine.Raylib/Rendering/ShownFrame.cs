@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tapfall.Engine.Raylib;
 
@@ -107,29 +108,30 @@ internal sealed class ShownFrame
     {
         regions.Clear();
         nextBounds.Clear();
-        var now = list.Commands;
-        ListRoom.Keep(nextBounds, now.Count);
+        var now = list.CommandSpan;
+        var shown = CollectionsMarshal.AsSpan(commands);
+        ListRoom.Keep(nextBounds, now.Length);
         Share = 1f;
         Why = !any || commands.Count == 0 ? WholeReason.Nothing
             : !SamePasses(list, drawnView) ? WholeReason.Camera
-            : now.Count == 0 || !now[0].LooksLike(commands[0]) ? WholeReason.Backdrop
+            : now.Length == 0 || !now[0].LooksLike(in shown[0]) ? WholeReason.Backdrop
             : WholeReason.None;
         if (Why != WholeReason.None)
         {
             // The first command may be the backdrop the bars outside the view show.
-            for (var j = 0; j < now.Count; j++) nextBounds.Add(BoundsOf(list, now[j], drawnView, looks));
+            for (var j = 0; j < now.Length; j++) nextBounds.Add(BoundsOf(list, in now[j], drawnView, looks));
             return FrameChange.Whole;
         }
         int i = 0, k = 0;
-        while (i < commands.Count || k < now.Count)
+        while (i < shown.Length || k < now.Length)
         {
-            if (i < commands.Count && k < now.Count && now[k].LooksLike(commands[i]))
+            if (i < shown.Length && k < now.Length && now[k].LooksLike(in shown[i]))
             {
                 var b = bounds[i];
-                if (looks.Settling(now[k]))
+                if (looks.Settling(in now[k]))
                 {
                     Dirty(b);
-                    b = BoundsOf(list, now[k], drawnView, looks);
+                    b = BoundsOf(list, in now[k], drawnView, looks);
                     Dirty(b);
                 }
                 nextBounds.Add(b);
@@ -137,12 +139,12 @@ internal sealed class ShownFrame
                 k++;
                 continue;
             }
-            var (added, removed) = Resync(now, i, k);
-            if (added == 0 && removed == 0) { added = k < now.Count ? 1 : 0; removed = i < commands.Count ? 1 : 0; }
+            var (added, removed) = Resync(now, shown, i, k);
+            if (added == 0 && removed == 0) { added = k < now.Length ? 1 : 0; removed = i < shown.Length ? 1 : 0; }
             for (var r = 0; r < removed; r++) Dirty(bounds[i++]);
             for (var a = 0; a < added; a++)
             {
-                var b = BoundsOf(list, now[k++], drawnView, looks);
+                var b = BoundsOf(list, in now[k++], drawnView, looks);
                 nextBounds.Add(b);
                 Dirty(b);
             }
@@ -168,10 +170,11 @@ internal sealed class ShownFrame
         if (cells.Length != size) cells = new bool[size]; // a new view size only
         commands.Clear();
         bounds.Clear();
-        var now = list.Commands;
-        ListRoom.Keep(commands, now.Count);
-        ListRoom.Keep(bounds, now.Count);
-        for (var i = 0; i < now.Count; i++) commands.Add(now[i]);
+        var now = list.CommandSpan;
+        ListRoom.Keep(commands, now.Length);
+        ListRoom.Keep(bounds, now.Length);
+        CollectionsMarshal.SetCount(commands, now.Length);
+        now.CopyTo(CollectionsMarshal.AsSpan(commands));
         for (var i = 0; i < nextBounds.Count; i++) bounds.Add(nextBounds[i]);
         passes.Clear();
         masks.Clear();
@@ -204,12 +207,12 @@ internal sealed class ShownFrame
         c.Camera >= 0 && c.Camera < list.PassCount ? looks.Bounds(c, list.Pass(c.Camera), drawnView) : default;
 
     // The shortest run of commands added to (or removed from) the list after which the two pair again.
-    private (int Added, int Removed) Resync(IReadOnlyList<DrawCommand> now, int i, int k)
+    private static (int Added, int Removed) Resync(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> shown, int i, int k)
     {
         for (var n = 1; n <= LookAhead; n++)
         {
-            if (i < commands.Count && k + n < now.Count && now[k + n].LooksLike(commands[i])) return (n, 0);
-            if (k < now.Count && i + n < commands.Count && commands[i + n].LooksLike(now[k])) return (0, n);
+            if (i < shown.Length && k + n < now.Length && now[k + n].LooksLike(in shown[i])) return (n, 0);
+            if (k < now.Length && i + n < shown.Length && shown[i + n].LooksLike(in now[k])) return (0, n);
         }
         return (0, 0);
     }

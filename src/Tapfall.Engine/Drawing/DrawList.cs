@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tapfall.Engine;
 
@@ -48,6 +49,9 @@ public sealed class DrawList
     internal int passCount;
 
     public IReadOnlyList<DrawCommand> Commands => commands;
+
+    /// <summary>The commands where they lie, read without copying each (until the list is built again).</summary>
+    public ReadOnlySpan<DrawCommand> CommandSpan => CollectionsMarshal.AsSpan(commands);
 
     /// <summary>The camera passes of this frame, in drawing order (a command's Camera indexes them).</summary>
     public IReadOnlyList<CameraPass> Cameras => passes.Count == passCount ? passes : passes.GetRange(0, passCount);
