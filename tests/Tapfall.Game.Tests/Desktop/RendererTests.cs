@@ -449,6 +449,29 @@ public class RendererTests
         Assert.Equal(opaque, region.Opaque);
     }
 
+    [Fact]
+    public void A_sprite_that_moves_to_another_page_is_still_known_as_opaque()
+    {
+        var cache = new TextureCache(new RecordingDrawBackend(), (s, w, into) =>
+        {
+            if (s.Path == "dark") into.AsSpan(0, w * w * 4).Fill(255);
+        }, paintBudget: AllAtOnce, pageSize: 132);
+        Sprite S(string name, int size = 60) => new(name, new SpriteRecipe(size, size));
+        var full = Enumerable.Range(0, 4).Select(i => S("s" + i)).ToArray();
+        foreach (var s in full) Get(cache, s, 1); // the first page has room only for a small sprite
+        var (light, dark) = (S("light"), S("dark", 6));
+        Assert.True(cache.TryGet(light, 60, 2, out var lit));
+        Get(cache, full[3], 2);
+        Assert.True(cache.TryGet(dark, 6, 2, out var shade));
+        Assert.NotEqual(lit.Texture.Id, shade.Texture.Id);
+        for (var i = 0; i < TextureCache.MoveAfterSwitches; i++)
+        {
+            Get(cache, light, 3);
+            Assert.True(cache.TryGet(dark, 6, 3, out shade));
+        }
+        Assert.Equal((lit.Texture.Id, true), (shade.Texture.Id, shade.Opaque));
+    }
+
     private static void Get(TextureCache cache, Sprite sprite, long frame) => Assert.True(cache.TryGet(sprite, sprite.PixelWidth, frame, out _));
 
     [Theory]
