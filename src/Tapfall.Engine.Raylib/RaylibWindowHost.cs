@@ -70,13 +70,15 @@ public sealed class RaylibWindowHost : IInputSource
         var renderer = new RaylibRenderer(world);
         var drawList = world.Service<DrawSystem>().List;
         var shown = new ShownFrame();
-        var target = new WindowTarget();
+        var present = ChoosePresent();
+        var frames = new WindowFrame(renderer, shown, drawList, present);
         var report = FrameReport.FromEnvironment(options.CascadeLevel);
         RaylibAudio.Start(world);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var nextTick = 0.0;
         var polled = true; // InitWindow has just read the window's events
+        var focused = Raylib.IsWindowFocused();
         var exitCode = 0;
         try
         {
@@ -84,52 +86,43 @@ public sealed class RaylibWindowHost : IInputSource
             {
                 var now = clock.Elapsed.TotalSeconds;
                 if (options.ExitAfter is float exitAfter && now >= exitAfter) break;
-                // A frame not drawn skipped EndDrawing, which is where Raylib reads the window's events.
+                // Raylib reads the window's events in EndDrawing: a tick that did not end in it reads them here.
                 if (!polled) Raylib.PollInputEvents();
                 var allocated = report?.Allocated() ?? 0;
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (Raylib.IsWindowResized()) { UpdateView(); shown.Invalidate(); }
-                if (FollowMinimise()) shown.Invalidate();
+                if (Raylib.IsWindowResized()) { UpdateView(); frames.Forget(); }
+                if (FollowMinimise()) frames.Forget();
+                // Covered by another window, ours may have lost pixels that no later frame redraws.
+                if (Raylib.IsWindowFocused() is var nowFocused && nowFocused && !focused) present.Refresh();
+                focused = nowFocused;
 
                 if (!world.Paused) world.Frame((float)(now - last));
                 last = now;
                 var updated = clock.Elapsed.TotalSeconds;
                 var allocatedBeforeDrawing = report?.Allocated() ?? 0;
                 var screenshotDue = !screenshotTaken && options.ScreenshotPath != null && now >= options.ScreenshotAfter;
-                // An unchanged screen is not drawn again, a changed one only where it changed: the picture
-                // is kept in the target between frames (a resize or a restore forgets what is shown).
+                // An unchanged screen is not drawn again, a changed one only where it changed: the present
+                // keeps the picture between frames (a resize or a restore forgets what is shown).
                 var change = world.Paused ? FrameChange.None : shown.Compare(drawList, ViewRect, renderer);
                 var draw = change != FrameChange.None || (screenshotDue && !world.Paused);
                 if (draw)
                 {
-                    int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                     Raylib.BeginDrawing();
-                    if (!target.Fit(width, height)) change = FrameChange.Whole; // made anew: it holds no picture yet
-                    if (change != FrameChange.None)
-                    {
-                        Raylib.BeginTextureMode(target.Texture);
-                        var window = new Vector2(width, height);
-                        if (change == FrameChange.Regions) renderer.Draw(view, window, shown.Regions, shown.Bounds);
-                        else renderer.Draw(view, window);
-                        Raylib.EndTextureMode();
-                        shown.Remember(drawList, ViewRect);
-                        if (renderer.Incomplete) shown.Invalidate();
-                    }
-                    target.Show();
+                    change = frames.Draw(change, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     if (screenshotDue && !renderer.Incomplete) // a screenshot waits for every sprite
                     {
                         screenshotTaken = true;
                         if (!SaveScreenshot(options.ScreenshotPath!)) exitCode = 1;
                     }
-                    Raylib.EndDrawing();
+                    frames.Present();
                 }
-                polled = draw;
+                polled = draw && present.PollsInput;
                 RaylibAudio.Update();
                 report?.Tick(now, updated - now, clock.Elapsed.TotalSeconds - updated, draw, report.Allocated() - allocated,
                     report.Allocated() - allocatedBeforeDrawing, renderer.ScissorChanges, change, shown.Why, shown.Share);
 
-                // Sleep to the next tick of 60 a second (vsync may already have waited in EndDrawing).
+                // Sleep to the next tick of 60 a second (vsync may already have waited in EndDrawing; a copy to the window does not wait).
                 nextTick = Math.Max(nextTick + TickSeconds, clock.Elapsed.TotalSeconds - TickSeconds);
                 LoopSleep.Until(clock, nextTick);
             }
@@ -144,7 +137,7 @@ public sealed class RaylibWindowHost : IInputSource
             report?.Write();
             world.Shutdown();
             renderer.Unload();
-            target.Dispose();
+            present.Dispose();
             PlainShader.Unload();
             RaylibAudio.Stop();
             Raylib.CloseWindow();
@@ -153,6 +146,10 @@ public sealed class RaylibWindowHost : IInputSource
     }
 
     private const double TickSeconds = 1.0 / 60.0;
+
+    // Straight into the back buffer where its rectangles can be copied to the window, else through a kept picture.
+    private static IWindowPresent ChoosePresent() =>
+        GlxSubBuffer.Find() is { } copy ? new SubBufferPresent(copy) : new WindowTarget();
 
     private void DrawSplash()
     {
@@ -236,56 +233,5 @@ public sealed class RaylibWindowHost : IInputSource
         for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
         for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.D0 + i));
         return map.ToArray();
-    }
-}
-
-/// <summary>
-/// The picture the window shows, kept between frames so a frame redraws only where it changed: one
-/// colour texture the window's size (4 bytes a pixel, no depth), copied to the window each drawn frame.
-/// </summary>
-internal sealed unsafe class WindowTarget : IDisposable
-{
-    public RenderTexture2D Texture { get; private set; }
-
-    /// <summary>Makes the target the window's size; false when it was made anew (and so holds no picture).</summary>
-    public bool Fit(int width, int height)
-    {
-        if (Texture.Id != 0 && Texture.Texture.Width == width && Texture.Texture.Height == height) return true;
-        ForgetPicture();
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        Rlgl.EnableFramebuffer(target.Id);
-        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(target.Id)) Log.Error("the window's drawing target could not be made");
-        Rlgl.DisableFramebuffer();
-        target.Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Texture = target;
-        return false;
-    }
-
-    /// <summary>
-    /// Puts the picture on the window as it stands: one textured quad with blending off, through the
-    /// plain shader (the default one's tint multiplies cost software GL about a third more a copy). A
-    /// framebuffer blit did the same but cost software GL about 3 MB more resident memory.
-    /// </summary>
-    public void Show()
-    {
-        var t = Texture.Texture;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(PlainShader.Get());
-        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib.EndShaderMode(); // draws the quad
-        Rlgl.EnableColorBlend();
-    }
-
-    public void Dispose() => ForgetPicture();
-
-    private void ForgetPicture()
-    {
-        if (Texture.Id == 0) return;
-        Rlgl.UnloadFramebuffer(Texture.Id);
-        Rlgl.UnloadTexture(Texture.Texture.Id);
-        Texture = default;
     }
 }

@@ -135,7 +135,11 @@ public class RendererTests
         var shown = new ShownFrame();
         var list = h.World.Service<DrawSystem>().List;
         var view = new ScreenRect(View.X, View.Y, View.Width, View.Height);
+        // The window is shown only what is copied to it from the back buffer the frames are drawn in.
+        var window = new PictureWindow(partial.Canvas!);
+        var frames = new WindowFrame(inRegions, shown, list, new SubBufferPresent(window));
         var counts = new Dictionary<FrameChange, int> { [FrameChange.None] = 0, [FrameChange.Regions] = 0, [FrameChange.Whole] = 0 };
+        var forgotten = 0;
         // Both draw on the same ticks, as the window does: what a text or sprite is drawn from depends
         // on the frames drawn since its size last changed. A whole frame paints every pixel anew, so
         // its picture is painted only on the frames compared.
@@ -143,19 +147,31 @@ public class RendererTests
         for (var i = 0; i < 60 * 25; i++)
         {
             h.Step();
+            var forget = i % 300 == 150; // a resize or a restore: the back buffer is made anew
+            if (forget) frames.Forget();
             var change = shown.Compare(list, view, inRegions);
             counts[change]++;
             if (change == FrameChange.None) continue;
-            if (change == FrameChange.Regions) inRegions.Draw(View, Window, shown.Regions, shown.Bounds);
-            else inRegions.Draw(View, Window);
+            window.Copies.Clear();
+            var renewed = window.Renewed;
+            change = frames.Draw(change, View, 540, 960);
+            frames.Present();
             // Regions and clips are cut by geometry: the view's scissor is the frame's only one (each change flushes).
             Assert.Equal(1, inRegions.ScissorChanges);
+            // Copied to the window: exactly what was drawn.
+            Assert.Equal(change == FrameChange.Whole ? [new PixelRect(0, 0, 540, 960)] : shown.Regions.ToList(), window.Copies);
+            if (forget)
+            {
+                Assert.Equal(FrameChange.Whole, change);
+                Assert.Equal(renewed + 1, window.Renewed);
+                forgotten++;
+            }
             shown.Remember(list, view);
             var compared = drawn++ % 3 == 0;
             whole.Canvas!.Off = !compared;
             atOnce.Draw(View, Window);
             if (!compared) continue;
-            var differs = partial.Canvas!.FirstDifference(whole.Canvas);
+            var differs = window.Shown.FirstDifference(whole.Canvas);
             if (differs is { } d)
             {
                 var under = new List<string>();
@@ -166,9 +182,50 @@ public class RendererTests
         }
         Assert.True(counts[FrameChange.Regions] > 100 && counts[FrameChange.Whole] > 10 && counts[FrameChange.None] > 10,
             $"frames: {string.Join(", ", counts)}");
+        Assert.True(forgotten >= 4, $"only {forgotten} frames drawn after the back buffer was made anew");
+        Assert.Equal(1 + forgotten, window.Renewed); // the first frame's, and one a loss, never more
         // The backdrop is opaque: both drew it with blending off (the backend checks each such quad is opaque).
         Assert.True(partial.Unblended > 0 && whole.Unblended > 0, $"unblended quads: {partial.Unblended}, {whole.Unblended}");
         foreach (var l in h.Lines.Where(l => l.Contains("drawing ")).Take(1)) Assert.Fail(l);
+    }
+
+    // Rows are counted from the top in the game and from the bottom by GL; the back buffer may still be
+    // the old size when the window has grown, until the window system's news of the resize arrives.
+    [Fact]
+    public void A_present_copies_the_rectangles_redrawn_and_nothing_past_the_back_buffer()
+    {
+        var window = new PictureWindow(new Picture(600, 1000)) { Buffer = (540, 960) };
+        var present = new SubBufferPresent(window);
+        Assert.False(present.Begin(540, 960)); // nothing kept yet
+        present.Present(FrameChange.Whole, []);
+        Assert.True(present.Begin(540, 960));
+        present.Present(FrameChange.Regions, [new PixelRect(10, 20, 30, 40), new PixelRect(0, 944, 16, 16)]);
+        present.Present(FrameChange.None, [new PixelRect(10, 20, 30, 40)]);
+        present.Refresh(); // shown again after being covered: the whole picture, nothing redrawn
+        Assert.Equal(
+        [
+            new PixelRect(0, 0, 540, 960),
+            new PixelRect(10, 20, 30, 40), new PixelRect(0, 944, 16, 16),
+            new PixelRect(0, 0, 540, 960),
+        ], window.Copies);
+        Assert.Equal(1, window.Renewed);
+
+        window.Copies.Clear();
+        Assert.False(present.Begin(600, 1000)); // grown: the buffer is made anew, here not yet at the new size
+        present.Present(FrameChange.Whole, []);
+        present.Present(FrameChange.Regions, [new PixelRect(500, 900, 100, 100)]);
+        // Drawn for 1000 rows, the region's rows lie 40 higher in a buffer of 960.
+        Assert.Equal([new PixelRect(0, 0, 540, 960), new PixelRect(500, 860, 40, 100)], window.Copies);
+
+        present.Forget(); // restored after a minimise
+        Assert.False(present.Begin(600, 1000));
+        Assert.Equal(3, window.Renewed);
+    }
+
+    [Fact]
+    public void Without_a_current_GLX_context_the_window_keeps_its_own_picture()
+    {
+        Assert.Null(GlxSubBuffer.Find()); // no window here: whatever of GL is installed, nothing is copied
     }
 
     // Pieces 50 px wide on a 5 x 9 grid over a backdrop, 100 pixels a unit; the listed pieces move a

@@ -74,6 +74,17 @@ internal sealed class Picture
         static float Side(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
     }
 
+    /// <summary>Takes the pixels of a rectangle from another picture of the same size.</summary>
+    public void CopyFrom(Picture other, PixelRect rect)
+    {
+        rect = rect.Intersect(new PixelRect(0, 0, Width, Height));
+        for (var y = rect.Y; y < rect.Bottom; y++)
+            other.pixels.AsSpan(y * Width + rect.X, rect.Width).CopyTo(pixels.AsSpan(y * Width + rect.X));
+    }
+
+    /// <summary>Pixels no drawing gives, as in a buffer just made.</summary>
+    public void Scramble() => Array.Fill(pixels, 0xDEADBEEFUL);
+
     /// <summary>The first pixel where the two differ, or null.</summary>
     public (int X, int Y)? FirstDifference(Picture other)
     {
