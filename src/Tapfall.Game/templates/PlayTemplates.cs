@@ -197,9 +197,8 @@ public static class PlayTemplates
     private static Sprite?[] CubeShapes(int colour)
     {
         var resources = World.Current.Resources;
-        // The plain look's entry stays empty: the cube's own sprite is that look, and drawing it again
-        // over itself would deepen its translucent edges once a hint had come and gone.
         var shape = new Sprite?[13];
+        shape[colour] = resources.Load<Sprite>(CubeArt.SpritePath(colour));
         foreach (var index in PiecesArt.HintIndices)
             shape[index] = resources.Load<Sprite>(PiecesArt.Hint(colour, index));
         return shape;

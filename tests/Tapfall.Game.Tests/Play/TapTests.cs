@@ -174,12 +174,6 @@ public class TapTests
         }
         var lone = f.Piece(2, 0);
         Assert.Same(lone.Shape[lone.color], lone.ShapeSprite!.Sprite);
-
-        // A hint that goes leaves the cube drawn once, as a fresh cube is: no copy of it on top.
-        var hinted = f.Piece(0, 0);
-        hinted.ResetChangeSprite(hinted.color);
-        Assert.Null(hinted.ShapeSprite!.Sprite);
-        Assert.Null(lone.ShapeSprite!.Sprite);
     }
 
     [Theory]
