@@ -184,16 +184,29 @@ public sealed partial class itemGrid
         if (piece.Renderer != null) piece.Renderer.SortingLayer = SortingLayers.UILayer;
         if (!withShape) return;
         if (piece.ShapeSprite != null) piece.ShapeSprite.SortingLayer = SortingLayers.UILayer;
-        if (piece.node?.waffle is { IsAlive: true } waffle) Lift(waffle.Object, true);
-        if (piece.node?.cage is { IsAlive: true } cage) Lift(cage.Object, true);
+        LiftCell(piece.node, up: true);
     }
 
-    private static void Lift(SceneObject obj, bool up)
+    // A lifted cell stands above the dimmer as it lies on the board: the waffle's plate just above the
+    // dimmer, under every lifted piece (a piece's order is 10 less its row, down to 1), the crust and
+    // the cage at their own orders over it. Going back, each takes its own layer and order again.
+    private static void LiftCell(Node? cell, bool up)
     {
-        obj.Layer = up ? RenderLayers.Lifted : RenderLayers.Default;
-        if (obj.GetComponent<SpriteRenderer>() is not { } r) return;
-        r.SortingLayer = up ? SortingLayers.UILayer : SortingLayers.Item;
-        if (up) r.SortingOrder = 10;
+        if (cell?.waffle is { IsAlive: true } waffle)
+        {
+            Lift(waffle.GetComponent<SpriteRenderer>(), PlayTemplates.WafflePlate, PlayScene.DiffuseLayerOrder + 1, up);
+            Lift(waffle.Crust, PlayTemplates.WaffleCrust, PlayTemplates.WaffleCrust.Order, up);
+        }
+        if (cell?.cage is { IsAlive: true } cage)
+            Lift(cage.GetComponent<SpriteRenderer>(), PlayTemplates.CagePlace, PlayTemplates.CagePlace.Order, up);
+    }
+
+    private static void Lift(SpriteRenderer? r, (string Layer, int Order) board, int liftedOrder, bool up)
+    {
+        if (r == null) return;
+        r.Object.Layer = up ? RenderLayers.Lifted : RenderLayers.Default;
+        r.SortingLayer = up ? SortingLayers.UILayer : board.Layer;
+        r.SortingOrder = up ? liftedOrder : board.Order;
     }
 
     /// <summary>Puts the lifted pieces (but special pieces), waffles and cages back on the board's layers; the list stays.</summary>
@@ -205,8 +218,7 @@ public sealed partial class itemGrid
             piece.Object.Layer = RenderLayers.Default;
             if (piece.Renderer != null) piece.Renderer.SortingLayer = SortingLayers.Item;
             if (piece.ShapeSprite != null) piece.ShapeSprite.SortingLayer = SortingLayers.Item;
-            if (piece.node?.waffle is { IsAlive: true } waffle) Lift(waffle.Object, false);
-            if (piece.node?.cage is { IsAlive: true } cage) Lift(cage.Object, false);
+            LiftCell(piece.node, up: false);
         }
     }
 

@@ -136,6 +136,8 @@ public sealed partial class Item : Component
         if (itemColor is < 1 or > 6) return;
         type = ItemKinds.Cube(itemColor);
         Look(PiecePaths.Cube(itemColor));
+        // The hint looks wear the cube's colour: a recoloured cube takes its new colour's.
+        if (Resources.LoadTemplate(PiecePaths.Cube(itemColor))?.GetComponent<Item>() is { } cube) Shape = cube.Shape;
     }
 
     public void ChangeToRainbow() => RunRoutine(ChangingToRainbow());

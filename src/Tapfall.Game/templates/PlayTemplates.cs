@@ -23,6 +23,10 @@ public static class PlayTemplates
         RegisterPieces(resources);
     }
 
+    /// <summary>Where a waffle's plate (under the piece), its crust and a cage (over it) are drawn on the board.</summary>
+    public static readonly (string Layer, int Order) WafflePlate = (SortingLayers.Default, 1),
+        WaffleCrust = (SortingLayers.Item, 45), CagePlace = (SortingLayers.Item, 60);
+
     private static SpriteRenderer Renderer(SceneObject obj, string sprite, string layer, int order)
     {
         var r = obj.AddComponent<SpriteRenderer>();
@@ -69,11 +73,11 @@ public static class PlayTemplates
                 resources.RegisterTemplate(PiecePaths.Waffle(l, k), () =>
                 {
                     var obj = new SceneObject("Waffle");
-                    Renderer(obj, BoardCellArt.Waffle(l, k), SortingLayers.Default, 1);
+                    Renderer(obj, BoardCellArt.Waffle(l, k), WafflePlate.Layer, WafflePlate.Order);
                     var waffle = obj.AddComponent<Waffle>();
                     waffle.type = (WAFFLE_TYPE)l;
                     // The plate lies under the piece; its crust frames the piece from above.
-                    waffle.Crust = Renderer(new SceneObject(Waffle.CrustName, obj), BoardCellArt.WaffleCrust(l, k), SortingLayers.Item, 45);
+                    waffle.Crust = Renderer(new SceneObject(Waffle.CrustName, obj), BoardCellArt.WaffleCrust(l, k), WaffleCrust.Layer, WaffleCrust.Order);
                     return obj;
                 });
             }
@@ -81,7 +85,7 @@ public static class PlayTemplates
         resources.RegisterTemplate(Configuration.Lock1(), () =>
         {
             var obj = new SceneObject("Locked");
-            Renderer(obj, BoardCellArt.Cage, SortingLayers.Item, 60);
+            Renderer(obj, BoardCellArt.Cage, CagePlace.Layer, CagePlace.Order);
             obj.AddComponent<Cage>().type = LOCK_TYPE.LOCK_1;
             return obj;
         });
@@ -197,8 +201,9 @@ public static class PlayTemplates
     private static Sprite?[] CubeShapes(int colour)
     {
         var resources = World.Current.Resources;
+        // The plain look's entry stays empty: the cube's own sprite is that look, and a copy of it in
+        // the overlay would draw the cube twice (its translucent edges deeper than a fresh cube's).
         var shape = new Sprite?[13];
-        shape[colour] = resources.Load<Sprite>(CubeArt.SpritePath(colour));
         foreach (var index in PiecesArt.HintIndices)
             shape[index] = resources.Load<Sprite>(PiecesArt.Hint(colour, index));
         return shape;

@@ -173,7 +173,45 @@ public class TapTests
             Assert.Same(piece.Shape[12], piece.ShapeSprite!.Sprite);
         }
         var lone = f.Piece(2, 0);
-        Assert.Same(lone.Shape[lone.color], lone.ShapeSprite!.Sprite);
+        Assert.Null(lone.ShapeSprite!.Sprite);
+    }
+
+    [Fact]
+    public void A_cube_is_drawn_once_after_its_hint_goes_and_a_recoloured_cube_hints_in_its_new_colour()
+    {
+        using var f = PlayBoards.Build("""
+            1 1 1 1 1 2
+            3 4 3 4 3 2
+            """);
+        f.Ready();
+        var bomb = f.Piece(0, 0).ShapeSprite!.Sprite;
+        Assert.NotNull(bomb);
+
+        // Joined to the group, the recoloured cube wears the bomb hint of colour 1, not of its old colour.
+        var joined = f.Piece(0, 5);
+        joined.color = 1;
+        joined.ChangeSpriteAndType(1);
+        f.Harness.Step();
+        Assert.Same(bomb, joined.ShapeSprite!.Sprite);
+
+        // Split in two, the group's hints go: every cube is its own sprite, drawn once.
+        var splitter = f.Piece(0, 2);
+        splitter.color = 5;
+        splitter.ChangeSpriteAndType(5);
+        f.Harness.Step();
+        var draws = f.World.Service<DrawSystem>();
+        draws.Build();
+        var commands = draws.List.Commands;
+        for (var i = 0; i < 2; i++)
+            for (var j = 0; j < 6; j++)
+            {
+                var cube = f.Piece(i, j);
+                var drawn = 0;
+                for (var k = 0; k < commands.Count; k++)
+                    if (commands[k].Source is Component c && (c.Object == cube.Object || c.Object.Parent == cube.Object)) drawn++;
+                Assert.True(drawn == 1, $"the cube at ({i}, {j}) drawn {drawn} times");
+                Assert.Null(cube.ShapeSprite!.Sprite);
+            }
     }
 
     [Theory]
@@ -194,7 +232,7 @@ public class TapTests
         using var f = PlayBoards.Build(string.Join("\n", rows));
         f.Ready();
         var cube = f.Piece(0, 0);
-        Assert.Same(cube.Shape[look == 0 ? cube.color : look], cube.ShapeSprite!.Sprite);
+        Assert.Same(look == 0 ? null : cube.Shape[look], cube.ShapeSprite!.Sprite);
 
         var tap = size > 6 ? (1, 0) : (0, 0);   // a cell with nothing of the group under it
         f.TapCell(tap.Item1, tap.Item2);

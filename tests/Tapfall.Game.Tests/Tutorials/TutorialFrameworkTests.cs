@@ -107,8 +107,9 @@ public class TutorialFrameworkTests
     }
 
     [Fact]
-    public void Closing_keeps_specials_lifted_keeps_cage_and_waffle_order_and_empties_the_list_after_a_fifth_of_a_second()
+    public void A_lifted_cell_stands_above_the_dimmer_as_on_the_board_and_goes_back_to_its_own_place()
     {
+        // Row 1 and 2: pieces at orders 9 and 8, under a waffle or cage that would take one order for all.
         using var f = Board(10, drawing: """
             1 2 3
             4w1 c 5
@@ -116,13 +117,20 @@ public class TutorialFrameworkTests
             """);
         f.Ready();
         var (cube, breaker, caged) = (f.Piece(1, 0), f.Piece(1, 1), f.Piece(2, 0));
+        var waffle = f.Node(1, 0).waffle!;
+        var (plate, crust) = (waffle.GetComponent<SpriteRenderer>()!, waffle.Crust!);
+        var cage = f.Node(2, 0).cage!.GetComponent<SpriteRenderer>()!;
+        var board = new[] { plate, crust, cage }.Select(r => (r.SortingLayer, r.SortingOrder)).ToArray();
         f.Grid.TutorialCubesList.AddRange([cube, breaker, caged, cube]);
         f.Grid.FocusObject();
-        var waffle = f.Node(1, 0).waffle!.GetComponent<SpriteRenderer>()!;
-        var cage = f.Node(2, 0).cage!.GetComponent<SpriteRenderer>()!;
+        f.Grid.FocusObject();   // a refused release lifts again
+        var dimmer = f.Grid.DiffusePrefab(SceneObject.Find(PlayScene.DiffuseLayerName))!;
         Assert.All(new[] { cube, breaker, caged }, p => Assert.True(TutorialWorld.Lifted(p)));
-        Assert.Equal((SortingLayers.UILayer, 10), (waffle.SortingLayer, waffle.SortingOrder));
-        Assert.Equal((SortingLayers.UILayer, 10), (cage.SortingLayer, cage.SortingOrder));
+        Assert.All(new[] { plate, crust, cage }, r => Assert.Equal(RenderLayers.Lifted, r.Object.Layer));
+
+        var order = DrawOrder(f, dimmer, plate.Object, cube.Object, crust.Object, caged.Object, cage.Object);
+        Assert.True(order[0] < order[1] && order[1] < order[2] && order[2] < order[3], $"dimmer, plate, cube, crust drawn at {string.Join(", ", order)}");
+        Assert.True(order[0] < order[4] && order[4] < order[5], $"dimmer, caged cube, cage drawn at {string.Join(", ", order)}");
 
         // Two dimmers: the close removes the first only.
         f.Grid.DiffusePrefab(null);
@@ -133,11 +141,31 @@ public class TutorialFrameworkTests
         Assert.False(TutorialWorld.Lifted(cube));
         Assert.Equal(SortingLayers.Item, caged.Renderer!.SortingLayer);
         Assert.True(TutorialWorld.Lifted(breaker), "a special stays lifted");
-        Assert.Equal((SortingLayers.Item, 10), (waffle.SortingLayer, waffle.SortingOrder));
-        Assert.Equal((SortingLayers.Item, 10), (cage.SortingLayer, cage.SortingOrder));
+        Assert.Equal(board, new[] { plate, crust, cage }.Select(r => (r.SortingLayer, r.SortingOrder)).ToArray());
+        Assert.All(new[] { plate, crust, cage }, r => Assert.Equal(RenderLayers.Default, r.Object.Layer));
+        order = DrawOrder(f, plate.Object, cube.Object, crust.Object);
+        Assert.True(order[0] < order[1] && order[1] < order[2], $"plate, cube, crust drawn at {string.Join(", ", order)}");
         Assert.Equal(4, f.Grid.TutorialCubesList.Count);
         f.Harness.RunSeconds(0.25f);
         Assert.Empty(f.Grid.TutorialCubesList);
+    }
+
+    // Where in this frame's draw list each object (or a child of it) is first drawn.
+    private static int[] DrawOrder(BoardFixture f, params SceneObject[] objects)
+    {
+        var draws = f.World.Service<DrawSystem>();
+        draws.Build();
+        var commands = draws.List.Commands;
+        var at = new int[objects.Length];
+        for (var n = 0; n < objects.Length; n++)
+        {
+            at[n] = -1;
+            for (var k = 0; k < commands.Count && at[n] < 0; k++)
+                for (var o = (commands[k].Source as Component)?.Object; o != null; o = o.Parent)
+                    if (o == objects[n]) { at[n] = k; break; }
+            Assert.True(at[n] >= 0, $"{objects[n].Name} is not drawn");
+        }
+        return at;
     }
 
     [Fact]
