@@ -70,7 +70,7 @@ internal interface IDrawBackend
     void EndTriangles();
 
     /// <summary>Rasterizes the code points of a font file at a pixel size into the sink, in their order; false when the file cannot be read.</summary>
-    bool LoadGlyphs(byte[] font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink);
+    bool LoadGlyphs(ReadOnlySpan<byte> font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink);
 }
 
 /// <summary>
@@ -374,7 +374,7 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
         Rlgl.SetTexture(0);
     }
 
-    public bool LoadGlyphs(byte[] font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink)
+    public bool LoadGlyphs(ReadOnlySpan<byte> font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink)
     {
         GlyphInfo* infos;
         fixed (byte* data = font)

@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -254,27 +255,31 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
     }
 }
 
-/// <summary>A font file's bytes and character map.</summary>
 /// <summary>
-/// A file of a font stack, read the first time a glyph is looked for in it. Every stack lists every
+/// A file of a font stack, opened the first time a glyph is looked for in it. Every stack lists every
 /// face, the CJK ones too, and a text finds its glyphs in the first files: the others stay unread
-/// (an English screen opened about 3.5 MB of font files, twice each, for one face's glyphs).
+/// (an English screen opened about 3.5 MB of font files, twice each, for one face's glyphs). The file
+/// is mapped, not read: a screen's glyphs touch only the pages of the file that hold them (a face
+/// read whole kept half a megabyte on the managed heap for a title and a few buttons).
 /// </summary>
-internal sealed class FontSource(string path, HashSet<string> reported)
+internal sealed unsafe class FontSource(string path, HashSet<string> reported) : IDisposable
 {
     private FontFile? map;
-    private byte[] data = [];
+    private MemoryMappedFile? file;
+    private MemoryMappedViewAccessor? view;
+    private byte* data;
+    private int length;
     private bool opened;
 
     public string Path => path;
 
-    /// <summary>The file's bytes; none when it cannot be read.</summary>
-    public byte[] Data
+    /// <summary>The file's bytes; none when it cannot be read. Valid until the source is disposed.</summary>
+    public ReadOnlySpan<byte> Data
     {
         get
         {
             Open();
-            return data;
+            return new ReadOnlySpan<byte>(data, length);
         }
     }
 
@@ -290,14 +295,33 @@ internal sealed class FontSource(string path, HashSet<string> reported)
         opened = true;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            map = FontFile.Read(path, bytes);
-            data = bytes;
+            var size = new FileInfo(path).Length;
+            if (size == 0 || size > int.MaxValue) throw new InvalidDataException(size == 0 ? "the file is empty" : "the file is too large");
+            file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            view = file.CreateViewAccessor(0, size, MemoryMappedFileAccess.Read);
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            data = start + view.PointerOffset;
+            length = (int)size;
+            map = FontFile.Read(path, new ReadOnlySpan<byte>(data, length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
+            Dispose();
             if (reported.Add(path)) Log.Warn($"font {path} cannot be used: {e.Message}");
         }
+    }
+
+    public void Dispose()
+    {
+        map = null;
+        if (data != null) view!.SafeMemoryMappedViewHandle.ReleasePointer();
+        data = null;
+        length = 0;
+        view?.Dispose();
+        file?.Dispose();
+        view = null;
+        file = null;
     }
 }
 
@@ -422,6 +446,8 @@ internal sealed class FontAtlases : IDisposable
     {
         foreach (var a in atlases.Values) a.Dispose();
         atlases.Clear();
+        foreach (var source in files.Values) source?.Dispose();
+        files.Clear();
     }
 }
 

@@ -37,10 +37,18 @@ internal sealed class TextureCache
     /// </summary>
     public const int DefaultPageSize = 512;
 
+    /// <summary>
+    /// The height of a page made while no other is held: the first screen's sprites (the start
+    /// screen's backdrop, cubes and button) fill under a third of a whole page, and the driver holds
+    /// every byte of a texture from the moment it is made. Later pages are whole.
+    /// </summary>
+    public const int DefaultFirstPageHeight = DefaultPageSize / 2;
+
     private readonly Dictionary<Key, Entry> entries = new(256);
     private readonly List<TexturePage> pages = new(32);
     private readonly IDrawBackend backend;
     private readonly int pageSize;
+    private readonly int firstPageHeight;
     private readonly Painter paint;
     private readonly long budget;
     private readonly TimeSpan paintBudget;
@@ -56,9 +64,10 @@ internal sealed class TextureCache
     /// here that depends on the clock, so tests that must draw the same frames on any machine set
     /// <see cref="TimeSpan.MaxValue"/> (paint all at once) or <see cref="TimeSpan.Zero"/> (one a frame).</param>
     public TextureCache(IDrawBackend backend, Painter paint, long budget = DefaultBudget, TimeSpan? paintBudget = null,
-        int pageSize = DefaultPageSize)
+        int pageSize = DefaultPageSize, int firstPageHeight = DefaultFirstPageHeight)
     {
         this.pageSize = pageSize;
+        this.firstPageHeight = Math.Min(firstPageHeight, pageSize);
         this.backend = backend;
         this.paint = paint;
         this.budget = budget;
@@ -171,7 +180,8 @@ internal sealed class TextureCache
         }
         if (page == null)
         {
-            page = new TexturePage(backend.CreateTexture(pageSize, pageSize));
+            var tall = pages.Count == 0 && height + border <= firstPageHeight ? firstPageHeight : pageSize;
+            page = new TexturePage(backend.CreateTexture(pageSize, tall));
             pages.Add(page);
             Gained(page.Bytes);
             page.TryPlace(width, height, out x, out y);

@@ -25,7 +25,7 @@ public sealed class FontFile
     public static FontFile Read(string path) => Read(path, File.ReadAllBytes(path));
 
     /// <summary>The character map of a font file already read (<paramref name="data"/>, its bytes).</summary>
-    public static FontFile Read(string path, byte[] data)
+    public static FontFile Read(string path, ReadOnlySpan<byte> data)
     {
         try
         {

@@ -42,8 +42,9 @@ public sealed class FontAtlasTests
         {
             File.Copy(Path.Combine(Assets.Folder("fonts"), "NotoSans-Regular.ttf"), Path.Combine(folder, "Latin.ttf"));
             File.WriteAllBytes(Path.Combine(folder, "Broken.otf"), new byte[64]);
+            File.WriteAllBytes(Path.Combine(folder, "Empty.otf"), []);
             const string stack = "Probe for reading late";
-            FontStacks.Define(stack, "Latin.ttf", "Broken.otf", "Gone.otf");
+            FontStacks.Define(stack, "Latin.ttf", "Broken.otf", "Empty.otf", "Gone.otf");
             using var log = new LogLines();
             using var atlases = new FontAtlases(folder, new RecordingDrawBackend());
 
@@ -57,6 +58,7 @@ public sealed class FontAtlasTests
             Assert.False(atlas.TryGet('한', out _));
             var broken = Assert.Single(log.StartingWith("font "), l => l.Contains("Broken.otf"));
             Assert.Contains("not a readable TrueType/OpenType font", broken);
+            Assert.Equal($"font {Path.Combine(folder, "Empty.otf")} cannot be used: the file is empty", Assert.Single(log.StartingWith("font "), l => l.Contains("Empty.otf")));
         }
         finally { Directory.Delete(folder, true); }
     }

@@ -375,6 +375,29 @@ public class RendererTests
         Assert.Equal(0, cache.Bytes);
     }
 
+    // The driver holds every byte of a texture: the first page, all the start screen fills, is half a page.
+    [Fact]
+    public void The_first_page_made_is_half_as_tall_and_the_pages_after_it_whole()
+    {
+        var backend = new RecordingDrawBackend();
+        var cache = new TextureCache(backend, (s, w, into) => { }, paintBudget: AllAtOnce, pageSize: 132, firstPageHeight: 66);
+        Sprite S(string name, int width = 30, int height = 30) => new(name, new SpriteRecipe(width, height));
+        (int, int) SizeOf(Sprite s, long frame) => cache.TryGet(s, s.PixelWidth, frame, out var r) ? (r.Texture.Width, r.Texture.Height) : default;
+
+        // Eight 30 x 30 sprites with their borders fill two rows of the short page; the ninth needs a whole one.
+        var small = Enumerable.Range(0, 9).Select(i => S("s" + i)).ToArray();
+        Assert.All(small.Take(8), s => Assert.Equal((132, 66), SizeOf(s, 1)));
+        Assert.Equal((132, 132), SizeOf(small[8], 1));
+        Assert.Equal(2, backend.Alive.Count);
+
+        // Once no page is held, the next page made is short again, unless its first sprite is taller than that.
+        cache.Clear();
+        Assert.Equal((132, 66), SizeOf(small[0], 2));
+        cache.Clear();
+        Assert.Equal((132, 132), SizeOf(S("tall", 30, 70), 3));
+        Assert.Equal(4L * 132 * 132, cache.Bytes);
+    }
+
     [Fact]
     public void Sprites_drawn_together_share_a_page()
     {

@@ -203,7 +203,7 @@ internal sealed class RecordingDrawBackend : IDrawBackend
     // Every glyph a box of even ink, half as wide as tall; kept, so loading glyphs allocates nothing here either.
     private static readonly byte[] ink = Enumerable.Repeat((byte)200, 400 * 200).ToArray(); // the largest atlas size
 
-    public bool LoadGlyphs(byte[] font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink)
+    public bool LoadGlyphs(ReadOnlySpan<byte> font, int pixelSize, ReadOnlySpan<int> codePoints, IGlyphSink sink)
     {
         Fills++;
         var w = Math.Max(1, pixelSize / 2);
