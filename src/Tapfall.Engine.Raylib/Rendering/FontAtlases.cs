@@ -52,9 +52,11 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
         this.backend = backend;
         perSource = new List<int>[sources.Count];
         for (var s = 0; s < perSource.Length; s++) perSource[s] = new List<int>(128);
-        // A label's few glyphs: one or two rows of them, grown when a text needs more.
+        // A label's few glyphs: one row of them (a glyph is seldom taller than the pixel size), grown when a
+        // text needs more. The driver holds every byte of the texture: the start screen's title atlas
+        // began four times as tall as its one row.
         width = pixelSize > 48 ? 256 : pixelSize > 24 ? 128 : 64;
-        height = Math.Min(width, (int)BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 3 / 2 + 2 * Pad)));
+        height = Math.Min(width, (pixelSize + 2 * Pad + 3) / 4 * 4);
         coverage = new byte[width * height];
         dirtyTo = height;
     }

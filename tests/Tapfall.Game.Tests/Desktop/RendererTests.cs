@@ -108,7 +108,7 @@ public class RendererTests
         var recipe = new SpriteRecipe(120, 120).Soft(Shape.Circle(60, 60, 50), 8, Color.Black).Fill(Shape.Circle(60, 60, 44), Color.White);
         var sprites = Enumerable.Range(0, 6).Select(i => new Sprite("test/first " + i, recipe)).ToArray();
         var atlas = renderer.Fonts.Get(FontStacks.Bold, 30)!;
-        atlas.Require("Warm up, then"); // two rows: the atlas has grown to hold the next text too
+        atlas.Require("Warm up, then quickly"); // three rows: the atlas has grown to hold the next text too
         _ = atlas.Texture;
         Assert.True(renderer.Textures.TryGet(sprites[0], 120, 1, out _)); // the largest first: the buffers grow to it
 
