@@ -31,6 +31,12 @@ internal interface IDrawBackend
     void UpdateTexture(Texture2D texture, int x, int y, int width, int height, byte[] rgba);
 
     /// <summary>
+    /// A texture made by <see cref="CreateTexture"/> made taller: a new one of <paramref name="height"/>
+    /// rows whose top rows hold the old one's pixels; the old one is freed (what was batched from it drawn first).
+    /// </summary>
+    Texture2D Taller(Texture2D texture, int height);
+
+    /// <summary>
     /// Frees a texture. Never while quads batched this frame use it (<see cref="Flush"/> first): the
     /// batch would draw them with whatever texture takes its id next.
     /// </summary>
@@ -231,6 +237,20 @@ internal sealed unsafe class RaylibDrawBackend : IDrawBackend
     public void UpdateTexture(Texture2D texture, int x, int y, int width, int height, byte[] rgba)
     {
         fixed (byte* p = rgba) Rlgl.UpdateTexture(texture.Id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
+    public Texture2D Taller(Texture2D texture, int height)
+    {
+        Flush();
+        var taller = CreateTexture(texture.Width, height);
+        var pixels = Rlgl.ReadTexturePixels(texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels != null)
+        {
+            Rlgl.UpdateTexture(taller.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
+            Raylib.MemFree(pixels);
+        }
+        Raylib.UnloadTexture(texture);
+        return taller;
     }
     public void UnloadTexture(Texture2D texture) => Raylib.UnloadTexture(texture);
     public void Flush() => Rlgl.DrawRenderBatchActive();

@@ -40,7 +40,8 @@ internal sealed class TextureCache
     /// <summary>
     /// The height of a page made while no other is held: the first screen's sprites (the start
     /// screen's backdrop, cubes and button) fill under a third of a whole page, and the driver holds
-    /// every byte of a texture from the moment it is made. Later pages are whole.
+    /// every byte of a texture from the moment it is made. Once full it grows to a whole page (a
+    /// level's first frame fills it), so what plays holds the same pages as with whole pages only.
     /// </summary>
     public const int DefaultFirstPageHeight = DefaultPageSize / 2;
 
@@ -170,6 +171,13 @@ internal sealed class TextureCache
             else if (lastPage != null && lastPage.TryPlace(width, height, out x, out y)) page = lastPage;
             for (var i = 0; i < pages.Count && page == null; i++)
                 if (pages[i].TryPlace(width, height, out x, out y)) page = pages[i];
+            // The short first page, full, grows to a whole page rather than have one made beside it.
+            for (var i = 0; i < pages.Count && page == null; i++)
+                if (pages[i].Texture.Height < pageSize && height + border <= pageSize)
+                {
+                    Heighten(pages[i]);
+                    if (pages[i].TryPlace(width, height, out x, out y)) page = pages[i];
+                }
         }
         // A large sprite goes on a page only where one has room: a page made for it would be mostly its own.
         if (page == null && (width + border > pageSize || height + border > pageSize || (width + border) * (long)(height + border) > (long)pageSize * pageSize / 4))
@@ -203,6 +211,19 @@ internal sealed class TextureCache
         foreach (var w in words)
             if ((w & alpha) != alpha) return false;
         return true;
+    }
+
+    // A short page given a whole page's height, its sprites where they were.
+    private void Heighten(TexturePage page)
+    {
+        var before = page.Bytes;
+        page.Texture = backend.Taller(page.Texture, pageSize);
+        Bytes += page.Bytes - before;
+        foreach (var key in entries.Keys)
+        {
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+            if (e.Page == page) e.Region = e.Region with { Texture = page.Texture };
+        }
     }
 
     // Into the kept buffer, grown to hold it and no more.
@@ -330,7 +351,7 @@ internal sealed class TextureCache
     // shared page the sprite lies in, null for a texture of its own.
     private struct Entry(TextureRegion region, TexturePage? page, long lastUsed)
     {
-        public readonly TextureRegion Region = region;
+        public TextureRegion Region = region; // its texture changes when a short page grows
         public readonly TexturePage? Page = page;
         public long LastUsed = lastUsed;
         public long CountedIn; // the frame Switches counts in

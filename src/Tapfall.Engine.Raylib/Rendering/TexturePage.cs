@@ -27,7 +27,8 @@ internal sealed class TexturePage
         skyline.Add(new Run(0, 0, texture.Width));
     }
 
-    public Texture2D Texture { get; }
+    /// <summary>The page's texture; a page made short is given a taller one (its sprites where they were) once full.</summary>
+    public Texture2D Texture { get; set; }
     public long Bytes => 4L * Texture.Width * Texture.Height;
 
     /// <summary>Sprites placed here and not released yet.</summary>

@@ -375,27 +375,48 @@ public class RendererTests
         Assert.Equal(0, cache.Bytes);
     }
 
-    // The driver holds every byte of a texture: the first page, all the start screen fills, is half a page.
+    // The driver holds every byte of a texture: the first page, all the start screen fills, is half a
+    // page, and grows whole when full (a level's first frame), its sprites where they were.
     [Fact]
-    public void The_first_page_made_is_half_as_tall_and_the_pages_after_it_whole()
+    public void The_first_page_is_half_as_tall_until_full_then_grows_whole_keeping_its_sprites()
     {
-        var backend = new RecordingDrawBackend();
-        var cache = new TextureCache(backend, (s, w, into) => { }, paintBudget: AllAtOnce, pageSize: 132, firstPageHeight: 66);
-        Sprite S(string name, int width = 30, int height = 30) => new(name, new SpriteRecipe(width, height));
-        (int, int) SizeOf(Sprite s, long frame) => cache.TryGet(s, s.PixelWidth, frame, out var r) ? (r.Texture.Width, r.Texture.Height) : default;
+        var backend = new RecordingDrawBackend { Canvas = new Picture(8, 8) };
+        // Each sprite is painted in a grey of its own: its number.
+        var cache = new TextureCache(backend, (s, w, into) => Array.Fill(into, byte.Parse(s.Path[1..])), paintBudget: AllAtOnce,
+            pageSize: 132, firstPageHeight: 66);
+        Sprite S(int n, int width = 30, int height = 30) => new("s" + n, new SpriteRecipe(width, height));
+        TextureRegion At(Sprite s, long frame)
+        {
+            Assert.True(cache.TryGet(s, s.PixelWidth, frame, out var r));
+            return r;
+        }
 
-        // Eight 30 x 30 sprites with their borders fill two rows of the short page; the ninth needs a whole one.
-        var small = Enumerable.Range(0, 9).Select(i => S("s" + i)).ToArray();
-        Assert.All(small.Take(8), s => Assert.Equal((132, 66), SizeOf(s, 1)));
-        Assert.Equal((132, 132), SizeOf(small[8], 1));
-        Assert.Equal(2, backend.Alive.Count);
-
-        // Once no page is held, the next page made is short again, unless its first sprite is taller than that.
-        cache.Clear();
-        Assert.Equal((132, 66), SizeOf(small[0], 2));
-        cache.Clear();
-        Assert.Equal((132, 132), SizeOf(S("tall", 30, 70), 3));
+        // Eight 30 x 30 sprites with their borders fill two rows of the short page; the ninth grows it.
+        var sprites = Enumerable.Range(1, 17).Select(n => S(n)).ToArray();
+        Assert.All(sprites.Take(8), s => Assert.Equal((132, 66), (At(s, 1).Texture.Width, At(s, 1).Texture.Height)));
+        var grown = At(sprites[8], 2);
+        Assert.Equal((132, 132, 1), (grown.Texture.Width, grown.Texture.Height, cache.TextureCount));
         Assert.Equal(4L * 132 * 132, cache.Bytes);
+        Assert.Single(backend.Alive);
+        foreach (var s in sprites.Take(9))
+        {
+            var r = At(s, 3);
+            Assert.Equal(grown.Texture.Id, r.Texture.Id);
+            var grey = byte.Parse(s.Path[1..]);
+            Assert.Equal(grey * 0x01010101u, backend.TexelAt(r.Texture, r.X, r.Y));
+            Assert.Equal(grey * 0x01010101u, backend.TexelAt(r.Texture, r.X + r.Width - 1, r.Y + r.Height - 1));
+        }
+
+        // A whole page full makes a second one beside it, whole.
+        var next = sprites.Skip(9).Select(s => At(s, 4)).ToArray();
+        Assert.Equal(2, cache.TextureCount);
+        Assert.All(next, r => Assert.Equal(132, r.Texture.Height));
+
+        // Once no page is held the next page is short again, unless its first sprite is taller than that.
+        cache.Clear();
+        Assert.Equal(66, At(sprites[0], 5).Texture.Height);
+        cache.Clear();
+        Assert.Equal(132, At(S(18, 30, 70), 6).Texture.Height);
     }
 
     [Fact]

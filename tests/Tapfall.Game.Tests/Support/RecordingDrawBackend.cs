@@ -59,6 +59,15 @@ internal sealed class RecordingDrawBackend : IDrawBackend
         }
     }
 
+    public Texture2D Taller(Texture2D texture, int height)
+    {
+        Flush();
+        var taller = CreateTexture(texture.Width, height);
+        if (Canvas != null) texels[texture.Id].Data.CopyTo(texels[taller.Id].Data, 0);
+        UnloadTexture(texture);
+        return taller;
+    }
+
     public void UnloadTexture(Texture2D texture)
     {
         Assert.False(batched.Contains(texture.Id), "a texture unloaded under quads still batched");
@@ -106,6 +115,9 @@ internal sealed class RecordingDrawBackend : IDrawBackend
 
     /// <summary>When set, what is drawn is painted into it (and the textures' pixels kept to tell what each quad samples).</summary>
     public Picture? Canvas { get; init; }
+
+    /// <summary>The RGBA pixel at (x, y) of a texture, as uploaded (only with a <see cref="Canvas"/>).</summary>
+    public uint TexelAt(Texture2D texture, int x, int y) => BitConverter.ToUInt32(texels[texture.Id].Data, (y * texture.Width + x) * 4);
 
     private sealed class Texels(byte[] data, int width, int bytes)
     {
