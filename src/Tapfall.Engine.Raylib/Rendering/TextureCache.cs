@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -54,7 +55,7 @@ internal sealed class TextureCache
     private readonly long budget;
     private readonly TimeSpan paintBudget;
     private byte[] pixels = [];
-    private byte[] bordered = [];
+    private byte[] edge = []; // a border strip on its way to a page
     private TexturePage? lastPage; // the page of the sprite asked for last, drawn just before the next (none for a texture of its own)
     private long movesIn = -1; // the frame `moves` counts in
     private int moves;
@@ -233,12 +234,36 @@ internal sealed class TextureCache
         paint(sprite, width, pixels);
     }
 
-    // The painted pixels, with their border, into a page at a place it gave.
+    // The painted pixels into a page at a place it gave, straight from the painting buffer, then their
+    // one-pixel border (each edge row and column repeated outward, corners too) as four thin strips:
+    // no second, bordered copy of the sprite is kept (it grew to a power of two past the largest one).
     private void Put(TexturePage page, int x, int y, int width, int height)
     {
-        backend.UpdateTexture(page.Texture, x - TexturePage.Border, y - TexturePage.Border, width + 2 * TexturePage.Border,
-            height + 2 * TexturePage.Border, TexturePage.Bordered(pixels, width, height, ref bordered));
+        var t = page.Texture;
+        backend.UpdateTexture(t, x, y, width, height, pixels);
+        var need = 4 * Math.Max(width + 2, height);
+        if (edge.Length < need) edge = new byte[BitOperations.RoundUpToPowerOf2((uint)need)];
+        EdgeRow(t, x - 1, y - 1, 0, width);
+        EdgeRow(t, x - 1, y + height, height - 1, width);
+        EdgeColumn(t, x - 1, y, 0, width, height);
+        EdgeColumn(t, x + width, y, width - 1, width, height);
         page.Held++;
+    }
+
+    // A painted row with its end pixels repeated, width + 2 pixels at (x, y).
+    private void EdgeRow(Texture2D t, int x, int y, int row, int width)
+    {
+        Buffer.BlockCopy(pixels, row * width * 4, edge, 4, width * 4);
+        Buffer.BlockCopy(pixels, row * width * 4, edge, 0, 4);
+        Buffer.BlockCopy(pixels, (row * width + width - 1) * 4, edge, (width + 1) * 4, 4);
+        backend.UpdateTexture(t, x, y, width + 2, 1, edge);
+    }
+
+    // A painted column, height pixels at (x, y).
+    private void EdgeColumn(Texture2D t, int x, int y, int column, int width, int height)
+    {
+        for (var r = 0; r < height; r++) Buffer.BlockCopy(pixels, (r * width + column) * 4, edge, r * 4, 4);
+        backend.UpdateTexture(t, x, y, 1, height, edge);
     }
 
     // The page holding another width of the sprite, if any.

@@ -88,25 +88,5 @@ internal sealed class TexturePage
         }
     }
 
-    /// <summary>
-    /// The pixels with their border: <paramref name="into"/> (grown when short) holds (width + 2) x
-    /// (height + 2) RGBA pixels, each edge row and column copied once outward. The buffer grows by
-    /// powers of two, so sprites met later leave no garbage.
-    /// </summary>
-    public static byte[] Bordered(byte[] rgba, int width, int height, ref byte[] into)
-    {
-        int w = width + 2 * Border, h = height + 2 * Border;
-        if (into.Length < w * h * 4) into = new byte[BitOperations.RoundUpToPowerOf2((uint)(w * h * 4))];
-        for (var row = 0; row < h; row++)
-        {
-            var from = Math.Clamp(row - Border, 0, height - 1) * width * 4;
-            var to = row * w * 4;
-            Buffer.BlockCopy(rgba, from, into, to + Border * 4, width * 4);
-            Buffer.BlockCopy(rgba, from, into, to, 4);
-            Buffer.BlockCopy(rgba, from + (width - 1) * 4, into, to + (w - 1) * 4, 4);
-        }
-        return into;
-    }
-
     private readonly record struct Run(int X, int Y, int Width);
 }

@@ -513,14 +513,18 @@ public class RendererTests
     [Fact]
     public void A_sprites_border_repeats_its_edge_pixels()
     {
-        // 2 x 2 pixels, each a different grey; the 4 x 4 result is each pixel's nearest of them.
-        var rgba = new byte[] { 10, 10, 10, 255, 20, 20, 20, 255, 30, 30, 30, 255, 40, 40, 40, 255 };
-        var into = Array.Empty<byte>();
-        var bordered = TexturePage.Bordered(rgba, 2, 2, ref into);
-        var greys = Enumerable.Range(0, 16).Select(i => bordered[i * 4]).ToArray();
-        Assert.Equal(new byte[] { 10, 10, 20, 20, 10, 10, 20, 20, 30, 30, 40, 40, 30, 30, 40, 40 }, greys);
-        var again = TexturePage.Bordered(rgba, 1, 1, ref into); // the buffer is reused when large enough
-        Assert.Same(bordered, again);
+        // 2 x 3 pixels, each a different grey; in its page the 4 x 5 block around it is each pixel's nearest of them.
+        var greys = new byte[] { 10, 20, 30, 40, 50, 60 };
+        var backend = new RecordingDrawBackend { Canvas = new Picture(8, 8) };
+        var cache = new TextureCache(backend, (s, w, into) =>
+        {
+            for (var i = 0; i < greys.Length; i++) into[i * 4] = greys[i];
+        }, paintBudget: AllAtOnce, pageSize: 16);
+        Assert.True(cache.TryGet(new Sprite("test/greys", new SpriteRecipe(2, 3)), 2, 1, out var r));
+        var block = new byte[20];
+        for (var y = 0; y < 5; y++)
+            for (var x = 0; x < 4; x++) block[y * 4 + x] = (byte)backend.TexelAt(r.Texture, r.X - 1 + x, r.Y - 1 + y);
+        Assert.Equal(new byte[] { 10, 10, 20, 20, 10, 10, 20, 20, 30, 30, 40, 40, 50, 50, 60, 60, 50, 50, 60, 60 }, block);
     }
 
     // An opaque sprite is drawn with blending off, so one pixel short of opaque must say no.
