@@ -9,9 +9,9 @@ namespace Tapfall.Engine;
 /// </summary>
 public sealed class FontFile
 {
-    private readonly HashSet<int> codePoints;
+    private readonly int[] codePoints; // sorted: a face's few thousand take a fifth of a set's room
 
-    private FontFile(string path, HashSet<int> codePoints)
+    private FontFile(string path, int[] codePoints)
     {
         Path = path;
         this.codePoints = codePoints;
@@ -19,7 +19,7 @@ public sealed class FontFile
 
     public string Path { get; }
     public IReadOnlyCollection<int> CodePoints => codePoints;
-    public bool Has(int codePoint) => codePoints.Contains(codePoint);
+    public bool Has(int codePoint) => Array.BinarySearch(codePoints, codePoint) >= 0;
 
     /// <summary>Reads a font file's character map; throws <see cref="InvalidDataException"/> naming the file when it is not a font.</summary>
     public static FontFile Read(string path) => Read(path, File.ReadAllBytes(path));
@@ -37,7 +37,7 @@ public sealed class FontFile
         }
     }
 
-    internal static HashSet<int> ReadCharacterMap(ReadOnlySpan<byte> font)
+    internal static int[] ReadCharacterMap(ReadOnlySpan<byte> font)
     {
         var tag = BinaryPrimitives.ReadUInt32BigEndian(font);
         if (tag == 0x74746366) throw new InvalidDataException("a font collection (.ttc); extract one face first");
@@ -69,14 +69,19 @@ public sealed class FontFile
             if (rank > bestRank) { bestRank = rank; best = offset; }
         }
         if (best < 0) throw new InvalidDataException("no Unicode character map");
-        return U16(font, best) == 12 ? Format12(font, best) : Format4(font, best);
+        var found = U16(font, best) == 12 ? Format12(font, best) : Format4(font, best);
+        var sorted = found.ToArray(); // tables list their ranges in order; a font that does not is sorted here
+        Array.Sort(sorted);
+        return sorted;
     }
 
-    private static HashSet<int> Format4(ReadOnlySpan<byte> f, int at)
+    private static List<int> Format4(ReadOnlySpan<byte> f, int at)
     {
-        var set = new HashSet<int>();
         var segments = U16(f, at + 6) / 2;
         int ends = at + 14, starts = ends + segments * 2 + 2, deltas = starts + segments * 2, ranges = deltas + segments * 2;
+        var room = 0L; // at most the plane's 65,536 whatever the segments claim
+        for (var s = 0; s < segments; s++) room += Math.Max(0, U16(f, ends + s * 2) - U16(f, starts + s * 2) + 1);
+        var set = new List<int>((int)Math.Min(room, 0x10000));
         for (var s = 0; s < segments; s++)
         {
             int end = U16(f, ends + s * 2), start = U16(f, starts + s * 2);
@@ -98,10 +103,10 @@ public sealed class FontFile
         return set;
     }
 
-    private static HashSet<int> Format12(ReadOnlySpan<byte> f, int at)
+    private static List<int> Format12(ReadOnlySpan<byte> f, int at)
     {
-        var set = new HashSet<int>();
         var groups = (int)U32(f, at + 12);
+        var set = new List<int>();
         for (var g = 0; g < groups; g++)
         {
             var rec = at + 16 + g * 12;
