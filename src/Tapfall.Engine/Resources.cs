@@ -76,7 +76,7 @@ public sealed class ResourceStore
 
     private readonly HashSet<string> pooledPaths = new(StringComparer.Ordinal);
     private TemplatePool? templatePool;
-    private TemplatePool Pool => templatePool ??= new TemplatePool(this);
+    internal TemplatePool Pool => templatePool ??= new TemplatePool(this);
 
     internal SceneObject? CachedTemplate(string path) => templateCache.GetValueOrDefault(path);
 
@@ -112,6 +112,25 @@ public sealed class ResourceStore
         built.TemplatePath = path;
         built.Attach(parent, keepWorldPlacement: false);
         return built;
+    }
+
+    /// <summary>
+    /// Makes copies of a pooled template ahead, until <paramref name="count"/> wait in its pool (at most
+    /// the pool's bound): a level's start fills what its first cascade would otherwise build on the spot.
+    /// They come back through <see cref="Instantiate(string, SceneObject?)"/> as any dead copy does.
+    /// </summary>
+    public void FillPool(string path, int count)
+    {
+        if (!pooledPaths.Contains(path) || !templates.TryGetValue(path, out var builder)) return;
+        count = Math.Min(count, TemplatePool.MaxIdle);
+        for (var idle = Pool.IdleCount(path); idle < count; idle++)
+        {
+            var built = Enrolled(path, builder);
+            if (built.pooled == null) return; // a copy unlike its template is never pooled
+            built.Destroy(); // never placed: dead at once, woken by nothing
+            Pool.Keep(built.pooled);
+            if (Pool.IdleCount(path) <= idle) return;
+        }
     }
 
     private SceneObject Enrolled(string path, Func<SceneObject> builder)

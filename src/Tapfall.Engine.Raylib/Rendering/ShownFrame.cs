@@ -110,7 +110,7 @@ internal sealed class ShownFrame
         nextBounds.Clear();
         var now = list.CommandSpan;
         var shown = CollectionsMarshal.AsSpan(commands);
-        ListRoom.Keep(nextBounds, now.Length);
+        ListRoom.AtLeast(nextBounds, list.Room); // the list's room: it grew (or was given room) already
         Share = 1f;
         Why = !any || commands.Count == 0 ? WholeReason.Nothing
             : !SamePasses(list, drawnView) ? WholeReason.Camera
@@ -171,8 +171,8 @@ internal sealed class ShownFrame
         commands.Clear();
         bounds.Clear();
         var now = list.CommandSpan;
-        ListRoom.Keep(commands, now.Length);
-        ListRoom.Keep(bounds, now.Length);
+        ListRoom.AtLeast(commands, list.Room);
+        ListRoom.AtLeast(bounds, list.Room);
         CollectionsMarshal.SetCount(commands, now.Length);
         now.CopyTo(CollectionsMarshal.AsSpan(commands));
         for (var i = 0; i < nextBounds.Count; i++) bounds.Add(nextBounds[i]);

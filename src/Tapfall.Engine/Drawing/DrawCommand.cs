@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tapfall.Engine;
 
-public enum DrawKind
+public enum DrawKind : byte
 {
     /// <summary>A sprite (by resource path) stretched over the rectangle.</summary>
     Sprite,
@@ -13,7 +13,7 @@ public enum DrawKind
 }
 
 /// <summary>How a renderer meets the sprite masks of its camera.</summary>
-public enum MaskInteraction
+public enum MaskInteraction : byte
 {
     None,
     /// <summary>Drawn only where some mask covers it (pieces falling into the board).</summary>
@@ -22,11 +22,11 @@ public enum MaskInteraction
 }
 
 /// <summary>How much of an image a fill amount below 1 shows.</summary>
-public enum FillMethod { None, Horizontal, Vertical, Radial }
+public enum FillMethod : byte { None, Horizontal, Vertical, Radial }
 
-public enum TextAlign { Left, Center, Right }
+public enum TextAlign : byte { Left, Center, Right }
 
-public enum TextVerticalAlign { Top, Middle, Bottom }
+public enum TextVerticalAlign : byte { Top, Middle, Bottom }
 
 /// <summary>The look of a text command. Sizes are in world units (the window turns them into pixels).</summary>
 public readonly record struct TextStyle(
@@ -65,7 +65,6 @@ public struct DrawCommand
     public int SortingLayer;
     public int SortingOrder;
     public float Depth;
-    public int RenderLayer;
 
     /// <summary>Index of the camera pass that draws it (<see cref="DrawList.Cameras"/>).</summary>
     public int Camera;

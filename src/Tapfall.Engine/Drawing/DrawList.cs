@@ -79,6 +79,15 @@ public sealed class DrawList
         return -1;
     }
 
+    /// <summary>The commands the list has room for without growing.</summary>
+    public int Room => commands.Capacity;
+
+    /// <summary>
+    /// Gives the list the room frames of about this many commands will need, as if one had been drawn
+    /// (a level's start, from its board, so its first cascade does not grow the list).
+    /// </summary>
+    public void Expect(int commandCount) => ListRoom.Keep(commands, commandCount);
+
     internal void Clear()
     {
         ListRoom.Keep(commands, commands.Count);
@@ -105,5 +114,11 @@ public static class ListRoom
     public static void Keep<T>(List<T> list, int count)
     {
         if (count > 0 && list.Capacity < count + count / 2) list.Capacity = count * 3;
+    }
+
+    /// <summary>Room for at least <paramref name="room"/> items (a list that follows another's room).</summary>
+    public static void AtLeast<T>(List<T> list, int room)
+    {
+        if (list.Capacity < room) list.Capacity = room;
     }
 }

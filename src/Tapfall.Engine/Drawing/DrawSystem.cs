@@ -62,6 +62,17 @@ public sealed class DrawSystem
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
+    /// <summary>
+    /// Gives the frames to come room for this many draw sources and commands (a level's start, from
+    /// its board and what its pools hold), so the first busy frame grows no list.
+    /// </summary>
+    public void Expect(int sourceCount, int commandCount)
+    {
+        ListRoom.AtLeast(sources, sourceCount);
+        ListRoom.AtLeast(visible, sourceCount);
+        List.Expect(commandCount);
+    }
+
     public void Register(IDrawSource source)
     {
         foreach (var r in sources)

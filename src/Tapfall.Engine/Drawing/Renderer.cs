@@ -55,7 +55,6 @@ public abstract class Renderer : Component, IDrawSource, IColored
     {
         Kind = kind,
         Color = Color,
-        RenderLayer = Object.Layer,
         Mask = MaskInteraction,
         Rotation = Transform.Rotation,
         Source = this,

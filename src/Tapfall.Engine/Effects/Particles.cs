@@ -95,18 +95,24 @@ public sealed class ParticleEmitter : Renderer
         random = rng;
         SortingLayer = effect.SortingLayer;
         SortingOrder = effect.SortingOrder;
+        MakeRoom(effect);
+        Array.Clear(particles);
+        Array.Clear(burstFired);
+        for (var i = 0; i < effect.Bursts.Count; i++) burstSprites[i] = World.Resources.Load<Sprite>(effect.Bursts[i].Sprite);
+        time = 0f;
+        Playing = true;
+        FireDueBursts();
+    }
+
+    // Room for the effect's particles and bursts; an emitter keeps it for the next play.
+    internal void MakeRoom(ParticleEffect effect)
+    {
         if (particles.Length < effect.MaxParticles) particles = new Particle[effect.MaxParticles];
-        else Array.Clear(particles);
         if (burstFired.Length < effect.Bursts.Count)
         {
             burstFired = new bool[effect.Bursts.Count];
             burstSprites = new Sprite?[effect.Bursts.Count];
         }
-        else Array.Clear(burstFired);
-        for (var i = 0; i < effect.Bursts.Count; i++) burstSprites[i] = World.Resources.Load<Sprite>(effect.Bursts[i].Sprite);
-        time = 0f;
-        Playing = true;
-        FireDueBursts();
     }
 
     protected internal override void OnUpdate() => Advance(World.Time.DeltaTime);
@@ -240,12 +246,7 @@ public sealed class Particles
             return null;
         }
         var emitter = TakeFromPool(path);
-        if (emitter == null)
-        {
-            var obj = new SceneObject(path, parent);
-            emitter = obj.AddComponent<ParticleEmitter>();
-            emitter.Finished += Return;
-        }
+        if (emitter == null) emitter = NewEmitter(path, parent);
         else
         {
             emitter.Object.keepAcrossLoads = false;
@@ -255,6 +256,38 @@ public sealed class Particles
         emitter.Transform.Position = position;
         emitter.Play(path, effect, random);
         return emitter;
+    }
+
+    /// <summary>
+    /// Makes emitters of an effect ahead, until <paramref name="count"/> wait in its pool: a level's
+    /// start fills what its first cascade would otherwise make on the spot.
+    /// </summary>
+    public void Fill(string path, int count)
+    {
+        var effect = world.Resources.Load<ParticleEffect>(path);
+        if (effect == null) return;
+        for (var waiting = Pooled(path); waiting < count; waiting++)
+        {
+            var emitter = NewEmitter(path, null);
+            emitter.MakeRoom(effect);
+            emitter.Object.SetActive(false);
+            emitter.Object.keepAcrossLoads = true;
+            Stack(path).Push(emitter);
+        }
+    }
+
+    private ParticleEmitter NewEmitter(string path, SceneObject? parent)
+    {
+        var obj = new SceneObject(path, parent);
+        var emitter = obj.AddComponent<ParticleEmitter>();
+        emitter.Finished += Return;
+        return emitter;
+    }
+
+    private Stack<ParticleEmitter> Stack(string path)
+    {
+        if (!pool.TryGetValue(path, out var stack)) pool[path] = stack = new Stack<ParticleEmitter>();
+        return stack;
     }
 
     private ParticleEmitter? TakeFromPool(string path)
@@ -274,8 +307,7 @@ public sealed class Particles
         emitter.Object.SetActive(false);
         if (emitter.Object.Parent != null) emitter.Object.SetParent(null, keepWorldPlacement: false);
         emitter.Object.keepAcrossLoads = true;
-        if (!pool.TryGetValue(emitter.EffectPath, out var stack)) pool[emitter.EffectPath] = stack = new Stack<ParticleEmitter>();
-        stack.Push(emitter);
+        Stack(emitter.EffectPath).Push(emitter);
     }
 }
 

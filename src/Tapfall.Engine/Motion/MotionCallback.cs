@@ -4,6 +4,7 @@ namespace Tapfall.Engine;
 internal readonly struct MotionCallback
 {
     private readonly Action? action;
+    private readonly Action<Component>? call;
     private readonly SceneObject? receiverObject;
     private readonly Component? receiverComponent;
     private readonly string? method;
@@ -11,17 +12,24 @@ internal readonly struct MotionCallback
     // The receiver's life when the call was set: a pooled copy that came back is not the receiver.
     private readonly int life;
 
-    public MotionCallback(Action action) { this.action = action; receiverObject = null; receiverComponent = null; method = null; argument = null; life = 0; }
+    public MotionCallback(Action action) { this.action = action; call = null; receiverObject = null; receiverComponent = null; method = null; argument = null; life = 0; }
+
+    /// <summary>A call on a component, made only while it lives the life it had when the call was set.</summary>
+    public MotionCallback(Component receiver, Action<Component> call)
+    {
+        action = null; this.call = call; receiverObject = null; receiverComponent = receiver; method = null; argument = null;
+        life = receiver.owner?.Generation ?? 0;
+    }
 
     public MotionCallback(SceneObject receiver, string method, object? argument)
     {
-        action = null; receiverObject = receiver; receiverComponent = null; this.method = method; this.argument = argument;
+        action = null; call = null; receiverObject = receiver; receiverComponent = null; this.method = method; this.argument = argument;
         life = receiver.Generation;
     }
 
     public MotionCallback(Component receiver, string method, object? argument)
     {
-        action = null; receiverObject = null; receiverComponent = receiver; this.method = method; this.argument = argument;
+        action = null; call = null; receiverObject = null; receiverComponent = receiver; this.method = method; this.argument = argument;
         life = receiver.owner?.Generation ?? 0;
     }
 
@@ -30,12 +38,13 @@ internal readonly struct MotionCallback
         try
         {
             if (action != null) action();
+            else if (call != null) { if (ReceiverLives()) call(receiverComponent!); }
             else if (method != null) Send(world);
         }
         catch (Exception e)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            world.ReportError($"callback {method ?? "delegate"}: {inner}");
+            world.ReportError($"callback {method ?? call?.Method.Name ?? "delegate"}: {inner}");
         }
     }
 
@@ -43,7 +52,7 @@ internal readonly struct MotionCallback
     {
         if (receiverComponent != null)
         {
-            if (!receiverComponent.IsAlive || receiverComponent.owner!.Generation != life) return;
+            if (!ReceiverLives()) return;
             if (!receiverComponent.SendMessage(method!, argument)) MissingReceiver(receiverComponent.GetType().Name, method!);
             return;
         }
@@ -57,6 +66,8 @@ internal readonly struct MotionCallback
         }
         if (!handled) MissingReceiver(receiverObject.Name, method!);
     }
+
+    private bool ReceiverLives() => receiverComponent!.IsAlive && receiverComponent.owner!.Generation == life;
 
     private static readonly HashSet<string> warned = new();
 

@@ -63,6 +63,11 @@ public sealed class Tween
         Reset(target, kind, seconds, toVector, toFloat, jumpToStart);
     }
 
+    // One waiting in the runner's pool, made ahead; renting it makes it a tween.
+    private Tween() => target = null!;
+
+    internal static Tween Idle() => new();
+
     /// <summary>Makes this tween a new one, as the constructor does; its buffers stay for reuse.</summary>
     internal void Reset(SceneObject target, Kind kind, float seconds, Vector3 toVector = default, float toFloat = 0f,
         bool jumpToStart = true)
@@ -158,6 +163,12 @@ public sealed class Tween
 
     public Tween Started(Component receiver, string method, object? argument = null) { onStart = new MotionCallback(receiver, method, argument); return this; }
 
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="receiver"/> while it lives the life it had
+    /// now: what a call by name does, without looking the method up (keep the delegate in a static field).
+    /// </summary>
+    public Tween Started(Component receiver, Action<Component> call) { onStart = new MotionCallback(receiver, call); return this; }
+
     public Tween Completed(Action action) { onComplete = new MotionCallback(action); return this; }
 
     public Tween Completed(string method, object? argument = null) { onComplete = new MotionCallback(target, method, argument); return this; }
@@ -165,6 +176,8 @@ public sealed class Tween
     public Tween Completed(SceneObject receiver, string method, object? argument = null) { onComplete = new MotionCallback(receiver, method, argument); return this; }
 
     public Tween Completed(Component receiver, string method, object? argument = null) { onComplete = new MotionCallback(receiver, method, argument); return this; }
+
+    public Tween Completed(Component receiver, Action<Component> call) { onComplete = new MotionCallback(receiver, call); return this; }
 
     /// <summary>Stops where it is, without calling its completion.</summary>
     public void Stop() => Finished = true;

@@ -109,6 +109,16 @@ public sealed class MotionRunner
 
     internal void Add(Tween tween) => tweens.Add(tween);
 
+    /// <summary>
+    /// Makes tweens ahead, until <paramref name="count"/> wait (and the runner has room for as many
+    /// running): a level's start fills what its first cascade would otherwise make on the spot.
+    /// </summary>
+    public void Fill(int count)
+    {
+        ListRoom.AtLeast(tweens, count);
+        while (idle.Count < count) idle.Push(Tween.Idle());
+    }
+
     internal Tween Rent(SceneObject obj, Tween.Kind kind, float seconds, Vector3 toVector, float toFloat)
     {
         if (!idle.TryPop(out var tween)) return new Tween(obj, kind, seconds, toVector, toFloat);

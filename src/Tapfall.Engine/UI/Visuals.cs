@@ -25,7 +25,6 @@ public abstract class ColoredWidget : Widget, IColored
             FlipX = flipX,
             FlipY = flipY,
             Color = DrawColor,
-            RenderLayer = Object.Layer,
             Clip = state.Clip,
             Source = this,
         };

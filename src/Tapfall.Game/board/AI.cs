@@ -48,6 +48,24 @@ public sealed class AI : Component
     /// <summary>Weight indices not set for this level.</summary>
     public const int NoWeight = 100;
 
+    // The first balance's weights: all six colours full, the first three colours no goal names lowered.
+    private const int FullWeight = 100;
+    private static readonly int[] LoweredWeights = { 5, 5, 50 };
+
+    /// <summary>Whether the first balance will set this level's refill weights (in all six colours).</summary>
+    public static bool WeighsColours(StageLoader stage) => stage.Stage > 6 && instance is { AILive: true };
+
+    /// <summary>The largest share of the refills one colour has under the first balance's weights.</summary>
+    public static float LargestFirstShare
+    {
+        get
+        {
+            var total = 6 * FullWeight;
+            foreach (var w in LoweredWeights) total -= FullWeight - w;
+            return FullWeight / (float)total;
+        }
+    }
+
     // The board whose level start has been weighted. The weight indices belong to that board's
     // level; a step on another board must not use them, and a second start of one board must not
     // count its level twice in the streaks.
@@ -186,11 +204,11 @@ public sealed class AI : Component
         {
             stage.usingColors.Add(c);
             stage.usingItems.Add(ItemKinds.Cube(c));
-            stage.itemWeight.Add(100);
+            stage.itemWeight.Add(FullWeight);
         }
-        SetWeight(stage, _StateWeight1, 5);
-        SetWeight(stage, _StateWeight2, 5);
-        SetWeight(stage, _StateWeight3, 50);
+        SetWeight(stage, _StateWeight1, LoweredWeights[0]);
+        SetWeight(stage, _StateWeight2, LoweredWeights[1]);
+        SetWeight(stage, _StateWeight3, LoweredWeights[2]);
 
         curruentsimplicity = NewSimplicity * StreakFactor(WinLevel, LoseLevel);
         try

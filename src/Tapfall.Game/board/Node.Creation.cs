@@ -133,6 +133,6 @@ public sealed partial class Node
         piece.SetMasked(false);
         Tweens.ShakeRotation(piece.Object, 20f, 1f).Named("HintAnimation").Eased(Ease.InBounce);
         Tweens.Scale(piece.Object, new Vector3(1, 1, 0), GrowSeconds).Eased(Ease.InOutBack)
-            .Completed(piece, nameof(Item.Remask));
+            .Completed(piece, Item.remask);
     }
 }

@@ -308,7 +308,7 @@ public sealed partial class itemGrid
             if (piece == null || !piece.IsAlive) continue;
             // The piece straightens itself when the wiggle ends, in the life it wiggled in.
             Tweens.ShakeRotation(piece.Object, 50f, 1f).Named(HintAnimation).Eased(Ease.OutBack)
-                .Completed(piece, nameof(Item.StraightenAfterHint));
+                .Completed(piece, Item.straightenAfterHint);
         }
     }
 

@@ -146,4 +146,57 @@ public sealed partial class itemGrid
     {
         SceneObject.Find(name)?.GetComponent<Popup>()?.Close();
     }
+
+    // What the pools hold ahead of a level, from its board: copies of each refill colour's cube for the
+    // whole board refilled at once (shared by the colours' refill weights, at most this many of a
+    // colour) and emitters of its blast for half of that (a blast's emitter is back in its pool long
+    // before the piece it came from), the copies flying to the goals and the rings where they land, a
+    // tween for each cell, and the draw list's room for the board.
+    internal const int PoolBound = 24;
+    internal const int CommandsPerCell = 4; // floor, piece, its look, a layer over it
+    internal const int CommandsAroundBoard = 100; // the bars, goals, boosters and borders
+
+    /// <summary>
+    /// Fills, while the level loads, what its first cascade would otherwise make on the spot: a new
+    /// board's refills come before its first dead pieces are back in the pool. What a level before this
+    /// one left in the pools counts, so a later level makes only what its own board needs more.
+    /// </summary>
+    internal void FillPools(StageLoader stage)
+    {
+        var cells = 0;
+        foreach (var node in nodes)
+            if (node.CanStoreItem()) cells++;
+        Span<int> counts = stackalloc int[7];
+        var total = 0;
+        for (var k = 0; k < stage.usingColors.Count && k < stage.itemWeight.Count; k++) total += Math.Max(0, stage.itemWeight[k]);
+        for (var k = 0; k < stage.usingColors.Count && k < stage.itemWeight.Count && total > 0; k++)
+            if (stage.usingColors[k] is >= 1 and <= 6 and var colour)
+                counts[colour] = (cells * Math.Max(0, stage.itemWeight[k]) + total - 1) / total;
+        if (AI.WeighsColours(stage))
+        {
+            var most = (int)MathF.Ceiling(cells * AI.LargestFirstShare);
+            for (var colour = 1; colour <= 6; colour++) counts[colour] = Math.Max(counts[colour], most);
+        }
+        var particles = World.Service<Particles>();
+        var made = 0; // copies and emitters that may all be drawn at once, each a draw source or two
+        for (var colour = 1; colour <= 6; colour++)
+        {
+            if (counts[colour] == 0) continue;
+            var count = Math.Min(PoolBound, counts[colour]);
+            World.Resources.FillPool(PiecePaths.Cube(colour), count);
+            particles.Fill(PiecePaths.CubeExplosion(colour), (count + 1) / 2);
+            made += 2 * count + (count + 1) / 2;
+        }
+        var goals = Math.Max(0, stage.target1Amount) + Math.Max(0, stage.target2Amount)
+            + Math.Max(0, stage.target3Amount) + Math.Max(0, stage.target4Amount);
+        if (goals > 0)
+        {
+            World.Resources.FillPool(FlyingCopyPath, Math.Min(PoolBound, goals));
+            particles.Fill(Configuration.RingExplosion(), PoolBound / 4);
+            made += Math.Min(PoolBound, goals) + PoolBound / 4;
+        }
+        World.Service<MotionRunner>().Fill(Math.Min(cells, 4 * PoolBound));
+        var board = cells * CommandsPerCell + CommandsAroundBoard;
+        World.Service<DrawSystem>().Expect(board + made, board);
+    }
 }

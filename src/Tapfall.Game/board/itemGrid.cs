@@ -226,6 +226,7 @@ public sealed partial class itemGrid : Component
             target4Left = stage.target4Amount;
         }
         GenerateBoard();
+        if (stage != null) FillPools(stage);
         state = GAME_STATE.WAITING_USER_SWAP;
         TargetPopup();
         RemindWhenLivesFull(config);

@@ -173,7 +173,7 @@ public sealed partial class Item
     public void Shrink(Ease curve)
     {
         Tweens.Scale(Object, Vector3.Zero, Configuration.instance?.destroyTime ?? 0f).Eased(curve)
-            .Started(this, nameof(OnStartDestroy)).Completed(this, nameof(OnCompleteDestroy));
+            .Started(this, startDestroy).Completed(this, completeDestroy);
     }
 
     /// <summary>True the first time only: the callbacks of a death run once per piece.</summary>

@@ -31,7 +31,7 @@ public sealed partial class Item
         // Specials swell and fire in turn and hunters sweep, unless the board's flags say at once.
         if (StartOwnFiring()) return;
         Tweens.Scale(Object, Vector3.Zero, 0f).Eased(Ease.Linear)
-            .Started(this, nameof(OnStartDestroy)).Completed(this, nameof(OnCompleteDestroy));
+            .Started(this, startDestroy).Completed(this, completeDestroy);
     }
 
     /// <summary>The first frame of a death: the waffle under it, its goal, the obstacles beside it, its effect.</summary>

@@ -15,6 +15,15 @@ public sealed partial class Item : Component
     // A cube's looks by index; every copy of a template shares its array, so it is only read.
     public Sprite?[] Shape = NoShapes;
     private static readonly Sprite?[] NoShapes = new Sprite?[13];
+
+    // The tweens' calls back into a piece, made once: a piece's drop and death run them all through a
+    // cascade (by name, each first call looked its method up and built an invoker).
+    private static readonly Action<Component> startDrop = static c => ((Item)c).OnStartDrop();
+    private static readonly Action<Component> completeDrop = static c => ((Item)c).OnCompleteDrop();
+    private static readonly Action<Component> startDestroy = static c => ((Item)c).OnStartDestroy();
+    private static readonly Action<Component> completeDestroy = static c => ((Item)c).OnCompleteDestroy();
+    internal static readonly Action<Component> remask = static c => ((Item)c).Remask();
+    internal static readonly Action<Component> straightenAfterHint = static c => ((Item)c).StraightenAfterHint();
     public SceneObject? MergeBoosterEffect;
 
     public itemGrid? board;
@@ -283,7 +292,7 @@ public sealed partial class Item : Component
             }
             var yLast = dropPath[^1].Y;
             Tweens.MovePath(Object, dropPath, (y0 - yLast) / pitch / 10f + fallTime * 0.5f, jumpToStart: false)
-                .Local().Eased(Ease.Linear).Started(this, nameof(OnStartDrop)).Completed(this, nameof(OnCompleteDrop));
+                .Local().Eased(Ease.Linear).Started(this, startDrop).Completed(this, completeDrop);
             return;
         }
 
@@ -296,7 +305,7 @@ public sealed partial class Item : Component
         }
         board.droppingItems++;
         Tweens.Move(Object, target, (y0 - target.Y) / pitch / 10f + fallTime)
-            .Local().Eased(Ease.OutBounce).Started(this, nameof(OnStartDrop)).Completed(this, nameof(OnCompleteDrop));
+            .Local().Eased(Ease.OutBounce).Started(this, startDrop).Completed(this, completeDrop);
     }
 
     public void OnStartDrop() { }

@@ -112,6 +112,7 @@ public class PoolTests
         Handle<SceneObject> heldObject = first;
         Tweens.Move(first, new Vector3(9, 9, 0), 1f);
         Tweens.Scale(parent, Vector3.One, 0.1f).Completed(piece, nameof(Piece.Hit));
+        Tweens.Scale(parent, Vector3.One, 0.1f).Started(piece, static c => ((Piece)c).Hit()).Completed(piece, static c => ((Piece)c).Hit());
         Assert.True(held.IsAlive);
         Assert.Same(piece, held.Target);
         first.Destroy();
@@ -129,11 +130,13 @@ public class PoolTests
         Handle<Piece> now = piece;
         Assert.True(now.IsAlive);
 
-        // The old life's tween and callback leave the new copy alone.
+        // The old life's tween and callbacks, by name or kept as delegates, leave the new copy alone;
+        // a call set in the new life reaches it.
         Assert.False(Tweens.IsRunning(again));
+        Tweens.Scale(parent, Vector3.One, 0.2f).Completed(piece, static c => ((Piece)c).Hit());
         host.RunSeconds(0.5f);
         Assert.Equal(Vector3.Zero, again.Transform.LocalPosition);
-        Assert.Equal(0, piece.Hits);
+        Assert.Equal(1, piece.Hits);
     }
 
     [Fact]
@@ -194,6 +197,36 @@ public class PoolTests
         var again = Resources.Instantiate("Prefabs/Marked")!;
         Assert.Same(first, again);
         Assert.Equal(3, again.GetComponent<Marker>()!.Value);
+    }
+
+    [Fact]
+    public void Copies_made_ahead_wait_unwoken_and_come_back_as_new_ones()
+    {
+        var host = Host();
+        var resources = host.World.Resources;
+        resources.FillPool(Path, 3);
+        resources.FillPool(Path, 2); // already there
+        Assert.Equal(3, resources.Pool.IdleCount(Path));
+        Assert.Null(SceneObject.FindIncludingInactive("Piece"));
+        resources.FillPool(Path, TemplatePool.MaxIdle + 10);
+        Assert.Equal(TemplatePool.MaxIdle, resources.Pool.IdleCount(Path));
+
+        var parent = new SceneObject("board");
+        var copy = Resources.Instantiate(Path, parent)!;
+        var piece = copy.GetComponent<Piece>()!;
+        Assert.Equal(TemplatePool.MaxIdle - 1, resources.Pool.IdleCount(Path));
+        Assert.True(copy.IsAlive && copy.IsPlaced);
+        Assert.Equal("Piece(Clone)", copy.Name);
+        Assert.Equal(7, piece.Value);
+        Assert.Equal((1, 1, 0), (piece.Created, piece.Enables, piece.Destroyed));
+        Assert.False(Assert.Single(copy.Children).ActiveSelf);
+        host.Step();
+        Assert.Equal(1, piece.Started);
+
+        // Only a pooled template is made ahead.
+        host = Host(pooled: false);
+        host.World.Resources.FillPool(Path, 3);
+        Assert.Equal(0, host.World.Resources.Pool.IdleCount(Path));
     }
 
     [Fact]
