@@ -1,4 +1,3 @@
-using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -264,13 +263,10 @@ internal sealed class FontAtlas : IGlyphSink, IDisposable
 /// is mapped, not read: a screen's glyphs touch only the pages of the file that hold them (a face
 /// read whole kept half a megabyte on the managed heap for a title and a few buttons).
 /// </summary>
-internal sealed unsafe class FontSource(string path, HashSet<string> reported) : IDisposable
+internal sealed class FontSource(string path, HashSet<string> reported) : IDisposable
 {
     private FontFile? map;
-    private MemoryMappedFile? file;
-    private MemoryMappedViewAccessor? view;
-    private byte* data;
-    private int length;
+    private MappedFile? file;
     private bool opened;
 
     public string Path => path;
@@ -281,7 +277,7 @@ internal sealed unsafe class FontSource(string path, HashSet<string> reported) :
         get
         {
             Open();
-            return new ReadOnlySpan<byte>(data, length);
+            return file != null ? file.Bytes : default;
         }
     }
 
@@ -297,15 +293,8 @@ internal sealed unsafe class FontSource(string path, HashSet<string> reported) :
         opened = true;
         try
         {
-            var size = new FileInfo(path).Length;
-            if (size == 0 || size > int.MaxValue) throw new InvalidDataException(size == 0 ? "the file is empty" : "the file is too large");
-            file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
-            view = file.CreateViewAccessor(0, size, MemoryMappedFileAccess.Read);
-            byte* start = null;
-            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
-            data = start + view.PointerOffset;
-            length = (int)size;
-            map = FontFile.Read(path, new ReadOnlySpan<byte>(data, length));
+            file = new MappedFile(path);
+            map = FontFile.Read(path, file.Bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -317,12 +306,7 @@ internal sealed unsafe class FontSource(string path, HashSet<string> reported) :
     public void Dispose()
     {
         map = null;
-        if (data != null) view!.SafeMemoryMappedViewHandle.ReleasePointer();
-        data = null;
-        length = 0;
-        view?.Dispose();
         file?.Dispose();
-        view = null;
         file = null;
     }
 }
