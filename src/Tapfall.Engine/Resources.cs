@@ -114,6 +114,9 @@ public sealed class ResourceStore
         return built;
     }
 
+    /// <summary>Dead copies of a pooled template waiting to come back.</summary>
+    public int Pooled(string path) => Pool.IdleCount(path);
+
     /// <summary>
     /// Makes copies of a pooled template ahead, until <paramref name="count"/> wait in its pool (at most
     /// the pool's bound): a level's start fills what its first cascade would otherwise build on the spot.

@@ -184,6 +184,9 @@ public sealed class KeyValueStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v.kind == Kind.Text ? v.s ?? defaultValue : defaultValue;
 
+    /// <summary>Room for this many keys more than it holds, so the first writes of new keys in play grow nothing.</summary>
+    public void Expect(int newKeys) => values.EnsureCapacity(values.Count + Math.Max(0, newKeys));
+
     public void SetInt(string key, int value) => Set(key, (Kind.Int, value, 0f, null));
     /// <summary>Infinity and NaN are refused (logged): the file could not hold them.</summary>
     public void SetFloat(string key, float value)

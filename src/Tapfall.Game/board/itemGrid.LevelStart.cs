@@ -151,10 +151,38 @@ public sealed partial class itemGrid
     // whole board refilled at once (shared by the colours' refill weights, at most this many of a
     // colour) and emitters of its blast for half of that (a blast's emitter is back in its pool long
     // before the piece it came from), the copies flying to the goals and the rings where they land, a
-    // tween for each cell, and the draw list's room for the board.
+    // tween for each cell, the match search's groups and the goal flights, what the specials need when
+    // the first one is made and fires, room for the missions' first counters, and the draw list's
+    // room for the board.
     internal const int PoolBound = 24;
     internal const int CommandsPerCell = 4; // floor, piece, its look, a layer over it
     internal const int CommandsAroundBoard = 100; // the bars, goals, boosters and borders
+    private const int SpecialStripes = 4; // a cross fires four
+    private const int SpecialBlasts = 2;
+    private const int NewKeysInPlay = 32; // the missions' counters a level's blasts write first
+
+    // The looks a merge or a combination turns a piece into (their templates are read for a sprite).
+    private static readonly Func<string>[] specialLooks =
+    {
+        Configuration.Item1Bomb, Configuration.Item1Row, Configuration.Item1Column, Configuration.Item1Cross,
+        Configuration.ItemColorCone, Configuration.BigBomb, Configuration.MedBomb,
+    };
+
+    // What a level's specials need the first time one is made and fires (any board can make them);
+    // how many stripes and emitters may then be drawn at once.
+    private int FillSpecials(ReadOnlySpan<int> colours)
+    {
+        foreach (var look in specialLooks) World.Resources.LoadTemplate(look());
+        for (var colour = 1; colour <= 6; colour++)
+            if (colours[colour] > 0) World.Resources.LoadTemplate(PiecePaths.ColorHunter(colour));
+        World.Resources.FillPool(Configuration.ColumnBreakerAnimation1(), SpecialStripes);
+        World.Resources.FillPool(Configuration.BigColumnBreakerAnimation1(), SpecialStripes / 2);
+        var particles = World.Service<Particles>();
+        particles.Fill(Configuration.ColRowBreaker1(), SpecialStripes);
+        particles.Fill(Configuration.BreakerExplosion1(), SpecialBlasts);
+        particles.Fill(Configuration.RainbowExplosion(), SpecialBlasts);
+        return SpecialStripes + SpecialStripes / 2 + SpecialStripes + 2 * SpecialBlasts;
+    }
 
     /// <summary>
     /// Fills, while the level loads, what its first cascade would otherwise make on the spot: a new
@@ -189,12 +217,15 @@ public sealed partial class itemGrid
         }
         var goals = Math.Max(0, stage.target1Amount) + Math.Max(0, stage.target2Amount)
             + Math.Max(0, stage.target3Amount) + Math.Max(0, stage.target4Amount);
+        Spares.Fill(cells, Math.Min(PoolBound, goals));
         if (goals > 0)
         {
             World.Resources.FillPool(FlyingCopyPath, Math.Min(PoolBound, goals));
             particles.Fill(Configuration.RingExplosion(), PoolBound / 4);
             made += Math.Min(PoolBound, goals) + PoolBound / 4;
         }
+        made += FillSpecials(counts);
+        World.Store.Expect(NewKeysInPlay);
         World.Service<MotionRunner>().Fill(Math.Min(cells, 4 * PoolBound));
         var board = cells * CommandsPerCell + CommandsAroundBoard;
         World.Service<DrawSystem>().Expect(board + made, board);

@@ -28,7 +28,7 @@ public sealed partial class itemGrid
         var list = idleGroupLists.Count > 0 ? idleGroupLists.Pop() : new List<List<Item>>();
         for (var k = 0; k < nodes.Count; k++)
         {
-            var group = idleGroups.Count > 0 ? idleGroups.Pop() : new List<Item>(16);
+            var group = idleGroups.Count > 0 ? idleGroups.Pop() : new List<Item>(BoardSpares.GroupRoom);
             if (nodes[k].FindMatches(direction, min, group) && group.Count >= min && group.Count > 0) list.Add(group);
             else
             {
@@ -279,4 +279,18 @@ public sealed class BoardSpares
     internal readonly Stack<itemGrid.HunterSweep> Sweeps = new();
     internal readonly Stack<Item.Combination> Combinations = new();
     internal readonly Stack<UITop.Tally> Tallies = new();
+
+    // A group has two pieces at least: a board of this many cells holds at most half as many groups.
+    internal const int GroupRoom = 16;
+
+    /// <summary>
+    /// Makes ahead what a board of this many cells takes in its first cascade: the match search's
+    /// groups, and the flights of that many goal copies at once. What is already here counts.
+    /// </summary>
+    internal void Fill(int cells, int flights)
+    {
+        while (Groups.Count < cells / 2) Groups.Push(new List<Item>(GroupRoom));
+        while (GroupLists.Count < 2) GroupLists.Push(new List<List<Item>>(cells / 2));
+        while (Flights.Count < flights) Flights.Push(new itemGrid.GoalFlight());
+    }
 }

@@ -47,6 +47,32 @@ public class RestAllocationTests
     }
 }
 
+public class LevelPoolTests
+{
+    // A level's start fills, from its board, what its first cascade draws on: its refill colours'
+    // cubes and their blasts. Level 1 refills in the file's four colours; from level 7 on the AI's
+    // first balance weighs all six, after the board is built, so those pools hold all six.
+    [Theory]
+    [InlineData(1, "1 2 5 6")]
+    [InlineData(16, "1 2 3 4 5 6")]
+    public void A_levels_start_fills_the_pools_of_the_colours_it_refills_in(int level, string colours)
+    {
+        using var h = new GameHarness(seed: 3);
+        GameScenes.Register(h.World);
+        GameBoot.Start(h.World, EditionProfiles.Default);
+        Assert.True(PlayLauncher.PlayLevel(level, out var error), error);
+        Assert.True(h.RunUntil(() => itemGrid.instance is { state: GAME_STATE.WAITING_USER_SWAP }, 10f), "the level never started");
+
+        var filled = Enumerable.Range(1, 6).Where(c => h.World.Resources.Pooled(PiecePaths.Cube(c)) > 0);
+        Assert.Equal(colours, string.Join(" ", filled));
+        foreach (var c in filled)
+        {
+            Assert.InRange(h.World.Resources.Pooled(PiecePaths.Cube(c)), 2, itemGrid.PoolBound);
+            Assert.True(h.World.Service<Particles>().Pooled(PiecePaths.CubeExplosion(c)) > 0, $"no blasts of colour {c} waiting");
+        }
+    }
+}
+
 public class TapAllocationTests
 {
     // A tap and everything it sets going (the click, the settle, the death effects and sounds, the
