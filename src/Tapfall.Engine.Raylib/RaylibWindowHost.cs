@@ -73,6 +73,7 @@ public sealed class RaylibWindowHost : IInputSource
         var present = ChoosePresent();
         var frames = new WindowFrame(renderer, shown, drawList, present);
         var report = FrameReport.FromEnvironment(options.CascadeLevel);
+        var release = new MemoryRelease(world.Scenes);
         RaylibAudio.Start(world);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
@@ -119,6 +120,7 @@ public sealed class RaylibWindowHost : IInputSource
                 }
                 polled = draw && present.PollsInput;
                 RaylibAudio.Update();
+                release.Tick();
                 report?.Tick(now, updated - now, clock.Elapsed.TotalSeconds - updated, draw, report.Allocated() - allocated,
                     report.Allocated() - allocatedBeforeDrawing, renderer.ScissorChanges, change, shown.Why, shown.Share);
 

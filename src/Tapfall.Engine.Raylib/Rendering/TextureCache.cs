@@ -14,7 +14,8 @@ using Raylib_cs;
 /// of in the frame's commands (a board of one texture a sprite held tens of MB of them at once).
 /// A large sprite goes on a page with room for it, else has a texture of its own (a page made for it
 /// would be mostly its own). A sprite not drawn for a while is released
-/// (the screens and levels left behind) and a page goes once all of its sprites have; past a budget
+/// (the screens and levels left behind) and a page goes once all of its sprites have (a page left
+/// holding little takes no more, and its sprites move as they are drawn); past a budget
 /// of bytes, the page or texture drawn longest ago goes whole. A released sprite is painted again
 /// when it comes back. Painting has a time budget a frame, so a screen's first frame shows at once
 /// with what is ready and the rest follows over the next frames.
@@ -122,6 +123,7 @@ internal sealed class TextureCache
         ref var found = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
         if (!Unsafe.IsNullRef(ref found))
         {
+            if (found.Page is { Retired: true } && MayPaint(frame)) MoveOff(ref found, key, frame);
             found.LastUsed = frame;
             if (found.Page != null) found.Page.LastUsed = frame;
             if (Following)
@@ -132,12 +134,7 @@ internal sealed class TextureCache
             texture = found.Region;
             return true;
         }
-        if (frame != budgetFrame)
-        {
-            budgetFrame = frame;
-            spentTicks = 0;
-        }
-        else if (Stopwatch.GetElapsedTime(0, spentTicks) >= paintBudget)
+        if (!MayPaint(frame))
         {
             texture = default;
             return false;
@@ -151,6 +148,44 @@ internal sealed class TextureCache
         lastPage = entry.Page;
         texture = entry.Region;
         return true;
+    }
+
+    // Whether this frame's painting budget has room left (the frame's first painting always has).
+    private bool MayPaint(long frame)
+    {
+        if (frame == budgetFrame) return Stopwatch.GetElapsedTime(0, spentTicks) < paintBudget;
+        budgetFrame = frame;
+        spentTicks = 0;
+        return true;
+    }
+
+    // A sprite of a retired page, drawn again: painted again onto a page in use. Quads batched before
+    // still read the old place, which stays until the page goes with its last sprite.
+    private void MoveOff(ref Entry e, Key key, long frame)
+    {
+        var from = e.Page!;
+        var start = Stopwatch.GetTimestamp();
+        Paint(key.Sprite, key.Width, e.Region.Height);
+        var moved = e.Moved;
+        var old = e.Region;
+        e = Store(key.Sprite, key.Width, old.Height, frame);
+        e.Moved = moved;
+        spentTicks += Stopwatch.GetTimestamp() - start;
+        LetGo(from, old);
+    }
+
+    // A new page was made: the page holding least, when what it holds is under a third of what was
+    // placed on it, takes no more, and its sprites move as they are drawn. Released room is not reused,
+    // so without this a page stayed for the few sprites still drawn of it (a screen's buttons among the
+    // pieces of levels long left) while new pages filled beside it.
+    private void RetireSparsest(TexturePage made)
+    {
+        TexturePage? sparsest = null;
+        foreach (var page in pages)
+            if (page != made && !page.Retired && 3 * page.HeldArea < page.PlacedArea && 2 * page.PlacedArea > page.Area
+                && (sparsest == null || page.HeldArea < sparsest.HeldArea))
+                sparsest = page;
+        if (sparsest != null) sparsest.Retired = true;
     }
 
     // The painted pixels into a page with room (a new one when none has), or into a texture of their own
@@ -174,7 +209,7 @@ internal sealed class TextureCache
                 if (pages[i].TryPlace(width, height, out x, out y)) page = pages[i];
             // The short first page, full, grows to a whole page rather than have one made beside it.
             for (var i = 0; i < pages.Count && page == null; i++)
-                if (pages[i].Texture.Height < pageSize && height + border <= pageSize)
+                if (!pages[i].Retired && pages[i].Texture.Height < pageSize && height + border <= pageSize)
                 {
                     Heighten(pages[i]);
                     if (pages[i].TryPlace(width, height, out x, out y)) page = pages[i];
@@ -193,6 +228,7 @@ internal sealed class TextureCache
             page = new TexturePage(backend.CreateTexture(pageSize, tall));
             pages.Add(page);
             Gained(page.Bytes);
+            RetireSparsest(page);
             page.TryPlace(width, height, out x, out y);
         }
         Put(page, x, y, width, height);
@@ -248,6 +284,7 @@ internal sealed class TextureCache
         EdgeColumn(t, x - 1, y, 0, width, height);
         EdgeColumn(t, x + width, y, width - 1, width, height);
         page.Held++;
+        page.HeldArea += (long)width * height;
     }
 
     // A painted row with its end pixels repeated, width + 2 pixels at (x, y).
@@ -310,8 +347,9 @@ internal sealed class TextureCache
         moves++;
         Paint(key.Sprite, key.Width, height);
         Put(to, x, y, key.Width, height);
-        e = new Entry(new TextureRegion(to.Texture, x, y, key.Width, height, e.Region.Opaque), to, e.LastUsed) { Moved = true };
-        if (--from.Held == 0) Drop(from); // draws what is batched from it first
+        var old = e.Region;
+        e = new Entry(new TextureRegion(to.Texture, x, y, key.Width, height, old.Opaque), to, e.LastUsed) { Moved = true };
+        LetGo(from, old);
     }
 
     /// <summary>
@@ -351,7 +389,14 @@ internal sealed class TextureCache
     {
         entries.Remove(key);
         if (e.Page == null) Unload(e.Region.Texture, 4L * e.Region.Width * e.Region.Height);
-        else if (--e.Page.Held == 0) Drop(e.Page);
+        else LetGo(e.Page, e.Region);
+    }
+
+    // A sprite's place on a page is no longer held; the page goes with its last (drawing what is batched from it first).
+    private void LetGo(TexturePage page, in TextureRegion region)
+    {
+        page.HeldArea -= (long)region.Width * region.Height;
+        if (--page.Held == 0) Drop(page);
     }
 
     private void Drop(TexturePage page)

@@ -12,7 +12,8 @@ internal readonly record struct TextureRegion(Texture2D Texture, int X, int Y, i
 /// runs of one height across the page; a sprite goes where its top ends lowest. Sprites of mixed
 /// heights fill a page this way (rows of one height a shelf left half of a page empty). Each sprite
 /// has a one-pixel border copied from its own edge, so bilinear filtering at its edge never reads a
-/// neighbour. Space is not reused: the page goes once none of its sprites is held.
+/// neighbour. Space is not reused: the page goes once none of its sprites is held, and a page left
+/// mostly empty that way is retired (see TextureCache).
 /// </summary>
 internal sealed class TexturePage
 {
@@ -29,16 +30,29 @@ internal sealed class TexturePage
 
     /// <summary>The page's texture; a page made short is given a taller one (its sprites where they were) once full.</summary>
     public Texture2D Texture { get; set; }
-    public long Bytes => 4L * Texture.Width * Texture.Height;
+    public long Area => (long)Texture.Width * Texture.Height;
+    public long Bytes => 4 * Area;
 
     /// <summary>Sprites placed here and not released yet.</summary>
     public int Held { get; set; }
     public long LastUsed { get; set; }
 
-    /// <summary>Finds room for width x height pixels (plus their border); false when the page is full.</summary>
+    /// <summary>Pixels of the sprites held, and of all ever placed (released room is not reused).</summary>
+    public long HeldArea { get; set; }
+    public long PlacedArea { get; private set; }
+
+    /// <summary>Takes no more sprites: the ones it holds move to other pages as they are drawn.</summary>
+    public bool Retired { get; set; }
+
+    /// <summary>Finds room for width x height pixels (plus their border); false when the page is full or retired.</summary>
     public bool TryPlace(int width, int height, out int x, out int y)
     {
         int w = width + 2 * Border, h = height + 2 * Border;
+        if (Retired)
+        {
+            x = y = 0;
+            return false;
+        }
         int best = -1, bestY = 0;
         for (var i = 0; i < skyline.Count && skyline[i].X + w <= Texture.Width; i++)
         {
@@ -56,6 +70,7 @@ internal sealed class TexturePage
         }
         var left = skyline[best].X;
         Raise(best, left, left + w, bestY + h);
+        PlacedArea += (long)width * height;
         x = left + Border;
         y = bestY + Border;
         return true;

@@ -419,6 +419,42 @@ public class RendererTests
         Assert.Equal(132, At(S(18, 30, 70), 6).Texture.Height);
     }
 
+    // Released room on a page is not reused: a page kept for the few sprites still drawn of it stayed
+    // while new pages filled beside it. Holding under a third of what it took, it takes no more, and
+    // what is drawn of it moves (painted again) to the newer pages; then it goes.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_page_left_holding_little_hands_its_sprites_on_as_they_are_drawn(int stillDrawn, bool retired)
+    {
+        var backend = new RecordingDrawBackend();
+        var painted = 0;
+        // Pages of 132 px hold four 64 x 64 sprites.
+        var cache = new TextureCache(backend, (s, w, into) => painted++, paintBudget: AllAtOnce, pageSize: 132);
+        Sprite S(string name) => new(name, new SpriteRecipe(64, 64));
+        uint PageOf(Sprite s, long frame) => cache.TryGet(s, 64, frame, out var r) ? r.Texture.Id : 0;
+        var old = Enumerable.Range(0, 4).Select(i => S("old" + i)).ToArray();
+        var oldPage = old.Select(s => PageOf(s, 0)).Distinct().Single();
+        long frame = 0; // unseen sprites are looked for every 60 frames
+        while (frame < TextureCache.IdleFrames + 120)
+        {
+            frame += 60;
+            for (var i = 0; i < stillDrawn; i++) PageOf(old[i], frame);
+            cache.EndFrame(frame);
+        }
+        Assert.Equal(stillDrawn, cache.Count);
+
+        var newPage = PageOf(S("new"), ++frame);
+        Assert.NotEqual(oldPage, newPage);
+        frame++;
+        var now = Enumerable.Range(0, stillDrawn).Select(i => PageOf(old[i], frame)).Distinct().Single();
+        Assert.Equal(retired ? newPage : oldPage, now);
+        Assert.Equal(retired ? 1 : 2, backend.Alive.Count);
+        Assert.Equal(4 + 1 + (retired ? stillDrawn : 0), painted);
+        Assert.Equal(now, PageOf(old[0], frame + 1)); // moved once
+        Assert.Equal(4 + 1 + (retired ? stillDrawn : 0), painted);
+    }
+
     [Fact]
     public void Sprites_drawn_together_share_a_page()
     {
