@@ -13,15 +13,26 @@ namespace Tapfall.Engine.Raylib;
 internal sealed partial class MemoryRelease
 {
     private const int TicksAfterChange = 2;
+    private readonly Action release;
     private int due = -1;
     private static bool noTrim;
 
-    public MemoryRelease(SceneManager scenes) => scenes.Loaded += _ => due = TicksAfterChange;
+    /// <param name="release">What giving back does (tests count it); the full collection and the trim by default.</param>
+    public MemoryRelease(SceneManager scenes, Action? release = null)
+    {
+        this.release = release ?? Release;
+        scenes.Loaded += _ => due = TicksAfterChange;
+    }
 
     /// <summary>Once a tick, after the frame is shown.</summary>
     public void Tick()
     {
         if (due < 0 || due-- > 0) return;
+        release();
+    }
+
+    private static void Release()
+    {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TrimNativeHeap();
     }

@@ -13,8 +13,11 @@ public class MemoryReleaseTests
         var host = new HeadlessHost();
         host.World.Scenes.Register("A", () => _ = new SceneObject("a"));
         host.World.Scenes.Register("B", () => _ = new SceneObject("b"));
-        var release = new MemoryRelease(host.World.Scenes);
-        int Full() => GC.CollectionCount(GC.MaxGeneration);
+        // Counted through the release itself: the runtime's own collections would make a count of
+        // full collections flaky.
+        var released = 0;
+        var release = new MemoryRelease(host.World.Scenes, () => released++);
+        int Full() => released;
         int Ticks(int n)
         {
             var before = Full();
