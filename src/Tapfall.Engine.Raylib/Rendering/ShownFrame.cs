@@ -77,9 +77,10 @@ internal sealed class ShownFrame
     private readonly List<PassLook> passes = new();
     private readonly List<WorldRect> masks = new();
     private readonly List<PixelRect> nextBounds = new();
-    private readonly List<PixelRect> regions = new();
-    // Room for the most rectangles a view can break into, so a busy frame does not grow them.
+    // Room for the most rectangles a view can break into, so a busy frame does not grow them (the
+    // regions hold every run before they are merged).
     private readonly List<PixelRect> runs = new(1024);
+    private readonly List<PixelRect> regions = new(1024);
     private List<int> above = new(128), here = new(128);
     private bool[] cells = Array.Empty<bool>();
     private int columns;

@@ -10,7 +10,8 @@ public enum Tangent { Flat, Smooth }
 /// </summary>
 public sealed class Curve
 {
-    private readonly List<Key> keys = new();
+    // Room for the few keys a flight or a bounce takes, so a curve keyed afresh in play allocates nothing.
+    private readonly List<Key> keys = new(4);
     private bool sorted = true;
 
     private record struct Key(float Time, float Value, Tangent Mode);

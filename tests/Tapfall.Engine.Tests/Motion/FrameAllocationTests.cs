@@ -63,4 +63,18 @@ public class FrameAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, host.World.Service<MotionRunner>().TweenCount);
     }
+
+    // Flights keep their curves and key them afresh each time; a spare made at a level's start keys
+    // its first flight without growing anything.
+    [Fact]
+    public void A_new_curve_keyed_for_a_flight_allocates_nothing()
+    {
+        new Curve().Add(0f, 0f).Add(1f, 1f).Add(0.5f, 2f).ValueAt(0.3f); // the code warm
+        var curve = new Curve();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        curve.Add(0f, 1f, Tangent.Flat).Add(0.4f, 3f, Tangent.Flat).Add(0.12f, 2.5f);
+        var value = curve.ValueAt(0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(value, 1f, 3f);
+    }
 }

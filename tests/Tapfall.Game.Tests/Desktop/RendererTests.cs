@@ -265,6 +265,11 @@ public class RendererTests
         h.Step();
         Assert.Equal(FrameChange.Whole, shown.Compare(list, view, renderer)); // nothing shown yet
         shown.Remember(list, view);
+        // One small change first, so the frame measured below is the first with many regions.
+        pieces[1].Transform.Position += new Vector3(0.05f, 0, 0);
+        h.Step();
+        Assert.Equal(FrameChange.Regions, shown.Compare(list, view, renderer));
+        shown.Remember(list, view);
         var before = shown.Bounds.ToList();
 
         var movedPieces = moved == "all" ? pieces : moved is "" or "camera" ? new List<SpriteRenderer>() : moved.Split(' ').Select(i => pieces[int.Parse(i)]).ToList();
@@ -272,10 +277,13 @@ public class RendererTests
         if (moved == "all") pieces.ForEach(p => p.Size = new Vector2(1.1f, 1.1f));
         if (moved == "camera") camera.Transform.Position += new Vector3(0.1f, 0, 0);
         h.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var change = shown.Compare(list, view, renderer);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.Equal(expected, change.ToString());
         if (change != FrameChange.Regions) return;
+        Assert.Equal(0, allocated); // the most regions a frame has had, yet nothing grows
         Assert.InRange(shown.Regions.Count, 1, maxRegions);
         Assert.InRange(shown.Share, 0f, maxShare);
         Assert.Equal(shown.Share, shown.Regions.Sum(r => (float)r.Width * r.Height) / (540 * 960), 4);
