@@ -27,7 +27,9 @@ public sealed class AutoPlayer : Component
     /// <summary>Game seconds an end-of-level popup is left to open before its button is clicked (and between clicks).</summary>
     public const float RetryDelay = 1f;
 
-    private readonly List<Item> group = new();
+    // Room for the largest board, so the first choice on a board grows nothing.
+    private const int Cells = LevelValidator.MaxRows * LevelValidator.MaxColumns;
+    private readonly List<Item> group = new(Cells);
     private readonly HashSet<Handle<Item>> didNothing = new();
     private TapOverlay? input;
     private IRandomSource random = new SeededRandom(1);
@@ -232,7 +234,7 @@ public sealed class AutoPlayer : Component
 
     private const long GroupScale = 1_000_000;
 
-    private readonly HashSet<Item> seen = new();
+    private readonly HashSet<Item> seen = new(Cells);
     private readonly HashSet<Item> near = new();
     private readonly HashSet<Node> nearCells = new();
     private int[] dropRow = Array.Empty<int>();

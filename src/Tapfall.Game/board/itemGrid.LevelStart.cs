@@ -172,7 +172,11 @@ public sealed partial class itemGrid
     // how many stripes and emitters may then be drawn at once.
     private int FillSpecials(ReadOnlySpan<int> colours)
     {
-        foreach (var look in specialLooks) World.Resources.LoadTemplate(look());
+        foreach (var look in specialLooks)
+        {
+            World.Resources.LoadTemplate(look());
+            World.Resources.FillPool(look(), 1); // the first special made in a cascade
+        }
         for (var colour = 1; colour <= 6; colour++)
             if (colours[colour] > 0) World.Resources.LoadTemplate(PiecePaths.ColorHunter(colour));
         World.Resources.FillPool(Configuration.ColumnBreakerAnimation1(), SpecialStripes);

@@ -289,8 +289,12 @@ public sealed class BoardSpares
     /// </summary>
     internal void Fill(int cells, int flights)
     {
-        while (Groups.Count < cells / 2) Groups.Push(new List<Item>(GroupRoom));
-        while (GroupLists.Count < 2) GroupLists.Push(new List<List<Item>>(cells / 2));
+        // Every cell of a board with few colours may stand in a group, each listed with its own list, and
+        // runs overlap: one holds its lists until 0.2 s after the next has found its own, so up to three
+        // runs hold lists at once.
+        while (Groups.Count < 3 * cells) Groups.Push(new List<Item>(GroupRoom));
+        while (GroupLists.Count < 3) GroupLists.Push(new List<List<Item>>(cells));
+        foreach (var list in GroupLists) list.EnsureCapacity(cells);
         while (Flights.Count < flights) Flights.Push(new itemGrid.GoalFlight());
     }
 }

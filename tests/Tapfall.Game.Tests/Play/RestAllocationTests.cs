@@ -70,6 +70,16 @@ public class LevelPoolTests
             Assert.InRange(h.World.Resources.Pooled(PiecePaths.Cube(c)), 2, itemGrid.PoolBound);
             Assert.True(h.World.Service<Particles>().Pooled(PiecePaths.CubeExplosion(c)) > 0, $"no blasts of colour {c} waiting");
         }
+        // The first special a cascade makes comes from the pool.
+        Assert.True(h.World.Resources.Pooled(Configuration.Item1Row()) > 0, "no row special waiting");
+
+        // The match search of three overlapping settle runs over the whole board takes lists made ahead.
+        var grid = itemGrid.instance!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var (first, second, third) = (grid.GetMatches(FIND_DIRECTION.NONE, 2), grid.GetMatches(FIND_DIRECTION.NONE, 2), grid.GetMatches(FIND_DIRECTION.NONE, 2));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(first);
+        foreach (var run in new[] { first, second, third }) grid.ReleaseMatches(run);
     }
 }
 
