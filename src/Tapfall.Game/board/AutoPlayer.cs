@@ -83,8 +83,10 @@ public sealed class AutoPlayer : Component
     /// <summary>Game time of the last tap on the board; NaN before the first.</summary>
     public double LastTapAt { get; private set; } = double.NaN;
 
-    /// <summary>What the last tap on the board was made on, for reports.</summary>
-    public string LastTapped { get; private set; } = "nothing";
+    /// <summary>What the last tap on the board was made on, for reports (put in words only when asked).</summary>
+    public string LastTapped => Taps == 0 ? "nothing" : $"{lastTappedType} at ({LastCell.Row}, {LastCell.Column})";
+
+    private ITEM_TYPE lastTappedType;
 
     /// <summary>Row and column of the last tap on the board.</summary>
     public (int Row, int Column) LastCell { get; private set; } = (-1, -1);
@@ -154,7 +156,7 @@ public sealed class AutoPlayer : Component
         watchFrames = 0;
         Taps++;
         LastCell = target.node is { } cell ? (cell.i, cell.j) : (-1, -1);
-        LastTapped = $"{target.type} at ({LastCell.Row}, {LastCell.Column})";
+        lastTappedType = target.type;
         LastTapAt = World.Time.GameTimeExact;
     }
 
