@@ -96,7 +96,7 @@ public sealed class ResourceStore
     {
         requested.Add(path);
         if (templateCache.TryGetValue(path, out var cached)) return cached;
-        if (!templates.TryGetValue(path, out var builder) && !(RegisteredLater() && templates.TryGetValue(path, out builder))) return null;
+        if (!TemplateBuilder(path, out var builder)) return null;
         var built = Build(path, builder);
         templateCache[path] = built;
         return built;
@@ -106,7 +106,7 @@ public sealed class ResourceStore
     public SceneObject? Instantiate(string path, SceneObject? parent = null)
     {
         requested.Add(path);
-        if (!templates.TryGetValue(path, out var builder) && !(RegisteredLater() && templates.TryGetValue(path, out builder))) return null;
+        if (!TemplateBuilder(path, out var builder)) return null;
         var built = pooledPaths.Contains(path) ? Pool.Take(path) ?? Enrolled(path, builder) : Build(path, builder);
         built.Name = CloneName(path, built.Name);
         built.TemplatePath = path;
@@ -124,7 +124,7 @@ public sealed class ResourceStore
     /// </summary>
     public void FillPool(string path, int count)
     {
-        if (!pooledPaths.Contains(path) || !templates.TryGetValue(path, out var builder)) return;
+        if (!TemplateBuilder(path, out var builder) || !pooledPaths.Contains(path)) return;
         count = Math.Min(count, TemplatePool.MaxIdle);
         for (var idle = Pool.IdleCount(path); idle < count; idle++)
         {
@@ -135,6 +135,10 @@ public sealed class ResourceStore
             if (Pool.IdleCount(path) <= idle) return;
         }
     }
+
+    // A template's builder, running the groups registered later when it is not among the first.
+    private bool TemplateBuilder(string path, out Func<SceneObject> builder) =>
+        templates.TryGetValue(path, out builder!) || (RegisteredLater() && templates.TryGetValue(path, out builder!));
 
     private SceneObject Enrolled(string path, Func<SceneObject> builder)
     {

@@ -53,7 +53,7 @@ public sealed class AI : Component
     private static readonly int[] LoweredWeights = { 5, 5, 50 };
 
     /// <summary>Whether the first balance will set this level's refill weights (in all six colours).</summary>
-    public static bool WeighsColours(StageLoader stage) => stage.Stage > 6 && instance is { AILive: true };
+    public static bool WeighsColours(StageLoader stage) => StageBalances(stage.Stage) && instance is { AILive: true };
 
     /// <summary>The largest share of the refills one colour has under the first balance's weights.</summary>
     public static float LargestFirstShare
@@ -86,7 +86,7 @@ public sealed class AI : Component
 
     protected override void OnDestroy() => slot.Release(this);
 
-    private static bool StageBalances() => (StageLoader.instance?.Stage ?? 0) > 6;
+    private static bool StageBalances(int stage) => stage > 6;
 
     private bool StartedHere => startedBoard != null && startedBoard == itemGrid.instance;
 
@@ -94,7 +94,7 @@ public sealed class AI : Component
 
     public void StartBalance()
     {
-        if (AILive && StageBalances()) StartWeightSet();
+        if (AILive && StageBalances(StageLoader.instance?.Stage ?? 0)) StartWeightSet();
     }
 
     public void StartWeightSet()
